@@ -1,0 +1,12 @@
+using Roamtown.Platform;
+
+namespace Roamtown.Content;
+
+/// <summary>Registers the game's scenes and prefabs with the running engine.</summary>
+public static class GameContent
+{
+    public static void Register()
+    {
+        Scenes.Register(new BootstrapScene());
+    }
+}

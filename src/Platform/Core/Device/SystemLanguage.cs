@@ -1,0 +1,8 @@
+namespace Roamtown.Platform;
+
+public enum SystemLanguage
+{
+    English,
+    Russian,
+    Other,
+}

@@ -1,0 +1,8 @@
+namespace Roamtown.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,389 @@
+namespace Roamtown.Platform;
+
+/// <summary>
+/// The engine: owns scenes, time, routines and the frame order. One is current at a time; hosts (the game, the
+/// test host) create it and call <see cref="Frame"/>.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? s_current;
+
+    private readonly TickList _fixedUpdates = new();
+    private readonly TickList _updates = new();
+    private readonly TickList _lateUpdates = new();
+    private readonly List<Component> _pendingStarts = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
+    private readonly List<IEngineModule> _modules = new();
+    private readonly int _maxFixedSteps;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        TimeState = new TimeState(Options.Clock) { FixedDeltaTime = Options.FixedDeltaTime };
+        _maxFixedSteps = Math.Max(1, Options.MaxFixedStepsPerFrame);
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Routines = new RoutineScheduler(this);
+        SceneManager = new SceneManager(this);
+        AssetService = new AssetService(this);
+        s_current = this;
+    }
+
+    /// <summary>The running engine.</summary>
+    public static Engine Current => s_current ?? throw new InvalidOperationException("no engine is running");
+
+    public static bool HasCurrent => s_current is not null;
+
+    public EngineOptions Options { get; }
+
+    public bool Headless => Options.Headless;
+
+    public bool IsShuttingDown { get; private set; }
+
+    internal TimeState TimeState { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal SceneManager SceneManager { get; }
+
+    internal AssetService AssetService { get; }
+
+    internal MainThreadQueue MainQueue { get; } = new();
+
+    internal int MainThreadId { get; }
+
+    /// <summary>Counts of per-frame callbacks, for diagnostics and benchmarks.</summary>
+    public int UpdateCount => _updates.Count;
+
+    public void AddModule(IEngineModule module)
+    {
+        if (_modules.Contains(module)) return;
+        _modules.Add(module);
+        _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in _modules) if (m is T t) return t;
+        return null;
+    }
+
+    /// <summary>Raised after a scene's objects are activated.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised after a scene's objects are destroyed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    internal void RaiseSceneLoaded(Scene s) => SceneLoaded?.Invoke(s);
+
+    internal void RaiseSceneUnloaded(Scene s) => SceneUnloaded?.Invoke(s);
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Runs one frame in the fixed order; real time is read from the clock.</summary>
+    public void Frame()
+    {
+        var ts = TimeState;
+        double real = ts.Clock.RealSeconds;
+        float realDt = (float)Math.Max(0, real - ts.LastReal);
+        ts.LastReal = real;
+        ts.FrameCount++;
+        ts.UnscaledDeltaTime = realDt;
+        ts.UnscaledTime = real - ts.StartReal;
+        float clamped = Math.Min(realDt, ts.MaximumDeltaTime);
+        ts.DeltaTime = clamped * ts.TimeScale;
+        ts.GameTime += ts.DeltaTime;
+
+        RunPendingStarts();
+        RunFixedSteps();
+
+        foreach (var m in _modules) Guard(m, static x => x.Input());
+        MainQueue.Drain(ts.UnscaledTime);
+        SceneManager.AdvanceLoads();
+        AssetService.AdvancePending();
+        // Components enabled by queued actions or completions start before their first update.
+        RunPendingStarts();
+
+        _updates.ForEach(static c => c.Update());
+        Routines.RunFrame();
+        foreach (var m in _modules) m.AfterUpdate(ts.DeltaTime);
+        _lateUpdates.ForEach(static c => c.LateUpdate());
+
+        foreach (var m in _modules) Guard(m, static x => x.Visibility());
+        foreach (var m in _modules) Guard(m, static x => x.Render());
+
+        Routines.RunEndOfFrame();
+        RunDelayedDestroys();
+        FlushDestroys();
+        SceneManager.ApplyDeferred();
+        FlushDestroys();
+        foreach (var m in _modules) Guard(m, static x => x.EndFrame());
+    }
+
+    private void RunFixedSteps()
+    {
+        var ts = TimeState;
+        ts.FixedAccumulator += ts.DeltaTime;
+        int steps = 0;
+        while (ts.FixedAccumulator >= ts.FixedDeltaTime && ts.FixedDeltaTime > 0)
+        {
+            if (steps >= _maxFixedSteps)
+            {
+                ts.FixedAccumulator = 0;
+                break;
+            }
+            steps++;
+            ts.FixedAccumulator -= ts.FixedDeltaTime;
+            ts.FixedTime += ts.FixedDeltaTime;
+            ts.InFixedStep = true;
+            try
+            {
+                _fixedUpdates.ForEach(static c => c.FixedUpdate());
+                foreach (var m in _modules) m.FixedStep(ts.FixedDeltaTime);
+                Routines.RunFixedStep();
+            }
+            finally
+            {
+                ts.InFixedStep = false;
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStarts.Count == 0) return;
+        _startBuffer.AddRange(_pendingStarts);
+        _pendingStarts.Clear();
+        foreach (var c in _startBuffer)
+        {
+            c._pendingStart = false;
+            if (c._started || c.IsDestroyed || !c._enabledCalled) continue;
+            c._started = true;
+            if (c._callbacks.Has(CallbackFlags.Start)) Invoke(c, static x => x.Start());
+            if (c._enabledCalled && !c.IsDestroyed) RegisterTicks(c);
+        }
+        _startBuffer.Clear();
+    }
+
+    private static void Guard(IEngineModule m, Action<IEngineModule> call)
+    {
+        try { call(m); }
+        catch (Exception e) { Log.Error("[Engine] module " + m.GetType().Name + " failed: " + e); }
+    }
+
+    internal void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Error("[Engine] " + c.GetType().Name + " on " + c.Name + " failed: " + e); }
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    /// <summary>Recomputes active-in-hierarchy for an object and its descendants and runs the callbacks that follow.</summary>
+    internal void RefreshActivity(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        bool parentActive = parent is null ? obj._scene is not null && obj._scene.IsActivated : parent.SceneObject._activeInHierarchy;
+        SetHierarchyActive(obj, parentActive && obj.ActiveSelf && !obj.IsDestroyed);
+    }
+
+    private void SetHierarchyActive(SceneObject obj, bool active)
+    {
+        if (obj._activeInHierarchy == active)
+        {
+            // Children may still differ (an inactive child stays inactive), nothing to do below an unchanged node.
+            return;
+        }
+        obj._activeInHierarchy = active;
+        if (active)
+        {
+            // Snapshot: callbacks may add components or children.
+            for (int i = 0; i < obj._components.Count; i++) WakeComponent(obj._components[i]);
+        }
+        else
+        {
+            for (int i = 0; i < obj._components.Count; i++) DisableComponentCallbacks(obj._components[i]);
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            SetHierarchyActive(child, active && child.ActiveSelf && !child.IsDestroyed);
+        }
+    }
+
+    /// <summary>Awake once, then OnEnable when enabled; for a component whose object is active in the hierarchy.</summary>
+    internal void WakeComponent(Component c)
+    {
+        if (c.IsDestroyed || !c.SceneObject._activeInHierarchy) return;
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Invoke(c, static x => x.Awake());
+            if (c.IsDestroyed || !c.SceneObject._activeInHierarchy) return;
+        }
+        if (c.IsEnabledSelf && !c._enabledCalled) EnableComponentCallbacks(c);
+    }
+
+    private void EnableComponentCallbacks(Component c)
+    {
+        c._enabledCalled = true;
+        Invoke(c, static x => x.OnEnable());
+        if (!c._enabledCalled || c.IsDestroyed) return;
+        if (c._started) RegisterTicks(c);
+        else if (!c._pendingStart)
+        {
+            c._pendingStart = true;
+            _pendingStarts.Add(c);
+        }
+    }
+
+    private void DisableComponentCallbacks(Component c)
+    {
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        UnregisterTicks(c);
+        c.OnEngineDisabled();
+        Invoke(c, static x => x.OnDisable());
+    }
+
+    internal void OnComponentEnabledChanged(Behaviour b)
+    {
+        if (b.Enabled) WakeComponent(b);
+        else DisableComponentCallbacks(b);
+    }
+
+    private void RegisterTicks(Component c)
+    {
+        var f = c._callbacks;
+        if (f.Has(CallbackFlags.Update)) _updates.Add(c);
+        if (f.Has(CallbackFlags.LateUpdate)) _lateUpdates.Add(c);
+        if (f.Has(CallbackFlags.FixedUpdate)) _fixedUpdates.Add(c);
+    }
+
+    private void UnregisterTicks(Component c)
+    {
+        var f = c._callbacks;
+        if (f.Has(CallbackFlags.Update)) _updates.Remove(c);
+        if (f.Has(CallbackFlags.LateUpdate)) _lateUpdates.Remove(c);
+        if (f.Has(CallbackFlags.FixedUpdate)) _fixedUpdates.Remove(c);
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        MarkDestroyed(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        // Disable first, while the hierarchy is intact, then count everything below as absent.
+        SetHierarchyActive(obj, false);
+        obj.IsDestroyed = true;
+        foreach (var c in obj._components) c.IsDestroyed = true;
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).SceneObject);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        DisableComponentCallbacks(c);
+        c.IsDestroyed = true;
+        _destroyQueue.Add(c);
+    }
+
+    internal void DestroyLater(EngineObject obj, float delay) => _delayedDestroys.Add((obj, TimeState.GameTime + delay));
+
+    private void RunDelayedDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _delayedDestroys[i];
+            if (due > TimeState.GameTime) continue;
+            _delayedDestroys.RemoveAt(i);
+            SceneObject.Destroy(obj);
+        }
+    }
+
+    /// <summary>Finishes queued destructions: OnDestroy, then unlink from hierarchy and scene.</summary>
+    internal void FlushDestroys()
+    {
+        for (int guard = 0; _destroyQueue.Count > 0 && guard < 16; guard++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                if (o is SceneObject so) FinishDestroy(so);
+                else if (o is Component c) FinishDestroyComponent(c);
+            }
+        }
+    }
+
+    private void FinishDestroy(SceneObject obj)
+    {
+        var t = obj.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) FinishDestroy(t.GetChild(i).SceneObject);
+        foreach (var c in obj._components.ToArray())
+        {
+            if (c._awoken) Invoke(c, static x => x.OnDestroy());
+        }
+        if (t.Parent is null) obj._scene?.RemoveRoot(obj);
+        else t.DetachFromParentForDestroy();
+    }
+
+    private void FinishDestroyComponent(Component c)
+    {
+        if (c._awoken) Invoke(c, static x => x.OnDestroy());
+        if (c.IsAttached) c.SceneObject._components.Remove(c);
+    }
+
+    /// <summary>Destroys now, with every callback: for scene unloads and shutdown.</summary>
+    internal void DestroyImmediate(SceneObject obj)
+    {
+        Destroy(obj);
+        FlushDestroys();
+    }
+
+    // ---------------------------------------------------------------- lifetime
+
+    /// <summary>Tells every component that the application pauses or resumes.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        SceneManager.ForEachObject(o =>
+        {
+            if (!o._activeInHierarchy) return true;
+            foreach (var c in o._components.ToArray())
+            {
+                if (c._enabledCalled && c._callbacks.Has(CallbackFlags.Pause)) Invoke(c, x => x.OnApplicationPause(paused));
+            }
+            return true;
+        });
+    }
+
+    public void Shutdown()
+    {
+        if (IsShuttingDown) return;
+        IsShuttingDown = true;
+        SceneManager.ForEachObject(o =>
+        {
+            if (!o._activeInHierarchy) return true;
+            foreach (var c in o._components.ToArray())
+            {
+                if (c._enabledCalled && c._callbacks.Has(CallbackFlags.Quit)) Invoke(c, static x => x.OnApplicationQuit());
+            }
+            return true;
+        });
+        SceneManager.UnloadAllForShutdown();
+        foreach (var m in _modules) Guard(m, static x => x.Shutdown());
+        _modules.Clear();
+        if (ReferenceEquals(s_current, this)) s_current = null;
+    }
+
+    public void Dispose() => Shutdown();
+}

@@ -1,0 +1,7 @@
+namespace Roamtown.Platform;
+
+public enum Space
+{
+    World,
+    Self,
+}

@@ -1,0 +1,282 @@
+using System.Collections;
+
+namespace Roamtown.Platform;
+
+/// <summary>Scene registry, loading, activation and unloading for one engine.</summary>
+internal sealed class SceneManager(Engine engine)
+{
+    private readonly Dictionary<string, SceneDefinition> _definitions = new(StringComparer.Ordinal);
+    private readonly List<Scene> _loaded = new();
+    private readonly List<SceneLoad> _loads = new();
+    private readonly List<(Scene scene, AsyncOperation op)> _unloads = new();
+    private readonly List<AsyncOperation> _releases = new();
+    private readonly Scene _persistent = new("KeepAcrossLoads", persistent: true) { IsActivated = true };
+    private Scene? _active;
+    private Scene? _building;
+
+    public void Register(SceneDefinition definition)
+    {
+        if (_definitions.ContainsKey(definition.Name)) Log.Warn("[Scenes] scene \"" + definition.Name + "\" registered again; the new definition replaces it");
+        _definitions[definition.Name] = definition;
+    }
+
+    public bool IsRegistered(string name) => _definitions.ContainsKey(name);
+
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    public Scene? Active => _active;
+
+    public Scene Persistent => _persistent;
+
+    /// <summary>Objects made without a parent go to the scene being built, else the active scene.</summary>
+    public Scene SceneForNewObjects()
+    {
+        if (_building is not null) return _building;
+        if (_active is not null && _active.IsValid) return _active;
+        // Nothing loaded yet (tests, tooling): an empty scene that runs at once.
+        var untitled = new Scene("Untitled") { IsActivated = true };
+        _loaded.Add(untitled);
+        _active = untitled;
+        return untitled;
+    }
+
+    public Scene? GetByName(string name)
+    {
+        foreach (var s in _loaded) if (s.Name == name) return s;
+        return null;
+    }
+
+    public bool SetActive(Scene scene)
+    {
+        if (!scene.IsLoaded || scene.IsPersistent) return false;
+        _active = scene;
+        return true;
+    }
+
+    /// <summary>Builds now; the scene activates at the end of this frame.</summary>
+    public Scene? Load(string name, bool additive)
+    {
+        var load = Begin(name, additive);
+        if (load is null) return null;
+        while (!load.Built) Step(load);
+        return load.Scene;
+    }
+
+    public AsyncOperation? LoadAsync(string name, bool additive) => Begin(name, additive)?.Operation;
+
+    private SceneLoad? Begin(string name, bool additive)
+    {
+        if (!_definitions.TryGetValue(name, out var def))
+        {
+            Log.Error("[Scenes] no scene named \"" + name + "\" is registered");
+            return null;
+        }
+        var load = new SceneLoad(def, new Scene(name), additive);
+        _loads.Add(load);
+        return load;
+    }
+
+    /// <summary>One build step for every load in flight.</summary>
+    public void AdvanceLoads()
+    {
+        for (int i = 0; i < _loads.Count; i++)
+        {
+            var l = _loads[i];
+            if (!l.Built) Step(l);
+        }
+    }
+
+    private void Step(SceneLoad load)
+    {
+        var previous = _building;
+        _building = load.Scene;
+        try
+        {
+            if (!load.Started)
+            {
+                load.Started = true;
+                load.Steps = load.Definition.Build(load.Scene);
+                if (load.Steps is null)
+                {
+                    load.Built = true;
+                    return;
+                }
+            }
+            if (!StepNested(load.Stack, load.Steps!))
+            {
+                load.Built = true;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("[Scenes] building \"" + load.Scene.Name + "\" failed: " + e);
+            load.Built = true;
+        }
+        finally
+        {
+            _building = previous;
+            load.Operation.Progress = load.Built ? 0.9f : load.Operation.Progress + (0.9f - load.Operation.Progress) * 0.25f;
+        }
+    }
+
+    /// <summary>Advances a build that may yield nested enumerators; false when it has finished.</summary>
+    private static bool StepNested(Stack<IEnumerator> stack, IEnumerator root)
+    {
+        if (stack.Count == 0) stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>End of frame: activations of finished loads, then unloads.</summary>
+    public void ApplyDeferred()
+    {
+        for (int i = 0; i < _loads.Count;)
+        {
+            var l = _loads[i];
+            if (l.Built && l.Operation.AllowSceneActivation)
+            {
+                _loads.RemoveAt(i);
+                Activate(l);
+            }
+            else i++;
+        }
+        if (_unloads.Count > 0)
+        {
+            var batch = _unloads.ToArray();
+            _unloads.Clear();
+            foreach (var (scene, op) in batch)
+            {
+                UnloadNow(scene);
+                op.Complete();
+            }
+        }
+        if (_releases.Count > 0)
+        {
+            var batch = _releases.ToArray();
+            _releases.Clear();
+            GC.Collect();
+            foreach (var op in batch) op.Complete();
+        }
+    }
+
+    private void Activate(SceneLoad load)
+    {
+        if (!load.Additive)
+        {
+            foreach (var s in _loaded.ToArray()) UnloadNow(s);
+        }
+        var scene = load.Scene;
+        _loaded.Add(scene);
+        scene.IsActivated = true;
+        if (!load.Additive || _active is null || !_active.IsValid) _active = scene;
+        foreach (var root in scene._roots.ToArray()) engine.RefreshActivity(root);
+        engine.RaiseSceneLoaded(scene);
+        load.Operation.Complete();
+    }
+
+    public AsyncOperation? UnloadAsync(Scene? scene)
+    {
+        if (scene is null || !scene.IsLoaded || scene.IsPersistent) return null;
+        foreach (var u in _unloads) if (ReferenceEquals(u.scene, scene)) return u.op;
+        var op = new AsyncOperation();
+        _unloads.Add((scene, op));
+        return op;
+    }
+
+    private void UnloadNow(Scene scene)
+    {
+        if (!scene.IsValid) return;
+        foreach (var root in scene._roots.ToArray()) engine.Destroy(root);
+        engine.FlushDestroys();
+        scene._roots.Clear();
+        scene.IsValid = false;
+        scene.IsActivated = false;
+        _loaded.Remove(scene);
+        if (ReferenceEquals(_active, scene)) _active = _loaded.Count > 0 ? _loaded[0] : null;
+        engine.RaiseSceneUnloaded(scene);
+    }
+
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (!obj.Alive()) return;
+        var root = obj.Transform.Root.SceneObject;
+        if (ReferenceEquals(root._scene, _persistent)) return;
+        root._scene?.RemoveRoot(root);
+        root.SetSceneRecursive(_persistent);
+        _persistent.AddRoot(root);
+        engine.RefreshActivity(root);
+    }
+
+    public AsyncOperation ReleaseUnusedAssets()
+    {
+        var op = new AsyncOperation();
+        _releases.Add(op);
+        return op;
+    }
+
+    /// <summary>Visits every object of every running scene (and objects kept across loads); stops when the visitor returns false.</summary>
+    public void ForEachObject(Func<SceneObject, bool> visit)
+    {
+        if (!VisitScene(_persistent, visit)) return;
+        for (int i = 0; i < _loaded.Count; i++)
+        {
+            if (!VisitScene(_loaded[i], visit)) return;
+        }
+    }
+
+    private static bool VisitScene(Scene s, Func<SceneObject, bool> visit)
+    {
+        var roots = s._roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (!Visit(roots[i], visit)) return false;
+        }
+        return true;
+    }
+
+    private static bool Visit(SceneObject o, Func<SceneObject, bool> visit)
+    {
+        if (o.IsDestroyed) return true;
+        if (!visit(o)) return false;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (!Visit(t.GetChild(i).SceneObject, visit)) return false;
+        }
+        return true;
+    }
+
+    public void UnloadAllForShutdown()
+    {
+        foreach (var s in _loaded.ToArray()) UnloadNow(s);
+        foreach (var root in _persistent._roots.ToArray()) engine.Destroy(root);
+        engine.FlushDestroys();
+        _loads.Clear();
+    }
+
+    private sealed class SceneLoad(SceneDefinition definition, Scene scene, bool additive)
+    {
+        public SceneDefinition Definition { get; } = definition;
+        public Scene Scene { get; } = scene;
+        public bool Additive { get; } = additive;
+        public AsyncOperation Operation { get; } = new();
+        public IEnumerator? Steps;
+        public readonly Stack<IEnumerator> Stack = new();
+        public bool Started;
+        public bool Built;
+    }
+}
