@@ -141,6 +141,11 @@ public class MathUtilTests
         }
         Assert.Equal(10f, x, 2);
 
+        // Arriving fast would fly past the target without the overshoot guard.
+        v = 300f;
+        Assert.Equal(10f, MathUtil.SmoothDamp(0f, 10f, ref v, 0.3f, float.PositiveInfinity, 0.1f));
+        Assert.Equal(0f, v);
+
         float before = v;
         Assert.Equal(3f, MathUtil.SmoothDamp(3f, 10f, ref v, 0.4f, float.PositiveInfinity, 0f));
         Assert.Equal(before, v);
@@ -172,6 +177,15 @@ public class MathUtilTests
             max = MathF.Max(max, n);
         }
         Assert.True(max - min > 0.5f, $"range only {min}..{max}");
+
+        // The slope must not jump where cells meet.
+        const float h = 1e-3f;
+        for (float y = 0.1f; y < 5f; y += 0.7f)
+        {
+            float left = (MathUtil.PerlinNoise(4f, y) - MathUtil.PerlinNoise(4f - h, y)) / h;
+            float right = (MathUtil.PerlinNoise(4f + h, y) - MathUtil.PerlinNoise(4f, y)) / h;
+            Assert.True(MathF.Abs(left - right) < 0.05f, $"kink at (4, {y}): {left} vs {right}");
+        }
         Assert.Equal(0.5f, MathUtil.PerlinNoise(3f, -7f));
     }
 }

@@ -109,13 +109,17 @@ public class Vec3MathTests
     }
 
     [Fact]
-    public void SmoothDamp_RespectsMaxSpeed_AndZeroStepChangesNothing()
+    public void SmoothDamp_RespectsMaxSpeed_StopsAtTarget_AndZeroStepChangesNothing()
     {
         Vector3 pos = Vector3.Zero, vel = Vector3.Zero;
         for (int i = 0; i < 100; i++)
             pos = Vec3.SmoothDamp(pos, new Vector3(100f, 0f, 0f), ref vel, 0.5f, 2f, 0.02f);
         Assert.InRange(pos.X, 2f, 2f * 2f);
         Assert.InRange(vel.X, 1.5f, 2.05f);
+
+        vel = new Vector3(300f, 0f, 0f);
+        Assert.Equal(new Vector3(10f, 0f, 0f), Vec3.SmoothDamp(Vector3.Zero, new Vector3(10f, 0f, 0f), ref vel, 0.3f, float.PositiveInfinity, 0.1f));
+        Assert.Equal(Vector3.Zero, vel);
 
         vel = new Vector3(1f, 0f, 0f);
         Vector3 still = Vec3.SmoothDamp(Vector3.One, Vector3.Zero, ref vel, 0.3f, float.PositiveInfinity, 0f);

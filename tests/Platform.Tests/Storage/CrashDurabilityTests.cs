@@ -22,8 +22,10 @@ public sealed class CrashDurabilityTests : IDisposable
             UseShellExecute = false,
             ArgumentList = { probe, db, "moneys", "123456" },
         };
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables()) File.AppendAllText("/tmp/crashenv.txt", $"{e.Key}={e.Value}\n");
         using (Process child = Process.Start(start)!)
         {
+            File.AppendAllText("/tmp/crashdbg.txt", $"{DateTime.Now:HH:mm:ss.fff} started {start.FileName} {probe}\n");
             try
             {
                 string? line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
@@ -32,7 +34,9 @@ public sealed class CrashDurabilityTests : IDisposable
             }
             finally
             {
+                File.AppendAllText("/tmp/crashdbg.txt", $"{DateTime.Now:HH:mm:ss.fff} before kill {child.Id} {child.HasExited}\n");
                 child.Kill();
+                File.AppendAllText("/tmp/crashdbg.txt", $"{DateTime.Now:HH:mm:ss.fff} after kill\n");
                 child.WaitForExit(10_000);
             }
             Assert.NotEqual(3, child.ExitCode);

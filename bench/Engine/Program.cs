@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Roamtown.Bench.Engine.FrameBench).Assembly).Run(args);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Roamtown.Platform;
+
+namespace Roamtown.Platform.Tests.Engine;
+
+public class AssetTests
+{
+    private sealed class Part : Behaviour
+    {
+        public bool awoke;
+        public string? seenName;
+
+        protected internal override void Awake()
+        {
+            awoke = true;
+            seenName = SceneObject.Transform.Parent?.SceneObject.Name;
+        }
+    }
+
+    private static void Crate(SceneObject root)
+    {
+        var lid = new SceneObject("lid", root.Transform);
+        lid.AddComponent<Part>();
+    }
+
+    [Fact]
+    public void Async_instantiation_completes_on_a_later_frame_under_its_parent()
+    {
+        using var host = new EngineTestHost();
+        Assets.RegisterPrefab("crate", Crate);
+        var parent = new SceneObject("shelf");
+        parent.Transform.Position = new Vector3(0, 1, 0);
+        var h = Assets.InstantiateAsync("crate", new Vector3(2, 0, 0), Quaternion.Identity, parent.Transform);
+        SceneObject? completed = null;
+        h.Completed += x => completed = x.Result;
+        Assert.False(h.IsDone);
+        host.Step();
+        Assert.True(h.IsDone);
+        Assert.Equal(AsyncStatus.Succeeded, h.Status);
+        Assert.Same(h.Result, completed);
+        Assert.Equal("crate(Clone)", completed!.Name);
+        Assert.Same(parent.Transform, completed.Transform.Parent);
+        Assert.Equal(new Vector3(2, 0, 0), completed.Transform.Position);
+        var part = completed.GetComponentInChildren<Part>()!;
+        Assert.True(part.awoke);
+        Assert.Equal("crate(Clone)", part.seenName);
+
+        Assert.True(Assets.ReleaseInstance(completed));
+        Assert.False(completed.Alive());
+        Assert.False(h.IsValid);
+    }
+
+    [Fact]
+    public void An_unknown_key_fails_cleanly_and_can_be_retried_once_registered()
+    {
+        using var host = new EngineTestHost();
+        using var log = Log.Capture();
+        var h = Assets.InstantiateAsync("later");
+        host.Step();
+        Assert.True(h.IsDone);
+        Assert.Equal(AsyncStatus.Failed, h.Status);
+        Assert.Null(h.Result);
+        Assert.False(Assets.IsValidKey("later"));
+
+        Assets.RegisterPrefab("later", Crate);
+        var retry = Assets.InstantiateAsync("later");
+        host.Step();
+        Assert.Equal(AsyncStatus.Succeeded, retry.Status);
+    }
+
+    [Fact]
+    public void Releasing_a_handle_before_completion_cancels_it_and_injected_failures_fail()
+    {
+        using var host = new EngineTestHost();
+        Assets.RegisterPrefab("crate", Crate);
+        Assets.LatencyFrames = 3;
+        var h = Assets.InstantiateAsync("crate");
+        host.Step();
+        Assets.Release(h);
+        host.Step(5);
+        Assert.False(h.IsValid);
+        Assert.False(h.IsDone);
+        Assert.Null(SceneObject.Find("crate(Clone)"));
+
+        Assets.FailureInjection = key => key == "crate";
+        var failed = Assets.InstantiateAsync("crate");
+        host.Step(3);
+        Assert.Equal(AsyncStatus.Failed, failed.Status);
+    }
+
+    public sealed record Table(string Title, int[] Values, Mode Mode);
+
+    public enum Mode { Off, On }
+
+    [Fact]
+    public void Settings_are_read_once_by_name_and_bad_or_missing_files_give_null()
+    {
+        using var host = new EngineTestHost();
+        using var log = Log.Capture();
+        var root = Path.Combine(host.DataDir, "data");
+        Directory.CreateDirectory(root);
+        Assets.DataRoot = root;
+        File.WriteAllText(Path.Combine(root, "table.json"), """{ "title": "Дом", "values": [1, 2], "mode": "On" }""");
+        File.WriteAllText(Path.Combine(root, "broken.json"), "{ nope");
+
+        var t = Assets.LoadSettings<Table>("table")!;
+        Assert.Equal("Дом", t.Title);
+        Assert.Equal(new[] { 1, 2 }, t.Values);
+        Assert.Equal(Mode.On, t.Mode);
+        File.WriteAllText(Path.Combine(root, "table.json"), """{ "title": "changed" }""");
+        Assert.Same(t, Assets.LoadSettings<Table>("table"));
+
+        Assert.Null(Assets.LoadSettings<Table>("broken"));
+        Assert.Null(Assets.LoadSettings<Table>("missing"));
+        Assert.Null(Assets.LoadSettings<Table>("../table"));
+        Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+}
