@@ -9,13 +9,11 @@ if (args.Length != 3 || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo
     return 2;
 }
 
-File.AppendAllText("/tmp/crashdbg.txt", $"{DateTime.Now:HH:mm:ss.fff} probe main\n");
 Log.RemoveSink(Log.ConsoleSink);
 var store = new SqlitePrefsBackend(args[0]);
 store.SetInt(args[1], value);
 Console.Out.WriteLine("written");
 Console.Out.Flush();
-File.AppendAllText("/tmp/crashdbg.txt", $"{DateTime.Now:HH:mm:ss.fff} probe written\n");
 // Never disposed: the store must hold the value without a clean close.
 Thread.Sleep(TimeSpan.FromSeconds(60));
 GC.KeepAlive(store);

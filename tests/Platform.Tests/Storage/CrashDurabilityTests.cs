@@ -22,27 +22,24 @@ public sealed class CrashDurabilityTests : IDisposable
             UseShellExecute = false,
             ArgumentList = { probe, db, "moneys", "123456" },
         };
-        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables()) File.AppendAllText("/tmp/crashenv.txt", $"{e.Key}={e.Value}\n");
         using (Process child = Process.Start(start)!)
         {
-            File.AppendAllText("/tmp/crashdbg.txt", $"{DateTime.Now:HH:mm:ss.fff} started {start.FileName} {probe}\n");
             try
             {
+                Task<string> errors = child.StandardError.ReadToEndAsync();
                 string? line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-                Assert.True(line == "written", $"probe said '{line}': {await child.StandardError.ReadToEndAsync()}");
+                if (line != "written")
+                    Assert.Fail($"probe said '{line}': {await errors.WaitAsync(TimeSpan.FromSeconds(10))}");
                 Assert.True(File.Exists(db + "-wal"), "the write should still sit in the WAL, uncheckpointed");
             }
             finally
             {
-                File.AppendAllText("/tmp/crashdbg.txt", $"{DateTime.Now:HH:mm:ss.fff} before kill {child.Id} {child.HasExited}\n");
                 child.Kill();
-                File.AppendAllText("/tmp/crashdbg.txt", $"{DateTime.Now:HH:mm:ss.fff} after kill\n");
                 child.WaitForExit(10_000);
             }
             Assert.NotEqual(3, child.ExitCode);
         }
 
-        using LogCapture log = Log.Capture();
         using var store = new SqlitePrefsBackend(db);
         Assert.Null(store.MovedAsidePath);
         Assert.True(store.TryGetInt("moneys", out int value));

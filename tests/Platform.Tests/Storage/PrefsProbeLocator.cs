@@ -47,7 +47,8 @@ internal static class PrefsProbeLocator
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            ArgumentList = { "build", project, "-c", Configuration, "--nologo", "-v", "q" },
+            // No lingering compiler server may inherit (and hold open) the redirected output.
+            ArgumentList = { "build", project, "-c", Configuration, "--nologo", "-v", "q", "--disable-build-servers" },
         };
         using Process build = Process.Start(start)!;
         Task<string> output = build.StandardOutput.ReadToEndAsync();
@@ -57,6 +58,7 @@ internal static class PrefsProbeLocator
             build.Kill(entireProcessTree: true);
             Assert.Fail("building PrefsProbe timed out");
         }
-        Assert.True(build.ExitCode == 0, "building PrefsProbe failed:\n" + output.Result + errors.Result);
+        if (build.ExitCode != 0)
+            Assert.Fail("building PrefsProbe failed:\n" + output.Result + errors.Result);
     }
 }

@@ -92,7 +92,6 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
             using SqliteDataReader row = Read(key);
             if (row.Read() && row.GetInt32(0) == (int)PrefKind.Float)
             {
-                // SQLite stores NaN as NULL.
                 value = row.IsDBNull(1) ? float.NaN : (float)row.GetDouble(1);
                 return true;
             }
@@ -128,7 +127,8 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
         if (_fallback is not null)
             _fallback.SetFloat(key, value);
         else
-            Write(key, PrefKind.Float, (double)value);
+            // The driver refuses NaN; NULL under the float kind stands for it.
+            Write(key, PrefKind.Float, float.IsNaN(value) ? DBNull.Value : (double)value);
     }
 
     public void SetString(string key, string value)
