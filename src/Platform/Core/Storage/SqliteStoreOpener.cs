@@ -9,9 +9,10 @@ internal static class SqliteStoreOpener
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_NOTADB = 26;
 
-    internal readonly record struct Result(SqliteConnection? Connection, Statements? Statements, bool IsDamaged, string Problem);
+    internal readonly record struct Result(Statements? Statements, bool IsDamaged, string Problem);
 
-    internal static Result Open(string path)
+    /// <summary>Opens the file and loads every stored value into <paramref name="values"/>.</summary>
+    internal static Result Open(string path, MemoryPrefsBackend values)
     {
         SqliteConnection? connection = null;
         try
@@ -43,7 +44,17 @@ internal static class SqliteStoreOpener
                     value
                 ) WITHOUT ROWID;
                 """);
-            return new Result(connection, PrepareStatements(connection), false, "");
+            Statements statements = PrepareStatements(connection);
+            try
+            {
+                LoadAll(connection, values);
+            }
+            catch
+            {
+                statements.Dispose();
+                throw;
+            }
+            return new Result(statements, false, "");
         }
         catch (SqliteException ex) when (IsDamage(ex))
         {
@@ -52,7 +63,7 @@ internal static class SqliteStoreOpener
         catch (Exception ex)
         {
             connection?.Dispose();
-            return new Result(null, null, false, $"{ex.GetType().Name}: {ex.Message}");
+            return new Result(null, false, $"{ex.GetType().Name}: {ex.Message}");
         }
     }
 
@@ -104,7 +115,37 @@ internal static class SqliteStoreOpener
     private static Result Damaged(SqliteConnection? connection, string problem)
     {
         connection?.Dispose();
-        return new Result(null, null, true, problem);
+        return new Result(null, true, problem);
+    }
+
+    private static void LoadAll(SqliteConnection connection, MemoryPrefsBackend values)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, value FROM prefs;";
+        using SqliteDataReader row = command.ExecuteReader();
+        int skipped = 0;
+        while (row.Read())
+        {
+            string key = row.GetString(0);
+            bool isNull = row.IsDBNull(2);
+            switch ((PrefKind)row.GetInt32(1))
+            {
+                case PrefKind.Int when !isNull && row.GetInt64(2) is >= int.MinValue and <= int.MaxValue:
+                    values.SetInt(key, (int)row.GetInt64(2));
+                    break;
+                case PrefKind.Float:
+                    values.SetFloat(key, isNull ? float.NaN : (float)row.GetDouble(2));
+                    break;
+                case PrefKind.String:
+                    values.SetString(key, isNull ? "" : row.GetString(2));
+                    break;
+                default:
+                    skipped++;
+                    break;
+            }
+        }
+        if (skipped > 0)
+            Log.Warn($"[Prefs] {skipped} stored value(s) of an unknown kind or out of range were ignored.");
     }
 
     private static string QuickCheck(SqliteConnection connection)
