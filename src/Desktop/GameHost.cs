@@ -13,7 +13,7 @@ public static class GameHost
         if (fileLog is not null) Log.AddSink(fileLog);
         Log.Info("[Game] starting, data folder " + dataDir + (cl.Headless ? ", headless" : ""));
         var engine = new Engine(new EngineOptions { Headless = cl.Headless, DataDir = dataDir });
-        Prefs.Use(Prefs.OpenDefault(dataDir));
+        Prefs.OpenDefault(dataDir);
         int exitCode = 0;
         try
         {

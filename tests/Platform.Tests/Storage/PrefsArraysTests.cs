@@ -1,6 +1,5 @@
 namespace Roamtown.Platform.Tests.Storage;
 
-[Collection(PrefsGlobalCollection.Name)]
 public sealed class PrefsArraysTests : IDisposable
 {
     private readonly IPrefsBackend _previous = Prefs.Backend;

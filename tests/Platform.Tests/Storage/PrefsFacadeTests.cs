@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Roamtown.Platform.Tests.Storage;
 
-[Collection(PrefsGlobalCollection.Name)]
 public sealed class PrefsFacadeTests : IDisposable
 {
     private readonly IPrefsBackend _previous = Prefs.Backend;

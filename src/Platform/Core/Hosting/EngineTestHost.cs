@@ -70,7 +70,9 @@ public sealed class EngineTestHost : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
+        var store = Prefs.Backend;
         Prefs.Use(new MemoryPrefsBackend());
+        (store as IDisposable)?.Dispose();
         StaticState.ResetAll();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
