@@ -39,8 +39,6 @@ internal sealed class NavAreas
         return -1;
     }
 
-    public string? NameOf(int area) => IsValidIndex(area) ? _names[area] : null;
-
     /// <summary>Defines a new area, or updates the cost of an existing one; -1 when the table is full or the input is bad.</summary>
     public int Define(string name, float cost)
     {

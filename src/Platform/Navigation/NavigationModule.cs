@@ -1,0 +1,224 @@
+using System.Numerics;
+
+namespace Roamtown.Platform.Navigation;
+
+/// <summary>
+/// One engine's navigation mesh: the surfaces and data that make it, its areas, and the queries over it. The mesh
+/// is rebuilt when its content changed: at the start of the next frame, or at once when queried earlier. Main
+/// thread only.
+/// </summary>
+public sealed class NavigationModule : IEngineModule
+{
+    private sealed class DataEntry(NavMeshData data, Scene? scene)
+    {
+        public readonly NavMeshData Data = data;
+        public readonly Scene? Scene = scene;
+        public int BuiltVersion = -1;
+    }
+
+    private readonly Engine _engine;
+    private readonly List<NavMeshSurface> _surfaces = new();
+    private readonly List<DataEntry> _data = new();
+    private readonly NavGraphBuilder _builder = new();
+    private readonly PolygonSoup _soup = new();
+    private readonly PathFinder _finder = new();
+    private readonly Funnel _funnel = new();
+    private readonly List<int> _links = new();
+    private NavGraph _graph = NavGraph.Empty;
+    private bool _dirty;
+    private int _version;
+
+    private NavigationModule(Engine engine)
+    {
+        _engine = engine;
+        engine.SceneUnloaded += OnSceneUnloaded;
+    }
+
+    /// <summary>The engine's module, created and added on first use.</summary>
+    public static NavigationModule For(Engine engine)
+    {
+        var m = engine.GetModule<NavigationModule>();
+        if (m is not null) return m;
+        m = new NavigationModule(engine);
+        engine.AddModule(m);
+        return m;
+    }
+
+    /// <summary>Raised after the mesh was rebuilt (a zone came or went, a surface changed).</summary>
+    public event Action? OnMeshChanged;
+
+    /// <summary>Changes with every rebuild.</summary>
+    public int Version
+    {
+        get
+        {
+            EnsureBuilt();
+            return _graph.Version;
+        }
+    }
+
+    public int PolygonCount => Graph.Polys;
+
+    internal NavAreas Areas { get; } = new();
+
+    internal NavGraph Graph
+    {
+        get
+        {
+            EnsureBuilt();
+            return _graph;
+        }
+    }
+
+    internal void Register(NavMeshSurface surface)
+    {
+        if (_surfaces.Contains(surface)) return;
+        _surfaces.Add(surface);
+        _dirty = true;
+    }
+
+    internal void Unregister(NavMeshSurface surface)
+    {
+        if (_surfaces.Remove(surface)) _dirty = true;
+    }
+
+    internal void MarkDirty() => _dirty = true;
+
+    public void AddData(NavMeshData data, Scene? scene)
+    {
+        if (scene is not null && !scene.IsValid)
+        {
+            Log.Warn("[NavMesh] data for unloaded scene " + scene.Name + " ignored");
+            return;
+        }
+        foreach (var e in _data)
+        {
+            if (ReferenceEquals(e.Data, data)) return;
+        }
+        _data.Add(new DataEntry(data, scene));
+        _dirty = true;
+    }
+
+    public bool RemoveData(NavMeshData data)
+    {
+        int removed = _data.RemoveAll(e => ReferenceEquals(e.Data, data));
+        if (removed > 0) _dirty = true;
+        return removed > 0;
+    }
+
+    private void OnSceneUnloaded(Scene scene)
+    {
+        // Surfaces leave through their OnDisable; code-made data is tied to the scene here.
+        if (_data.RemoveAll(e => ReferenceEquals(e.Scene, scene)) > 0) _dirty = true;
+    }
+
+    void IEngineModule.Input()
+    {
+        // Moved surfaces are caught once a frame rather than on every query.
+        foreach (var s in _surfaces)
+        {
+            if (s.Transform.Version != s.CollectedVersion)
+            {
+                _dirty = true;
+                break;
+            }
+        }
+        EnsureBuilt();
+    }
+
+    void IEngineModule.Shutdown()
+    {
+        _engine.SceneUnloaded -= OnSceneUnloaded;
+        _surfaces.Clear();
+        _data.Clear();
+        _graph = NavGraph.Empty;
+    }
+
+    private void EnsureBuilt()
+    {
+        if (!_dirty)
+        {
+            foreach (var e in _data)
+            {
+                if (e.BuiltVersion != e.Data.Version)
+                {
+                    _dirty = true;
+                    break;
+                }
+            }
+            if (!_dirty) return;
+        }
+        _dirty = false;
+        _soup.Clear();
+        foreach (var s in _surfaces) s.AppendTo(_soup);
+        foreach (var e in _data)
+        {
+            _soup.AddRange(e.Data.Soup);
+            e.BuiltVersion = e.Data.Version;
+        }
+        _graph = _builder.Build(_soup, ++_version);
+        _soup.Clear();
+        try { OnMeshChanged?.Invoke(); }
+        catch (Exception ex) { Log.Error("[NavMesh] a mesh-changed listener failed: " + ex); }
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    internal bool Sample(Vector3 p, float maxDistance, int areaMask, out NavMeshHit hit, out int poly)
+    {
+        var g = Graph;
+        if (g.Grid.FindNearest(g, p, maxDistance, areaMask, out poly, out var q, out float d))
+        {
+            hit = new NavMeshHit { Position = q, Normal = g.Normal[poly], Distance = d, Mask = 1 << g.Area[poly], Hit = true };
+            return true;
+        }
+        hit = NavMeshHit.None;
+        return false;
+    }
+
+    /// <summary>A path from a point already on polygon <paramref name="startPoly"/> to the mesh point nearest the target.</summary>
+    internal NavMeshPathStatus ComputePath(int startPoly, Vector3 start, Vector3 target, int areaMask, NavMeshPath path, out Vector3 goal)
+    {
+        path.ClearCorners();
+        var g = Graph;
+        if (!g.Grid.FindNearest(g, target, NavMesh.EndpointSnapDistance, areaMask, out int goalPoly, out goal, out _))
+            return NavMeshPathStatus.PathInvalid;
+        var status = _finder.Find(g, Areas, startPoly, start, goalPoly, goal, areaMask, path._corridor, _links, out var end);
+        _funnel.Pull(g, start, end, _links, path._corners);
+        path.Status = status;
+        return status;
+    }
+
+    internal bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path)
+    {
+        path.ClearCorners();
+        if (!Sample(from, NavMesh.EndpointSnapDistance, areaMask, out var start, out int startPoly)) return false;
+        return ComputePath(startPoly, start.Position, to, areaMask, path, out _) != NavMeshPathStatus.PathInvalid;
+    }
+
+    internal NavMeshTriangulation Triangulate()
+    {
+        var g = Graph;
+        int triangles = 0;
+        for (int p = 0; p < g.Polys; p++) triangles += g.PolyCount[p] - 2;
+        var result = new NavMeshTriangulation
+        {
+            vertices = (Vector3[])g.Verts.Clone(),
+            indices = new int[triangles * 3],
+            areas = new int[triangles],
+        };
+        int t = 0;
+        for (int p = 0; p < g.Polys; p++)
+        {
+            int start = g.PolyStart[p];
+            for (int i = 1; i + 1 < g.PolyCount[p]; i++, t++)
+            {
+                result.indices[t * 3] = g.PolyVerts[start];
+                result.indices[t * 3 + 1] = g.PolyVerts[start + i];
+                result.indices[t * 3 + 2] = g.PolyVerts[start + i + 1];
+                result.areas[t] = g.Area[p];
+            }
+        }
+        return result;
+    }
+}
