@@ -16,6 +16,8 @@ public sealed class Engine : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
     private readonly List<IEngineModule> _modules = new();
+    // Phases loop over this snapshot, so a module added from inside a phase joins at the next frame.
+    private IEngineModule[] _moduleArray = [];
     private readonly int _maxFixedSteps;
 
     public Engine(EngineOptions? options = null)
@@ -61,6 +63,7 @@ public sealed class Engine : IDisposable
         if (_modules.Contains(module)) return;
         _modules.Add(module);
         _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _moduleArray = _modules.ToArray();
     }
 
     public T? GetModule<T>() where T : class, IEngineModule
@@ -98,7 +101,7 @@ public sealed class Engine : IDisposable
         RunPendingStarts();
         RunFixedSteps();
 
-        foreach (var m in _modules) Guard(m, static x => x.Input());
+        foreach (var m in _moduleArray) Guard(m, static x => x.Input());
         MainQueue.Drain(ts.UnscaledTime);
         SceneManager.AdvanceLoads();
         AssetService.AdvancePending();
@@ -107,18 +110,22 @@ public sealed class Engine : IDisposable
 
         _updates.ForEach(static c => c.Update());
         Routines.RunFrame();
-        foreach (var m in _modules) m.AfterUpdate(ts.DeltaTime);
+        foreach (var m in _moduleArray)
+        {
+            try { m.AfterUpdate(ts.DeltaTime); }
+            catch (Exception e) { Log.Error("[Engine] module " + m.GetType().Name + " failed: " + e); }
+        }
         _lateUpdates.ForEach(static c => c.LateUpdate());
 
-        foreach (var m in _modules) Guard(m, static x => x.Visibility());
-        foreach (var m in _modules) Guard(m, static x => x.Render());
+        foreach (var m in _moduleArray) Guard(m, static x => x.Visibility());
+        foreach (var m in _moduleArray) Guard(m, static x => x.Render());
 
         Routines.RunEndOfFrame();
         RunDelayedDestroys();
         FlushDestroys();
         SceneManager.ApplyDeferred();
         FlushDestroys();
-        foreach (var m in _modules) Guard(m, static x => x.EndFrame());
+        foreach (var m in _moduleArray) Guard(m, static x => x.EndFrame());
     }
 
     private void RunFixedSteps()
@@ -140,7 +147,11 @@ public sealed class Engine : IDisposable
             try
             {
                 _fixedUpdates.ForEach(static c => c.FixedUpdate());
-                foreach (var m in _modules) m.FixedStep(ts.FixedDeltaTime);
+                foreach (var m in _moduleArray)
+                {
+                    try { m.FixedStep(ts.FixedDeltaTime); }
+                    catch (Exception e) { Log.Error("[Engine] module " + m.GetType().Name + " failed: " + e); }
+                }
                 Routines.RunFixedStep();
             }
             finally
@@ -380,8 +391,9 @@ public sealed class Engine : IDisposable
             return true;
         });
         SceneManager.UnloadAllForShutdown();
-        foreach (var m in _modules) Guard(m, static x => x.Shutdown());
+        foreach (var m in _moduleArray) Guard(m, static x => x.Shutdown());
         _modules.Clear();
+        _moduleArray = [];
         if (ReferenceEquals(s_current, this)) s_current = null;
     }
 
