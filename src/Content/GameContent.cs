@@ -8,5 +8,9 @@ public static class GameContent
     public static void Register()
     {
         Scenes.Register(new BootstrapScene());
+        Scenes.Register(new GameScene());
+        Scenes.Register(new ZoneAScene());
+        Scenes.Register(new ZoneBScene());
+        Scenes.Register(new ZoneCScene());
     }
 }

@@ -3,7 +3,7 @@ using Roamtown.Platform;
 
 namespace Roamtown.Content;
 
-/// <summary>The first scene of the game.</summary>
+/// <summary>The first scene: it hands over to the game scene at once.</summary>
 public sealed class BootstrapScene : SceneDefinition
 {
     public const string SceneName = "Bootstrap";
@@ -12,7 +12,15 @@ public sealed class BootstrapScene : SceneDefinition
 
     public override IEnumerator? Build(Scene scene)
     {
-        new SceneObject("BootstrapRoot");
+        new SceneObject("Bootstrap").AddComponent<LoadSceneOnStart>(l => l.sceneName = GameScene.SceneName);
         return null;
     }
+}
+
+/// <summary>Loads a scene (replacing this one) as soon as it starts.</summary>
+public sealed class LoadSceneOnStart : Behaviour
+{
+    public string sceneName = "";
+
+    protected override void Start() => Scenes.LoadAsync(sceneName);
 }

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Roamtown.Content.City;
+
+/// <summary>A straight street: along x (east-west) or along z (north-south), with its lanes.</summary>
+public sealed record Road(string Name, bool AlongX, float At, float From, float To, int LanesEachWay, float SpeedLimit)
+{
+    public const float LaneWidth = 3.5f;
+
+    public float Width => LanesEachWay * 2 * LaneWidth;
+
+    public Area Surface => AlongX
+        ? new Area(From, At - Width / 2f, To, At + Width / 2f)
+        : new Area(At - Width / 2f, From, At + Width / 2f, To);
+
+    /// <summary>Lane centre lines, driving on the right: index 0.. are the positive direction, then the negative.</summary>
+    public IEnumerable<Lane> Lanes()
+    {
+        for (int i = 0; i < LanesEachWay; i++)
+        {
+            float offset = (i + 0.5f) * LaneWidth;
+            // Moving towards +x, right is -z; moving towards +z, right is +x.
+            yield return AlongX
+                ? new Lane(Name + ">" + i, new Vector3(From, 0, At - offset), new Vector3(To, 0, At - offset), SpeedLimit)
+                : new Lane(Name + ">" + i, new Vector3(At + offset, 0, From), new Vector3(At + offset, 0, To), SpeedLimit);
+            yield return AlongX
+                ? new Lane(Name + "<" + i, new Vector3(To, 0, At + offset), new Vector3(From, 0, At + offset), SpeedLimit)
+                : new Lane(Name + "<" + i, new Vector3(At - offset, 0, To), new Vector3(At - offset, 0, From), SpeedLimit);
+        }
+    }
+}
+
+/// <summary>One one-way lane: its centre line from start to end and its speed limit (m/s).</summary>
+public sealed record Lane(string Id, Vector3 Start, Vector3 End, float SpeedLimit);
+
+/// <summary>What stands on a city block.</summary>
+public enum BlockUse
+{
+    Town,
+    Downtown,
+    Home,
+    Shops,
+    Workshop,
+    Park,
+    Plaza,
+    Depot,
+    Houses,
+    Field,
+    Farm,
+}
+
+/// <summary>A block: the raised ground between streets, its outer ring a sidewalk.</summary>
+public sealed record Block(Area Area, BlockUse Use, bool Raised = true);
+
+/// <summary>The layout of one streamed zone.</summary>
+public sealed record ZonePlan(string SceneName, Area Bounds, IReadOnlyList<Road> Roads, IReadOnlyList<Block> Blocks)
+{
+    public IEnumerable<Lane> Lanes() => Roads.SelectMany(r => r.Lanes());
+}
+
+/// <summary>Our city: three zones in a chain along +x, joined by the avenue at z = -90.</summary>
+public static class CityPlan
+{
+    public const float AvenueZ = -90f;
+    public const float KerbHeight = 0.15f;
+    public const float SidewalkWidth = 3f;
+    public const float GateAB = 0f;
+    public const float GateBC = 400f;
+
+    public static readonly ZonePlan ZoneA = Grid("ZoneA", new Area(-300, -150, 0, 150),
+        xs: [-270, -190, -110, -30], zs: [AvenueZ, 20, 110],
+        use: (col, row) => (col, row) switch
+        {
+            (1, 2) => BlockUse.Home,
+            (2, 1) => BlockUse.Shops,
+            (3, 1) => BlockUse.Workshop,
+            (0 or 1, 0) => BlockUse.Park,
+            (_, 0) => BlockUse.Houses,
+            _ => BlockUse.Town,
+        });
+
+    public static readonly ZonePlan ZoneB = Grid("ZoneB", new Area(0, -150, 400, 150),
+        xs: [40, 130, 220, 310], zs: [AvenueZ, 10, 100],
+        use: (col, row) => (col, row) switch
+        {
+            (2, 1) => BlockUse.Plaza,
+            (3 or 4, 0) => BlockUse.Depot,
+            (_, 0) => BlockUse.Town,
+            _ => BlockUse.Downtown,
+        });
+
+    public static readonly ZonePlan ZoneC = Country();
+
+    public static IReadOnlyList<ZonePlan> Zones { get; } = [ZoneA, ZoneB, ZoneC];
+
+    /// <summary>Where the player starts: on the sidewalk in front of the home block's door.</summary>
+    public static readonly Vector3 PlayerStart = new(-230f, KerbHeight, 27.5f);
+
+    /// <summary>The player's apartment block (ground floor is the flat).</summary>
+    public static readonly Area HomeBuilding = new(-250f, 30f, -210f, 44f);
+
+    private static ZonePlan Grid(string name, Area bounds, float[] xs, float[] zs, Func<int, int, BlockUse> use)
+    {
+        var roads = new List<Road>
+        {
+            new("Avenue " + name, AlongX: true, AvenueZ, bounds.X0, bounds.X1, LanesEachWay: 2, SpeedLimit: 14f),
+        };
+        for (int i = 1; i < zs.Length; i++) roads.Add(new Road($"{name} street {i}", true, zs[i], bounds.X0, bounds.X1, 1, 11f));
+        foreach (var x in xs) roads.Add(new Road($"{name} cross {x:0}", false, x, AvenueZ, zs[^1], 1, 11f));
+
+        // Blocks: between the edges of neighbouring streets (and the zone's bounds).
+        var colEdges = new List<(float a, float b)>();
+        float prev = bounds.X0;
+        foreach (var x in xs)
+        {
+            colEdges.Add((prev, x - Road.LaneWidth));
+            prev = x + Road.LaneWidth;
+        }
+        colEdges.Add((prev, bounds.X1));
+        var rowEdges = new List<(float a, float b)> { (bounds.Z0, AvenueZ - 7f) };
+        float pz = AvenueZ + 7f;
+        for (int i = 1; i < zs.Length; i++)
+        {
+            rowEdges.Add((pz, zs[i] - Road.LaneWidth));
+            pz = zs[i] + Road.LaneWidth;
+        }
+        rowEdges.Add((pz, bounds.Z1));
+
+        var blocks = new List<Block>();
+        for (int r = 0; r < rowEdges.Count; r++)
+        {
+            for (int c = 0; c < colEdges.Count; c++)
+            {
+                var area = new Area(colEdges[c].a, rowEdges[r].a, colEdges[c].b, rowEdges[r].b);
+                // The north row lies beyond the last street: only where the cross streets end does it touch roads.
+                var u = r == rowEdges.Count - 1 ? BlockUse.Houses : use(c, r);
+                blocks.Add(new Block(area, u));
+            }
+        }
+        return new ZonePlan(name, bounds, roads, blocks);
+    }
+
+    private static ZonePlan Country()
+    {
+        var bounds = new Area(400, -150, 700, 150);
+        var roads = new List<Road>
+        {
+            new("Avenue ZoneC", true, AvenueZ, 420, 700, 2, 17f),
+            new("Country west", false, 450, AvenueZ, 120, 1, 17f),
+            new("Country north", true, 120, 446.5f, 683.5f, 1, 17f),
+            new("Country east", false, 680, AvenueZ, 120, 1, 17f),
+        };
+        var blocks = new List<Block>
+        {
+            new(new Area(453.5f, -83f, 676.5f, 116.5f), BlockUse.Field, Raised: false),
+            new(new Area(420f, -83f, 446.5f, 150f), BlockUse.Houses, Raised: false),
+            new(new Area(420f, -150f, 700f, -97f), BlockUse.Field, Raised: false),
+        };
+        return new ZonePlan("ZoneC", bounds, roads, blocks);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Roamtown.Platform;
+using Roamtown.Platform.Physics;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Content.City;
+
+/// <summary>
+/// Collects a zone's static geometry into one mesh per material and grid cell, so a block costs a few draw
+/// calls while whole cells can still be culled.
+/// </summary>
+public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
+{
+    private readonly Dictionary<(Material material, int cx, int cz), List<MeshBuilder>> _builders = new();
+    private static readonly Mesh s_unitBox = Mesh.Box(Vector3.One);
+
+    public Transform Parent { get; } = parent;
+
+    public void Box(Vector3 center, Vector3 size, Material material, float yawDegrees = 0f) =>
+        Add(s_unitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(yawDegrees, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material);
+
+    /// <summary>A box given by its bottom-centre point: easier for things that stand on the ground.</summary>
+    public void Block(Vector3 bottomCenter, Vector3 size, Material material, float yawDegrees = 0f) =>
+        Box(bottomCenter + new Vector3(0, size.Y / 2f, 0), size, material, yawDegrees);
+
+    public void Add(Mesh mesh, Matrix4x4 transform, Material material)
+    {
+        var at = transform.Translation;
+        var key = (material, (int)MathF.Floor(at.X / cellSize), (int)MathF.Floor(at.Z / cellSize));
+        if (!_builders.TryGetValue(key, out var list))
+        {
+            list = [new MeshBuilder()];
+            _builders[key] = list;
+        }
+        var b = list[^1];
+        if (b.VertexCount + mesh.VertexCount > MeshBuilder.MaxVertices)
+        {
+            b = new MeshBuilder();
+            list.Add(b);
+        }
+        b.Add(mesh, transform);
+    }
+
+    /// <summary>Turns what was collected into static renderers under the parent.</summary>
+    public int Flush(string prefix)
+    {
+        int n = 0;
+        foreach (var ((material, cx, cz), list) in _builders)
+        {
+            foreach (var b in list)
+            {
+                if (b.VertexCount == 0) continue;
+                var o = new SceneObject($"{prefix} {material.Name} {cx},{cz}", Parent);
+                var mesh = b.ToMesh(o.Name);
+                o.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = mesh;
+                    r.SharedMaterial = material;
+                    r.isStatic = true;
+                });
+                n++;
+            }
+        }
+        _builders.Clear();
+        return n;
+    }
+
+    /// <summary>An invisible static box collider (the visible part goes through the batch).</summary>
+    public SceneObject Solid(string name, Vector3 center, Vector3 size, float yawDegrees = 0f, int layer = Layers.Default)
+    {
+        var o = new SceneObject(name, Parent);
+        o.Transform.SetPositionAndRotation(center, Quat.AngleAxis(yawDegrees, Vector3.UnitY));
+        o.Layer = layer;
+        o.AddComponent<BoxCollider>(c => c.Size = size);
+        return o;
+    }
+}

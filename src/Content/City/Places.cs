@@ -1,0 +1,189 @@
+using System.Numerics;
+using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Content.City;
+
+/// <summary>The places one enters or recognises: home, shops, workshop, gates, depot, farm.</summary>
+public static class Places
+{
+    public const float WallThickness = 0.25f;
+
+    /// <summary>A sign with a word over a door: a board with world text, in the player's language.</summary>
+    public static SceneObject Sign(GeometryBatch g, Palette p, Vector3 center, Face face, float width, string en, string ru, Color? board = null)
+    {
+        var n = face.Normal();
+        g.Box(center, Buildings.Oriented(face, width, 1.1f, 0.15f), board is null ? p.SignBoard : Palette.Lit("Sign " + en, board.Value.r, board.Value.g, board.Value.b));
+        var o = new SceneObject("Sign " + en, g.Parent);
+        o.Transform.SetPositionAndRotation(center + n * 0.1f, Quat.AngleAxis(face.Yaw() + 180f, Vector3.UnitY));
+        o.AddComponent<TextMesh3D>(t =>
+        {
+            t.Text = Device.Current.IsRussian ? ru : en;
+            t.CharacterSize = 0.7f;
+            t.Color = Color.White;
+            t.Anchor = TextAnchor.MiddleCenter;
+        });
+        return o;
+    }
+
+    /// <summary>The player's apartment block: the ground floor is the flat (hall, living room, kitchen, bedroom, bath, pantry).</summary>
+    public static void Home(GeometryBatch g, Palette p, Area a, float baseY, SeededRandom rng)
+    {
+        float h = Buildings.FloorHeight;
+        float doorAlong = a.Width / 2f;
+        var facade = p.Facades[0];
+        var openings = new List<Opening> { new(Face.South, doorAlong, 1.2f, 2.2f) };
+        foreach (float along in new[] { 5f, 11f, 29f, 35f }) openings.Add(new Opening(Face.South, along, 1.4f, 1.5f, Sill: 0.9f));
+        foreach (float along in new[] { 6f, 14f, 20f, 26f, 34f }) openings.Add(new Opening(Face.North, along, 1.4f, 1.5f, Sill: 0.9f));
+        Buildings.Shell(g, p, a, baseY, h, WallThickness, facade, p.Wood, p.Kerb, openings);
+
+        // Rooms: a wall across the depth and two along it, each with a doorway.
+        float zMid = a.Z0 + a.Depth / 2f;
+        float xL = a.X0 + 12f, xR = a.X1 - 12f;
+        var inner = p.Facades[7];
+        Buildings.Wall(g, new Vector3(a.X0 + WallThickness, baseY, zMid), new Vector3(xL, baseY, zMid), h - 0.2f, 0.12f, inner, 1.0f, 0.5f);
+        Buildings.Wall(g, new Vector3(xL, baseY, zMid), new Vector3(xR, baseY, zMid), h - 0.2f, 0.12f, inner, 1.4f, 0.5f);
+        Buildings.Wall(g, new Vector3(xR, baseY, zMid), new Vector3(a.X1 - WallThickness, baseY, zMid), h - 0.2f, 0.12f, inner, 1.0f, 0.5f);
+        Buildings.Wall(g, new Vector3(xL, baseY, a.Z0 + WallThickness), new Vector3(xL, baseY, a.Z1 - WallThickness), h - 0.2f, 0.12f, inner, 1.0f, 0.25f);
+        Buildings.Wall(g, new Vector3(xR, baseY, a.Z0 + WallThickness), new Vector3(xR, baseY, a.Z1 - WallThickness), h - 0.2f, 0.12f, inner, 1.0f, 0.25f);
+
+        // Furniture: bed, sofa and table, kitchen counter, bath.
+        float y = baseY + 0.1f;
+        Furniture(g, new Vector3(a.X0 + 4f, y, a.Z1 - 3f), new Vector3(2.0f, 0.55f, 1.6f), p.Wood);               // bed
+        Furniture(g, new Vector3(a.X0 + 4f, y + 0.55f, a.Z1 - 3f), new Vector3(1.9f, 0.12f, 1.5f), p.Facades[4]); // blanket
+        Furniture(g, new Vector3(a.Center.X, y, a.Z1 - 1.2f), new Vector3(3.0f, 0.8f, 0.9f), p.Facades[5]);      // sofa
+        Furniture(g, new Vector3(a.Center.X, y, a.Z1 - 4f), new Vector3(1.6f, 0.75f, 0.9f), p.Wood);             // table
+        Furniture(g, new Vector3(a.X0 + 3f, y, a.Z0 + 1f), new Vector3(4f, 0.9f, 0.6f), p.Facades[7]);           // kitchen counter
+        Furniture(g, new Vector3(a.X1 - 4f, y, a.Z0 + 1.5f), new Vector3(1.7f, 0.6f, 0.8f), p.Frame);            // bath
+        Furniture(g, new Vector3(a.X1 - 3f, y, a.Z1 - 1f), new Vector3(3f, 2.0f, 0.5f), p.Wood);                 // pantry shelves
+
+        // Upper floors: closed, with windows; then the roof.
+        var upper = a;
+        float top = baseY + h;
+        g.Box(new Vector3(upper.Center.X, top + h, upper.Center.Y), new Vector3(upper.Width, 2 * h, upper.Depth), facade);
+        g.Solid("upper floors", new Vector3(upper.Center.X, top + h, upper.Center.Y), new Vector3(upper.Width, 2 * h, upper.Depth));
+        foreach (var face in Enum.GetValues<Face>())
+        {
+            Buildings.Windows(g, p, upper, face, top, rng);
+            Buildings.Windows(g, p, upper, face, top + h, rng);
+        }
+        Buildings.Roof(g, upper, top + 2 * h, p.Roofs[0], RoofKind.Gable);
+        // Porch roof over the door.
+        g.Box(a.PointOn(Face.South, doorAlong, baseY + 2.6f) + new Vector3(0, 0, -0.8f), new Vector3(2.6f, 0.12f, 1.6f), p.Concrete);
+    }
+
+    private static void Furniture(GeometryBatch g, Vector3 bottomCenter, Vector3 size, Material m)
+    {
+        g.Block(bottomCenter, size, m);
+        g.Solid("furniture", bottomCenter + new Vector3(0, size.Y / 2f, 0), size);
+    }
+
+    /// <summary>A shop one walks into: glass front, a door, shelves inside and a sign.</summary>
+    public static void Shop(GeometryBatch g, Palette p, Area a, float baseY, Face front, string en, string ru, Material facade, Color board)
+    {
+        float h = 4f;
+        float len = a.Length(front);
+        var openings = new List<Opening>
+        {
+            new(front, len / 2f, 1.6f, 2.3f),
+            new(front, len / 4f - 0.5f, len / 2f - 3f, 2.2f, Sill: 0.5f),
+            new(front, len * 3f / 4f + 0.5f, len / 2f - 3f, 2.2f, Sill: 0.5f),
+        };
+        Buildings.Shell(g, p, a, baseY, h, WallThickness, facade, p.Sidewalk, p.Kerb, openings);
+        Buildings.Roof(g, a, baseY + h, p.Roofs[1], RoofKind.Flat);
+        // Two rows of shelves, leaving an aisle from the door.
+        var inner = a.Inset(1.5f);
+        bool alongX = front is Face.South or Face.North;
+        for (int i = 0; i < 2; i++)
+        {
+            float t = 0.35f + 0.3f * i;
+            var c = alongX
+                ? new Vector3(inner.X0 + inner.Width * (i == 0 ? 0.25f : 0.75f), baseY + 0.1f, inner.Center.Y + inner.Depth * 0.15f)
+                : new Vector3(inner.Center.X + inner.Width * 0.15f, baseY + 0.1f, inner.Z0 + inner.Depth * (i == 0 ? 0.25f : 0.75f));
+            var size = alongX ? new Vector3(inner.Width * 0.35f, 1.6f, 0.5f) : new Vector3(0.5f, 1.6f, inner.Depth * 0.35f);
+            Furniture(g, c, size, p.Wood);
+            _ = t;
+        }
+        Furniture(g, a.PointOn(front, len * 0.8f, baseY + 0.1f) - front.Normal() * 2.5f, Buildings.Oriented(front, 2.2f, 0.95f, 0.7f), p.Facades[6]); // counter
+        Sign(g, p, a.PointOn(front, len / 2f, baseY + h - 0.6f) + front.Normal() * 0.1f, front, MathF.Min(len - 2f, 8f), en, ru, board);
+    }
+
+    /// <summary>The car workshop: a wide roller-door opening, a pit bay and a sign.</summary>
+    public static void Workshop(GeometryBatch g, Palette p, Area a, float baseY, Face front)
+    {
+        float h = 5f;
+        float len = a.Length(front);
+        var openings = new List<Opening>
+        {
+            new(front, len * 0.35f, 5f, 3.6f),
+            new(front, len * 0.8f, 1.1f, 2.2f),
+        };
+        Buildings.Shell(g, p, a, baseY, h, WallThickness, p.Facades[6], p.Concrete, p.Metal, openings);
+        Buildings.Roof(g, a, baseY + h, p.Roofs[1], RoofKind.Flat);
+        var inner = a.Inset(1f);
+        Furniture(g, new Vector3(inner.X1 - 1f, baseY + 0.1f, inner.Center.Y), new Vector3(1.2f, 0.95f, inner.Depth * 0.6f), p.Metal); // workbench
+        Furniture(g, new Vector3(inner.X0 + 1.5f, baseY + 0.1f, inner.Z1 - 1f), new Vector3(2.5f, 2f, 0.6f), p.Wood);                   // parts shelf
+        Sign(g, p, a.PointOn(front, len / 2f, baseY + h - 0.6f), front, MathF.Min(len - 2f, 9f), "Workshop", "Мастерская", new Color(0.75f, 0.35f, 0.1f));
+    }
+
+    /// <summary>The railway embankment at the A–B gate, with the avenue passing through a tunnel.</summary>
+    public static void RailwayTunnel(GeometryBatch g, Palette p, float x, float zMin, float zMax)
+    {
+        float w = 8f, h = 6.5f;
+        float tz0 = CityPlan.AvenueZ - 10f, tz1 = CityPlan.AvenueZ + 10f;
+        void Bank(float z0, float z1)
+        {
+            var c = new Vector3(x, h / 2f, (z0 + z1) / 2f);
+            var size = new Vector3(w, h, z1 - z0);
+            g.Box(c, size, p.Facades[1]);
+            g.Solid("embankment", c, size);
+        }
+        Bank(zMin, tz0);
+        Bank(tz1, zMax);
+        var deck = new Vector3(x, h - 0.75f, CityPlan.AvenueZ);
+        g.Box(deck, new Vector3(w, 1.5f, tz1 - tz0), p.Concrete);
+        g.Solid("tunnel roof", deck, new Vector3(w, 1.5f, tz1 - tz0));
+        // Rails on top, the whole length.
+        foreach (float dx in new[] { -1.5f, 1.5f })
+        {
+            g.Box(new Vector3(x + dx - 0.7f, h + 0.1f, (zMin + zMax) / 2f), new Vector3(0.1f, 0.15f, zMax - zMin), p.Rail);
+            g.Box(new Vector3(x + dx + 0.7f, h + 0.1f, (zMin + zMax) / 2f), new Vector3(0.1f, 0.15f, zMax - zMin), p.Rail);
+        }
+    }
+
+    /// <summary>The river at the B–C gate and the avenue's bridge over it.</summary>
+    public static void RiverBridge(GeometryBatch g, Palette p, float x0, float x1, float zMin, float zMax)
+    {
+        float cx = (x0 + x1) / 2f;
+        g.Box(new Vector3(cx, 0.02f, (zMin + zMax) / 2f), new Vector3(x1 - x0, 0.04f, zMax - zMin), p.Water);
+        // The water is below the banks: walls keep cars and walkers out of it, except on the bridge.
+        var bridge = new Area(x0 - 2f, CityPlan.AvenueZ - 9f, x1 + 2f, CityPlan.AvenueZ + 9f);
+        g.Box(new Vector3(cx, 0.15f, CityPlan.AvenueZ), new Vector3(bridge.Width, 0.3f, bridge.Depth), p.Concrete);
+        g.Box(new Vector3(cx, 0.31f, CityPlan.AvenueZ), new Vector3(bridge.Width, 0.02f, 14f), p.Asphalt);
+        foreach (float z in new[] { bridge.Z0 + 0.2f, bridge.Z1 - 0.2f })
+        {
+            g.Box(new Vector3(cx, 0.9f, z), new Vector3(bridge.Width, 1.2f, 0.3f), p.Concrete);
+            g.Solid("bridge rail", new Vector3(cx, 0.9f, z), new Vector3(bridge.Width, 1.2f, 0.3f));
+        }
+        foreach (var (z0, z1) in new[] { (zMin, bridge.Z0), (bridge.Z1, zMax) })
+        {
+            var c = new Vector3(cx, 0.5f, (z0 + z1) / 2f);
+            g.Solid("river bank", c, new Vector3(x1 - x0, 1f, z1 - z0));
+        }
+    }
+
+    /// <summary>A farm: barn with a gable roof, a silo and a yard.</summary>
+    public static void Farm(GeometryBatch g, Palette p, Vector3 at)
+    {
+        var barn = new Area(at.X - 9f, at.Z - 6f, at.X + 9f, at.Z + 6f);
+        var openings = new List<Opening> { new(Face.South, 9f, 4f, 4f) };
+        Buildings.Shell(g, p, barn, at.Y, 6f, 0.3f, Palette.Lit("Barn red", 0.62f, 0.16f, 0.12f), p.Dirt, p.Wood, openings);
+        Buildings.Roof(g, barn, at.Y + 6f, p.Roofs[1], RoofKind.Gable);
+        var silo = at + new Vector3(14f, 0, 2f);
+        g.Add(Mesh.Cylinder(3f, 14f, 16), Matrix4x4.CreateTranslation(silo + new Vector3(0, 7f, 0)), p.Concrete);
+        g.Add(Mesh.Cone(3.2f, 2.5f, 16), Matrix4x4.CreateTranslation(silo + new Vector3(0, 14f, 0)), p.Metal);
+        g.Solid("silo", silo + new Vector3(0, 7f, 0), new Vector3(6f, 14f, 6f));
+        var house = new Area(at.X - 30f, at.Z - 5f, at.X - 18f, at.Z + 5f);
+        Buildings.Solid(g, p, house, at.Y, 2, p.Facades[0], p.Roofs[2], RoofKind.Gable, Face.South, new SeededRandom(7));
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Content.City;
+
+/// <summary>Ground, carriageways with markings, raised blocks with kerbs and sidewalks, crossings, lamps and trees.</summary>
+public static class Streets
+{
+    public static void Ground(GeometryBatch g, Area bounds, Material mat)
+    {
+        var c = new Vector3(bounds.Center.X, -0.25f, bounds.Center.Y);
+        var size = new Vector3(bounds.Width, 0.5f, bounds.Depth);
+        g.Box(c, size, mat);
+        g.Solid("ground", c, size);
+    }
+
+    public static void Carriageway(GeometryBatch g, Palette p, Road road, IReadOnlyList<Road> crossing)
+    {
+        var s = road.Surface;
+        g.Box(new Vector3(s.Center.X, 0.005f, s.Center.Y), new Vector3(s.Width, 0.01f, s.Depth), p.Asphalt);
+        // Centre line (double for the avenue) and dashed lane lines, left out inside junctions.
+        float len = road.To - road.From;
+        for (float t = 1f; t < len - 1f; t += 6f)
+        {
+            float along = road.From + t + 1.5f;
+            if (InJunction(road, along, crossing)) continue;
+            if (road.LanesEachWay == 1)
+            {
+                Dash(g, p, road, along, 0f, 3f);
+            }
+            else
+            {
+                Dash(g, p, road, along, -0.15f, 3f);
+                Dash(g, p, road, along, 0.15f, 3f);
+                Dash(g, p, road, along, -Road.LaneWidth, 2f);
+                Dash(g, p, road, along, Road.LaneWidth, 2f);
+            }
+        }
+    }
+
+    private static bool InJunction(Road road, float along, IReadOnlyList<Road> others)
+    {
+        foreach (var o in others)
+        {
+            if (o.AlongX == road.AlongX) continue;
+            if (MathF.Abs(along - o.At) < o.Width / 2f + 1.5f && road.At >= o.From - 1f && road.At <= o.To + 1f) return true;
+        }
+        return false;
+    }
+
+    private static void Dash(GeometryBatch g, Palette p, Road road, float along, float offset, float length)
+    {
+        var c = road.AlongX ? new Vector3(along, 0.015f, road.At + offset) : new Vector3(road.At + offset, 0.015f, along);
+        var size = road.AlongX ? new Vector3(length, 0.01f, 0.15f) : new Vector3(0.15f, 0.01f, length);
+        g.Box(c, size, p.Marking);
+    }
+
+    /// <summary>A raised block: a kerb ring, the sidewalk ring and the lot inside at sidewalk height.</summary>
+    public static Area RaisedBlock(GeometryBatch g, Palette p, Area a, Material lot)
+    {
+        float h = CityPlan.KerbHeight;
+        var center = new Vector3(a.Center.X, h / 2f, a.Center.Y);
+        g.Box(center, new Vector3(a.Width, h, a.Depth), p.Kerb);
+        g.Solid("block", center, new Vector3(a.Width, h, a.Depth));
+        var walk = a.Inset(0.25f);
+        g.Box(new Vector3(walk.Center.X, h + 0.005f, walk.Center.Y), new Vector3(walk.Width, 0.01f, walk.Depth), p.Sidewalk);
+        var inner = a.Inset(CityPlan.SidewalkWidth);
+        if (inner.Width > 0 && inner.Depth > 0)
+            g.Box(new Vector3(inner.Center.X, h + 0.012f, inner.Center.Y), new Vector3(inner.Width, 0.01f, inner.Depth), lot);
+        return inner;
+    }
+
+    /// <summary>Zebra stripes across a road at a position along it.</summary>
+    public static void Crossing(GeometryBatch g, Palette p, Road road, float along)
+    {
+        for (float o = -road.Width / 2f + 0.5f; o < road.Width / 2f - 0.3f; o += 1f)
+        {
+            var c = road.AlongX ? new Vector3(along, 0.016f, road.At + o) : new Vector3(road.At + o, 0.016f, along);
+            var size = road.AlongX ? new Vector3(3f, 0.01f, 0.5f) : new Vector3(0.5f, 0.01f, 3f);
+            g.Box(c, size, p.Zebra);
+        }
+    }
+
+    public static void Lamp(GeometryBatch g, Palette p, Vector3 foot, Vector3 towardsRoad)
+    {
+        g.Block(foot, new Vector3(0.18f, 5f, 0.18f), p.Metal);
+        var arm = foot + new Vector3(0, 5f, 0) + towardsRoad * 0.6f;
+        g.Box(arm, new Vector3(MathF.Abs(towardsRoad.X) > 0.5f ? 1.3f : 0.12f, 0.12f, MathF.Abs(towardsRoad.Z) > 0.5f ? 1.3f : 0.12f), p.Metal);
+        g.Box(arm + towardsRoad * 0.6f - new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.18f, 0.5f), p.LampLight);
+        g.Solid("lamp post", foot + new Vector3(0, 2.5f, 0), new Vector3(0.2f, 5f, 0.2f));
+    }
+
+    public static void Tree(GeometryBatch g, Palette p, Vector3 foot, float scale, bool conifer, SeededRandom rng)
+    {
+        float trunk = 2.2f * scale;
+        g.Block(foot, new Vector3(0.3f * scale, trunk, 0.3f * scale), p.Trunk);
+        var leaves = rng.Value < 0.5f ? p.Leaves : p.LeavesLight;
+        if (conifer)
+        {
+            g.Add(Mesh.Cone(1.6f * scale, 4.5f * scale, 8), Matrix4x4.CreateTranslation(foot + new Vector3(0, trunk * 0.6f, 0)), leaves);
+        }
+        else
+        {
+            g.Add(Mesh.Sphere(1.9f * scale, 8, 6), Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(foot + new Vector3(0, trunk + 1.3f * scale, 0)), leaves);
+        }
+        g.Solid("tree", foot + new Vector3(0, trunk / 2f, 0), new Vector3(0.35f * scale, trunk, 0.35f * scale));
+    }
+
+    public static void Bench(GeometryBatch g, Palette p, Vector3 foot, Face facing)
+    {
+        var n = facing.Normal();
+        g.Box(foot + new Vector3(0, 0.45f, 0), Buildings.Oriented(facing, 1.8f, 0.08f, 0.5f), p.Wood);
+        g.Box(foot + new Vector3(0, 0.8f, 0) - n * 0.22f, Buildings.Oriented(facing, 1.8f, 0.45f, 0.06f), p.Wood);
+        g.Box(foot + new Vector3(0, 0.22f, 0), Buildings.Oriented(facing, 1.5f, 0.44f, 0.4f), p.Metal);
+        g.Solid("bench", foot + new Vector3(0, 0.45f, 0), Buildings.Oriented(facing, 1.8f, 0.9f, 0.5f));
+    }
+
+    /// <summary>Lamps along the sidewalk ring of a block, every so many metres, facing the road.</summary>
+    public static void LampsAround(GeometryBatch g, Palette p, Area block, float spacing)
+    {
+        float y = CityPlan.KerbHeight;
+        foreach (var face in Enum.GetValues<Face>())
+        {
+            float len = block.Length(face);
+            for (float t = spacing / 2f; t < len; t += spacing)
+            {
+                var at = block.PointOn(face, t, y) - face.Normal() * 0.6f;
+                Lamp(g, p, at, face.Normal());
+            }
+        }
+    }
+
+    /// <summary>Street trees along the sidewalk ring.</summary>
+    public static void TreesAround(GeometryBatch g, Palette p, Area block, float spacing, SeededRandom rng)
+    {
+        float y = CityPlan.KerbHeight;
+        foreach (var face in Enum.GetValues<Face>())
+        {
+            float len = block.Length(face);
+            for (float t = spacing; t < len - spacing / 2f; t += spacing)
+            {
+                var at = block.PointOn(face, t, y) - face.Normal() * 1.6f;
+                Tree(g, p, at, 0.8f + 0.3f * rng.Value, false, rng);
+            }
+        }
+    }
+}

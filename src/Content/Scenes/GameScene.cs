@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Numerics;
+using Roamtown.Content.City;
+using Roamtown.Content.Hud;
+using Roamtown.Content.Prefabs;
+using Roamtown.Game.Core;
+using Roamtown.Game.Needs;
+using Roamtown.Platform;
+using Roamtown.Platform.Audio;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Content;
+
+/// <summary>The game scene: the controller, the player rig, cameras, HUD, dialogs and the managers.</summary>
+public sealed class GameScene : SceneDefinition
+{
+    public const string SceneName = "Game";
+
+    public static readonly Color Sky = new(0.56f, 0.74f, 0.93f);
+
+    public override string Name => SceneName;
+
+    public override IEnumerator? Build(Scene scene)
+    {
+        Environment();
+        var managers = new SceneObject("Managers");
+        managers.AddComponent<MoneyBootstrap>();
+        var settings = managers.AddComponent<GlobalSettings>(s => s.helperMat = Palette.Emissive("Helper ghost", new Color(0.3f, 1f, 0.5f, 0.35f), new Color(0.2f, 0.9f, 0.4f)));
+        var keyManager = new SceneObject("KeyManager", managers.Transform);
+
+        var hud = GameHud.Build(null);
+        var dialogs = DialogLayer.Build(null);
+        var rig = PlayerRig.Build(CityPlan.PlayerStart, 180f, hud.MoveStick, hud.LookPads,
+            hud.HandButton.SceneObject, hud.StartLookButton.SceneObject, hud.ExitLookButton.SceneObject);
+        hud.JumpButton.OnPressed.AddPersistent(() => rig.Mover.Jump(true));
+        hud.JumpButton.OnReleased.AddPersistent(() => rig.Mover.Jump(false));
+
+        var mainCamera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        var cam = mainCamera.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 65f;
+            c.nearClip = 0.05f;
+            c.farClip = 600f;
+            c.clearColor = Sky;
+            c.cullingMask = new LayerMask(~(1 << Layers.Examination));
+        });
+        mainCamera.AddComponent<AudioListener>();
+        var examCamera = new SceneObject("cameraExam");
+        var exam = examCamera.AddComponent<Camera>(c =>
+        {
+            c.cullingMask = LayerMask.Of(Layers.Examination);
+            c.clearFlags = CameraClearFlags.DepthOnly;
+            c.depth = 1f;
+        });
+        exam.Enabled = false;
+        var transHolder = new SceneObject("cameraTransHolder");
+        var carHolder = new SceneObject("cameraCarHolder");
+
+        managers.AddComponent<GameController>(gc =>
+        {
+            gc.PlayerFps = rig.Root;
+            gc.mainCamera = cam;
+            gc.cameraExam = exam;
+            gc.cameraFpsHolder = rig.CameraHolder;
+            gc.cameraCarHolder = carHolder.Transform;
+            gc.cameraTransHolder = transHolder.Transform;
+            gc.fpsCamPivot = rig.CamPivot;
+            gc.rayCaster = rig.RayCaster;
+            gc.canvasFps = hud.CanvasFps;
+            gc.canvasCar = hud.CanvasCar;
+            gc.canvasSleep = hud.CanvasSleep;
+            gc.canvasExam = hud.CanvasExam;
+            gc.canvasHungry = hud.CanvasHungry;
+            gc.canvasRacing = hud.CanvasRacing;
+            gc.getOutCarBtn = hud.GetOutCarButton;
+            gc.dialogs = dialogs;
+            gc.globalSettings = settings;
+            gc.keyManager = keyManager;
+        });
+        // The camera waits on the rig's head until walking starts.
+        mainCamera.Transform.SetParent(rig.CameraHolder, keepWorldPose: false);
+        managers.AddComponent<GameStartup>();
+        return null;
+    }
+
+    private static void Environment()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Quat.Euler(50f, 35f, 0f);
+        var light = sun.AddComponent<Light>(l =>
+        {
+            l.type = LightType.Directional;
+            l.color = new Color(1f, 0.95f, 0.86f);
+            l.intensity = 1.05f;
+        });
+        RenderSettings.Sun = light;
+        RenderSettings.AmbientLight = new Color(0.46f, 0.50f, 0.58f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.70f, 0.79f, 0.90f);
+        RenderSettings.FogStartDistance = 60f;
+        RenderSettings.FogEndDistance = 190f;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Collections;
+using Roamtown.Game.Core;
+using Roamtown.Platform;
+
+namespace Roamtown.Content;
+
+/// <summary>
+/// Starts the game scene: streams the city zones in and, once the start zone runs, lets the player walk.
+/// Until sleeping exists, this is what asks for the first mode.
+/// </summary>
+public sealed class GameStartup : Behaviour
+{
+    public string startZone = ZoneAScene.SceneName;
+    public string[] zones = [ZoneAScene.SceneName, ZoneBScene.SceneName, ZoneCScene.SceneName];
+
+    public bool Ready { get; private set; }
+
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        var ops = new List<AsyncOperation>();
+        foreach (var z in zones)
+        {
+            if (Scenes.GetByName(z) is not null) continue;
+            var op = Scenes.LoadAsync(z, additive: true);
+            if (op is not null) ops.Add(op);
+        }
+        foreach (var op in ops) yield return op;
+        var start = Scenes.GetByName(startZone);
+        if (start is not null) Scenes.SetActive(start);
+        var gc = GameController.Instance.OrNull();
+        if (gc is not null && gc.GameState == GameState.None) gc.ChangeState(GameState.Fps);
+        Ready = true;
+    }
+}

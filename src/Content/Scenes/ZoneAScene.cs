@@ -1,0 +1,54 @@
+using System.Collections;
+using System.Numerics;
+using Roamtown.Content.City;
+using Roamtown.Platform;
+
+namespace Roamtown.Content;
+
+/// <summary>ZoneA, the old town: the player's home, the grocery and appliance shops, the workshop and the park.</summary>
+public sealed class ZoneAScene : SceneDefinition
+{
+    public const string SceneName = "ZoneA";
+
+    public static readonly Area Grocery = new(-180f, -76f, -156f, -60f);
+    public static readonly Area ApplianceShop = new(-146f, -76f, -122f, -60f);
+    public static readonly Area Workshop = new(-100f, -76f, -74f, -56f);
+
+    public override string Name => SceneName;
+
+    public override IEnumerator? Build(Scene scene) => BuildSteps();
+
+    private static IEnumerator BuildSteps()
+    {
+        var zone = new ZoneBuilder(CityPlan.ZoneA, seed: 101);
+        var g = zone.Geometry;
+        var p = zone.Palette;
+        float y = CityPlan.KerbHeight;
+        yield return zone.Build((block, lot) =>
+        {
+            switch (block.Use)
+            {
+                case BlockUse.Home:
+                    Places.Home(g, p, CityPlan.HomeBuilding, y, zone.Random);
+                    Scenery.ParkingRow(g, p, new Vector3(lot.X0 + 4f, y, lot.Z1 - 8f), new Vector3(3f, 0, 0), 6, 0f, zone.Random);
+                    Lots.Scatter(g, p, new Area(lot.X0 + 2f, lot.Z0 + 25f, lot.X1 - 2f, lot.Z1 - 16f), y, 12, zone.Random);
+                    return true;
+                case BlockUse.Shops:
+                    Places.Shop(g, p, Grocery, y, Face.South, "Food", "Продукты", p.Facades[3], new Color(0.1f, 0.5f, 0.2f));
+                    Places.Shop(g, p, ApplianceShop, y, Face.South, "Electronics", "Электроника", p.Facades[4], new Color(0.1f, 0.25f, 0.6f));
+                    Lots.Rows(g, p, new Area(lot.X0, lot.Z0 + 26f, lot.X1, lot.Z1), y, 2, 4, 12f, zone.Random);
+                    return true;
+                case BlockUse.Workshop:
+                    Places.Workshop(g, p, Workshop, y, Face.South);
+                    Scenery.ParkingRow(g, p, new Vector3(Workshop.X1 + 4f, y, lot.Z0 + 3f), new Vector3(0, 0, 5f), 4, 90f, zone.Random);
+                    Lots.Rows(g, p, new Area(lot.X0, lot.Z0 + 30f, lot.X1, lot.Z1), y, 2, 3, 12f, zone.Random);
+                    return true;
+                default:
+                    return false;
+            }
+        });
+        Places.RailwayTunnel(g, p, CityPlan.GateAB - 4f, -150f, 150f);
+        ZoneAUsables.Build(zone.Root.Transform, p);
+        zone.Finish();
+    }
+}

@@ -1,0 +1,29 @@
+using System.Collections;
+using System.Numerics;
+using Roamtown.Content.City;
+using Roamtown.Platform;
+
+namespace Roamtown.Content;
+
+/// <summary>ZoneC, the outskirts: the river bridge, the country loop road, fields and the farm.</summary>
+public sealed class ZoneCScene : SceneDefinition
+{
+    public const string SceneName = "ZoneC";
+
+    public override string Name => SceneName;
+
+    public override IEnumerator? Build(Scene scene) => BuildSteps();
+
+    private static IEnumerator BuildSteps()
+    {
+        var zone = new ZoneBuilder(CityPlan.ZoneC, seed: 303);
+        var g = zone.Geometry;
+        var p = zone.Palette;
+        yield return zone.Build(null);
+        Places.RiverBridge(g, p, CityPlan.GateBC + 2f, CityPlan.GateBC + 18f, -150f, 150f);
+        Places.Farm(g, p, new Vector3(600f, 0f, 60f));
+        Lots.Scatter(g, p, new Area(420f, 125f, 700f, 150f), 0f, 30, zone.Random, conifers: 0.6f);
+        Lots.Scatter(g, p, new Area(520f, -150f, 700f, -100f), 0f, 20, zone.Random, conifers: 0.5f);
+        zone.Finish();
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Roamtown.Game.Player;
+using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Game.Core;
+
+/// <summary>
+/// The hub: holds what the player is doing and, on every change, re-arranges the cameras, the walking rig and
+/// the HUD panels. Shared scene components are reached through its references.
+/// </summary>
+public sealed class GameController : Behaviour
+{
+    public static GameController? Instance;
+
+    static GameController() => StaticState.Register(() => Instance = null);
+
+    public GameState gameState = GameState.None;
+    public SceneObject? PlayerFps;
+    public Camera? cameraExam;
+    public Camera? mainCamera;
+    public Transform? cameraCarHolder;
+    public Transform? cameraFpsHolder;
+    public Transform? cameraTransHolder;
+    public SceneObject? canvasFps, canvasCar, canvasSleep, canvasExam, canvasHungry, canvasRacing;
+    public SceneObject? getOutCarBtn;
+    public RayCaster? rayCaster;
+    public Transform? fpsCamPivot;
+    public Dialogs? dialogs;
+    public GlobalSettings? globalSettings;
+    public SceneObject? keyManager;
+
+    public GameState GameState => gameState;
+
+    protected override void Awake()
+    {
+        // Never cleared by the controller itself: a destroyed instance simply counts as absent.
+        if (Instance.Alive() && !ReferenceEquals(Instance, this))
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    public void ChangeStateToFps() => ChangeState(GameState.Fps);
+
+    public void ChangeStateToSleep() => ChangeState(GameState.Sleep);
+
+    public void ChangeStateToExamination() => ChangeState(GameState.Examination);
+
+    public void ChangeState(GameState gs)
+    {
+        if (gs == gameState) return;
+        // Stored first: a hook that asks for another mode from inside this change sees the new one as current.
+        gameState = gs;
+        switch (gs)
+        {
+            case GameState.Fps:
+                PlayerFps.OrNull()?.Transform.SetParent(null, true);
+                if (cameraTransHolder.Alive()) cameraTransHolder.SetParent(null, true);
+                MountCamera(cameraFpsHolder);
+                if (PlayerFps.Alive()) PlayerFps.SetActive(true);
+                SetCameraEnabled(cameraExam, false);
+                SetPanels(fps: true);
+                break;
+            case GameState.Car:
+                MountCamera(cameraCarHolder);
+                if (PlayerFps.Alive()) PlayerFps.SetActive(false);
+                SetCameraEnabled(cameraExam, false);
+                SetPanels(car: true, racing: true);
+                break;
+            case GameState.Sleep:
+            case GameState.Wakeup:
+                MountCamera(cameraTransHolder);
+                if (PlayerFps.Alive()) PlayerFps.SetActive(false);
+                SetCameraEnabled(cameraExam, false);
+                SetPanels(sleep: true);
+                // Falling asleep and waking up come with the sleep component.
+                break;
+            case GameState.Examination:
+                SetCameraEnabled(cameraExam, true);
+                SetPanels(exam: true);
+                break;
+            case GameState.InOutCar:
+                MountCamera(cameraTransHolder);
+                if (PlayerFps.Alive()) PlayerFps.SetActive(false);
+                SetCameraEnabled(cameraExam, false);
+                SetPanels();
+                break;
+            case GameState.Hungry:
+                SetCameraEnabled(cameraExam, false);
+                SetPanels(hungry: true);
+                break;
+            case GameState.Racing:
+                // Hiding the leave-car button comes with the car's enter/leave controller.
+                break;
+        }
+    }
+
+    /// <summary>For the leave-car button: straightens the rig and starts leaving the car in use.</summary>
+    public void PlayerGetOutCar()
+    {
+        if (PlayerFps.Alive())
+        {
+            PlayerFps.Transform.SetParent(null, true);
+            PlayerFps.Transform.Rotation = Quaternion.Identity;
+        }
+        float yaw = 0f;
+        var look = PlayerFps.OrNull()?.GetComponent<FpsLook>();
+        if (look.Alive()) look.HardResetWithYaw(yaw);
+    }
+
+    /// <summary>For the hand button: uses the object under the interaction ray.</summary>
+    public void UseInteractiveObject()
+    {
+        if (rayCaster.Alive()) rayCaster.EventWorked();
+    }
+
+    private void MountCamera(Transform? holder)
+    {
+        if (!mainCamera.Alive()) return;
+        var cam = mainCamera.Transform;
+        if (holder.Alive()) cam.SetParent(holder, keepWorldPose: false);
+        cam.LocalPosition = Vector3.Zero;
+        cam.LocalRotation = Quaternion.Identity;
+    }
+
+    private static void SetCameraEnabled(Camera? cam, bool on)
+    {
+        if (cam.Alive()) cam.Enabled = on;
+    }
+
+    private void SetPanels(bool fps = false, bool car = false, bool sleep = false, bool exam = false, bool hungry = false, bool racing = false)
+    {
+        Show(canvasFps, fps);
+        Show(canvasCar, car);
+        Show(canvasSleep, sleep);
+        Show(canvasExam, exam);
+        Show(canvasHungry, hungry);
+        Show(canvasRacing, racing);
+    }
+
+    private static void Show(SceneObject? panel, bool on)
+    {
+        if (panel.Alive()) panel.SetActive(on);
+    }
+}
+
+/// <summary>Shared assets of the highlight effect.</summary>
+public sealed class GlobalSettings : Behaviour
+{
+    public Material? helperMat;
+    public object? helperAnim;
+}
