@@ -265,10 +265,17 @@ public sealed class SceneObject : EngineObject
         }
         if (newScene is not null && !ReferenceEquals(newScene, _scene)) SetSceneRecursive(newScene);
         Engine.Current.RefreshActivity(this);
-        foreach (var c in _components)
+        NotifyParentChanged();
+    }
+
+    /// <summary>The whole subtree hears it: a collider below a re-parented ancestor has a new body to find too.</summary>
+    private void NotifyParentChanged()
+    {
+        foreach (var c in _components.ToArray())
         {
             if (c._callbacks.Has(CallbackFlags.ParentChanged) && c._awoken && !c.IsDestroyed) Engine.Current.Invoke(c, static x => x.OnTransformParentChanged());
         }
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.NotifyParentChanged();
     }
 
     internal void SetSceneRecursive(Scene scene)

@@ -23,6 +23,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Changes whenever any transform anywhere moves: lets a subsystem skip its scan when nothing did.</summary>
+    public static int GlobalVersion => s_version;
+
     /// <summary>Changes whenever this transform or any ancestor moves; lets physics and rendering skip untouched objects.</summary>
     public int Version => _version;
 

@@ -1,0 +1,492 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Roamtown.Platform.Physics;
+
+/// <summary>
+/// The physics world of one engine, shared by all loaded scenes: registry of colliders and bodies, layer matrix,
+/// the fixed step (sync, solve, write back, trigger and collision callbacks) and the queries.
+/// </summary>
+public sealed class PhysicsModule : IEngineModule
+{
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _pending = new();
+    private readonly List<Rigidbody> _massDirty = new();
+    private readonly Dictionary<ulong, Collider> _owners = new();
+    private readonly List<RigidBodyShape> _newShapes = new();
+    private readonly TriggerTracker _triggerTracker;
+    private readonly CollisionTracker _collisionTracker;
+    private int _lastClock = TransformClock.Unknown;
+    private bool _disposed;
+
+    public PhysicsModule()
+    {
+        World = new World();
+        World.Gravity = new JVector(0f, -9.81f, 0f);
+        World.BroadPhaseFilter = new ContactFilter(this);
+        Queries = new PhysicsQueries(this);
+        _triggerTracker = new TriggerTracker(this);
+        _collisionTracker = new CollisionTracker(this);
+    }
+
+    /// <summary>The module of the engine, created and added on first use.</summary>
+    public static PhysicsModule Of(Engine engine)
+    {
+        var m = engine.GetModule<PhysicsModule>();
+        if (m is not null) return m;
+        m = new PhysicsModule();
+        engine.AddModule(m);
+        return m;
+    }
+
+    /// <summary>Physics steps before other modules' fixed-step work.</summary>
+    public int Order => -100;
+
+    public Vector3 Gravity
+    {
+        get => World.Gravity.ToV();
+        set { if (value.IsFinite()) World.Gravity = value.ToJ(); }
+    }
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers. Default true.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int ColliderCount => _colliders.Count;
+
+    public int RigidbodyCount => _bodies.Count;
+
+    internal World World { get; }
+
+    internal LayerMatrix Layers { get; } = new();
+
+    internal PhysicsQueries Queries { get; }
+
+    internal List<Collider> Triggers => _triggers;
+
+    internal Collider? OwnerOf(IDynamicTreeProxy? proxy) =>
+        proxy is Shape s && _owners.TryGetValue(s.ShapeId, out var c) ? c : null;
+
+    internal Collider? OwnerOf(ulong shapeId) => _owners.TryGetValue(shapeId, out var c) ? c : null;
+
+    // ---------------------------------------------------------------- registry
+
+    internal void Register(Collider c)
+    {
+        if (_disposed || c._index >= 0) return;
+        c._module = this;
+        c._index = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger) _triggers.Add(c);
+        MarkForAttach(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c._index < 0 || !ReferenceEquals(c._module, this)) return;
+        Detach(c);
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c._index] = moved;
+        moved._index = c._index;
+        _colliders.RemoveAt(last);
+        c._index = -1;
+        if (c.IsTrigger) _triggers.Remove(c);
+        if (c._pendingAttach)
+        {
+            _pending.Remove(c);
+            c._pendingAttach = false;
+        }
+        c._module = null;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (_disposed || rb._index >= 0) return;
+        rb._module = this;
+        rb._index = _bodies.Count;
+        _bodies.Add(rb);
+        rb.Configure(World.CreateRigidBody());
+        rb._syncedVersion = rb.Transform.Version;
+        // Colliders already in the world under this body leave their static bodies and join it.
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>()) MarkForAttach(c);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb._index < 0 || !ReferenceEquals(rb._module, this)) return;
+        for (int i = rb._colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb._colliders[i];
+            Detach(c);
+            MarkForAttach(c);
+        }
+        var body = rb._body;
+        // Release reads the body's last velocities, so it goes before the body leaves the world.
+        rb.Release();
+        if (body is not null && !_disposed)
+        {
+            WakeContacts(body);
+            World.Remove(body);
+        }
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[rb._index] = moved;
+        moved._index = rb._index;
+        _bodies.RemoveAt(last);
+        rb._index = -1;
+        rb._module = null;
+    }
+
+    internal void MarkForAttach(Collider c)
+    {
+        if (!ReferenceEquals(c._module, this) || c._index < 0 || c._pendingAttach) return;
+        c._pendingAttach = true;
+        _pending.Add(c);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (!ReferenceEquals(c._module, this) || c._index < 0) return;
+        if (c.IsTrigger) _triggers.Add(c);
+        else _triggers.Remove(c);
+        c._body?.SetActivationState(true);
+    }
+
+    /// <summary>Records the pose just written to a body's transform, so the next sync does not push it back.</summary>
+    internal void MarkSynced(Rigidbody rb)
+    {
+        rb._syncedVersion = rb.Transform.Version;
+        foreach (var c in rb._colliders) c._syncedVersion = c.Transform.Version;
+    }
+
+    internal void MarkSynced(Collider c) => c._syncedVersion = c.Transform.Version;
+
+    // ---------------------------------------------------------------- shapes and bodies
+
+    private void Attach(Collider c)
+    {
+        Detach(c);
+        if (!c.IsActiveAndEnabled) return;
+        var rb = c.CanJoinRigidbody ? c.SceneObject.GetComponentInParent<Rigidbody>() : null;
+        if (rb is not null && (rb._body is null || !ReferenceEquals(rb._module, this))) rb = null;
+
+        var scale = c.Transform.LossyScale;
+        _newShapes.Clear();
+        c.CreateShapes(Vector3.Abs(scale), _newShapes);
+        c._builtScale = scale;
+        var offset = c.LocalCenter * scale;
+        var shapeRotation = c.LocalShapeRotation;
+
+        RigidBody body;
+        Vector3 translation;
+        Quaternion linear;
+        if (rb is not null)
+        {
+            body = rb._body!;
+            LocalPose(rb, c, out var localPos, out var localRot);
+            c._builtLocalPosition = localPos;
+            c._builtLocalRotation = localRot;
+            translation = localPos + Vector3.Transform(offset, localRot) - rb._com;
+            linear = localRot * shapeRotation;
+            c._ownsBody = false;
+            c._attached = rb;
+            rb._colliders.Add(c);
+        }
+        else
+        {
+            body = World.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = c.OwnBodyIsKinematic ? MotionType.Kinematic : MotionType.Static;
+            c.GetOwnBodyPose(out var p, out var r);
+            body.Position = p.ToJ();
+            body.Orientation = r.ToJ();
+            translation = offset;
+            linear = shapeRotation;
+            c._ownsBody = true;
+            c._attached = null;
+        }
+
+        bool plain = translation.LengthSquared() < 1e-14f && linear.IsIdentity();
+        foreach (var raw in _newShapes)
+        {
+            RigidBodyShape shape = plain ? raw : new TransformedShape(raw, translation.ToJ(), linear.ToJMatrix());
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _owners[shape.ShapeId] = c;
+            c._shapes.Add(shape);
+        }
+        _newShapes.Clear();
+        c._body = body;
+        if (rb is not null)
+        {
+            MarkMassDirty(rb);
+            body.SetActivationState(true);
+        }
+        c._syncedVersion = c.Transform.Version;
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c._body;
+        if (body is null) return;
+        foreach (var s in c._shapes) _owners.Remove(s.ShapeId);
+        if (!_disposed)
+        {
+            WakeContacts(body);
+            if (c._ownsBody) World.Remove(body);
+            else foreach (var s in c._shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        if (c._attached is not null)
+        {
+            c._attached._colliders.Remove(c);
+            MarkMassDirty(c._attached);
+            if (!_disposed) body.SetActivationState(true);
+        }
+        c._shapes.Clear();
+        c._body = null;
+        c._attached = null;
+        c._ownsBody = false;
+    }
+
+    // Bodies resting on something that goes away must fall instead of sleeping in the air.
+    private static void WakeContacts(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
+    }
+
+    private static void LocalPose(Rigidbody rb, Collider c, out Vector3 position, out Quaternion rotation)
+    {
+        var inv = Quaternion.Inverse(rb.Transform.Rotation);
+        rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
+        position = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inv);
+    }
+
+    private void ProcessPending()
+    {
+        if (_pending.Count == 0) return;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            c._pendingAttach = false;
+            if (ReferenceEquals(c._module, this) && c._index >= 0) Attach(c);
+        }
+        _pending.Clear();
+        RefreshMasses();
+    }
+
+    internal void MarkMassDirty(Rigidbody rb)
+    {
+        if (rb._massDirty || !ReferenceEquals(rb._module, this)) return;
+        rb._massDirty = true;
+        _massDirty.Add(rb);
+    }
+
+    internal void SetCenterOfMass(Rigidbody rb, Vector3 com)
+    {
+        if (rb._body is null)
+        {
+            rb._com = com;
+            return;
+        }
+        var pivot = rb.Position;
+        var rotation = rb._body.Orientation.ToQ();
+        rb._com = com;
+        // Shapes sit around the body's origin, which is the centre of mass: rebuild them around the new one.
+        foreach (var c in rb._colliders.ToArray()) Attach(c);
+        rb._body.Position = rb.BodyOf(pivot, rotation);
+        MarkSynced(rb);
+        RefreshMasses();
+    }
+
+    private void RefreshMasses()
+    {
+        for (int i = 0; i < _massDirty.Count; i++)
+        {
+            var rb = _massDirty[i];
+            rb._massDirty = false;
+            if (rb._body is null) continue;
+            if (rb._comAuto)
+            {
+                var com = ComputedCenterOfMass(rb);
+                if (Vector3.DistanceSquared(com, rb._com) > 1e-10f)
+                {
+                    SetCenterOfMass(rb, com);
+                    continue;
+                }
+            }
+            rb.UpdateMass();
+        }
+        _massDirty.Clear();
+    }
+
+    private static Vector3 ComputedCenterOfMass(Rigidbody rb)
+    {
+        float total = 0f;
+        var sum = Vector3.Zero;
+        foreach (var c in rb._colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c._shapes)
+            {
+                s.CalculateMassInertia(out _, out var com, out float mass);
+                if (!(mass > 0f)) continue;
+                // Shape centres are stored relative to the current centre of mass.
+                sum += (com.ToV() + rb._com) * mass;
+                total += mass;
+            }
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    // ---------------------------------------------------------------- sync
+
+    /// <summary>Pushes transforms moved since the last sync into the world; cheap when nothing moved.</summary>
+    public void SyncTransforms()
+    {
+        if (_disposed) return;
+        ProcessPending();
+        int clock = TransformClock.Now;
+        if (clock != TransformClock.Unknown && clock == _lastClock) return;
+        ScanTransforms();
+        _lastClock = TransformClock.Now;
+    }
+
+    /// <summary>How many times the registry was scanned for moved transforms (diagnostics).</summary>
+    internal int ScanCount { get; private set; }
+
+    private void ScanTransforms()
+    {
+        ScanCount++;
+        foreach (var rb in _bodies)
+        {
+            int v = rb.Transform.Version;
+            if (v == rb._syncedVersion || rb._body is null) continue;
+            rb._syncedVersion = v;
+            var body = rb._body;
+            var p = rb.Transform.Position;
+            var r = rb.Transform.Rotation;
+            if (body.Orientation.ToQ() != r) body.Orientation = r.ToJ();
+            var bp = rb.BodyOf(p, r);
+            if (body.Position != bp) body.Position = bp;
+            rb._previousPosition = p;
+            rb._previousRotation = r;
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            int v = c.Transform.Version;
+            if (v == c._syncedVersion) continue;
+            c._syncedVersion = v;
+            if (c._body is null || c._pendingAttach) continue;
+            if (c.Transform.LossyScale != c._builtScale)
+            {
+                Attach(c);
+                continue;
+            }
+            if (c._ownsBody)
+            {
+                c.GetOwnBodyPose(out var p, out var r);
+                var body = c._body;
+                if (body.Position.ToV() != p) body.Position = p.ToJ();
+                if (body.Orientation.ToQ() != r) body.Orientation = r.ToJ();
+            }
+            else if (c._attached is not null)
+            {
+                LocalPose(c._attached, c, out var lp, out var lr);
+                if (Vector3.DistanceSquared(lp, c._builtLocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(lr, c._builtLocalRotation)) < 1f - 1e-7f)
+                    Attach(c);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- step
+
+    void IEngineModule.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One physics step: sync, solve, write dynamic poses back, then trigger and collision callbacks.</summary>
+    internal void Step(float dt)
+    {
+        if (_disposed || !(dt > 0f)) return;
+        SyncTransforms();
+        foreach (var rb in _bodies) if (rb._body is not null) rb.PreStep(dt);
+        World.Step(dt, false);
+
+        bool wrote = false;
+        foreach (var rb in _bodies)
+        {
+            var body = rb._body;
+            if (body is null) continue;
+            if (rb.IsKinematic)
+            {
+                if (!rb.HasKinematicMove) continue;
+                rb.PostStep();
+                rb.ClearKinematicMove();
+            }
+            else if (!body.IsActive) continue;
+            rb.Transform.SetPositionAndRotation(rb.Position, body.Orientation.ToQ());
+            MarkSynced(rb);
+            wrote = true;
+        }
+        // Objects parented under a written body moved too.
+        if (wrote)
+        {
+            ScanTransforms();
+            _lastClock = TransformClock.Now;
+        }
+
+        _triggerTracker.Step();
+        _collisionTracker.Step();
+    }
+
+    void IEngineModule.Input() => Interpolate();
+
+    /// <summary>Between steps, interpolated bodies show the pose blended from the last two steps.</summary>
+    private void Interpolate()
+    {
+        if (_disposed || _bodies.Count == 0) return;
+        float fixedDt = Time.FixedDeltaTime;
+        float alpha = Math.Clamp((Time.GameTime - Time.FixedTime) / fixedDt, 0f, 1f);
+        foreach (var rb in _bodies)
+        {
+            if (rb.Interpolation != RigidbodyInterpolation.Interpolate || rb.IsKinematic || rb._body is null || !rb._body.IsActive) continue;
+            var from = rb._previousPosition;
+            var to = rb.Position;
+            rb.Transform.SetPositionAndRotation(Vector3.Lerp(from, to, alpha), Quaternion.Slerp(rb._previousRotation, rb._body.Orientation.ToQ(), alpha));
+            MarkSynced(rb);
+        }
+    }
+
+    void IEngineModule.Shutdown()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var c in _colliders)
+        {
+            c._index = -1;
+            c._module = null;
+            c._body = null;
+            c._shapes.Clear();
+        }
+        foreach (var rb in _bodies)
+        {
+            rb._index = -1;
+            rb._module = null;
+            rb.Release();
+        }
+        _colliders.Clear();
+        _bodies.Clear();
+        _triggers.Clear();
+        _pending.Clear();
+        _owners.Clear();
+        World.Dispose();
+    }
+}
