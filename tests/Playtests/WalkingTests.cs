@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Content;
+using Roamtown.Content.City;
 using Roamtown.Game.Player;
 using Roamtown.Platform;
 using Roamtown.Platform.Physics;
@@ -28,5 +29,41 @@ public class WalkingTests
         // 3 m/s walking speed × 1.5 multiplier for 3 s, minus the acceleration from rest.
         Assert.InRange(along, 11.5f, 13.6f);
         Assert.True(MathF.Abs(Vector3.Dot(Vec3.WithY0(moved), Vector3.Cross(Vector3.UnitY, heading))) < 0.5f);
+    }
+
+    [Fact]
+    public void A_building_wall_stops_the_player()
+    {
+        using var game = new GameSession();
+        var home = CityPlan.HomeBuilding;
+        game.StandAt(new Vector3(home.X0 + 3f, CityPlan.KerbHeight, home.Z0 - 2f), 0f);
+        game.InputSource.KeyDown(Key.W);
+        game.Host.StepSeconds(3);
+        game.InputSource.KeyUp(Key.W);
+        float z = game.Controller.PlayerFps!.Transform.Position.Z;
+        Assert.InRange(z, home.Z0 - 0.5f, home.Z0 - 0.25f);
+    }
+
+    [Fact]
+    public void A_drag_on_the_look_pad_turns_the_yaw_by_the_expected_amount()
+    {
+        using var game = new GameSession();
+        game.StandAt(CityPlan.PlayerStart, 0f);
+        var look = game.Controller.PlayerFps!.GetComponent<FpsLook>()!;
+        float before = look.yawTarget;
+        // The lower-right look pad; 300 pixels to the right in 10 frames.
+        var at = new Vector2(1100, 560);
+        game.InputSource.TouchDown(1, at);
+        game.Host.Step();
+        for (int i = 0; i < 10; i++)
+        {
+            game.InputSource.TouchMoveBy(1, new Vector2(30, 0));
+            game.Host.Step();
+        }
+        game.InputSource.TouchUp(1);
+        game.Host.StepSeconds(0.5);
+        // 300 px × 0.1 × pad sensitivity 10 × look factor 1 × 0.15 °/unit = 45°.
+        Assert.InRange(look.yawTarget - before, 44f, 46f);
+        Assert.InRange(MathUtil.DeltaAngle(before, look.yaw), 43f, 46f);
     }
 }

@@ -94,7 +94,7 @@ public static class CityPlan
     public static IReadOnlyList<ZonePlan> Zones { get; } = [ZoneA, ZoneB, ZoneC];
 
     /// <summary>Where the player starts: on the sidewalk in front of the home block's door.</summary>
-    public static readonly Vector3 PlayerStart = new(-230f, KerbHeight, 27.5f);
+    public static readonly Vector3 PlayerStart = new(-234f, KerbHeight, 27.8f);
 
     /// <summary>The player's apartment block (ground floor is the flat).</summary>
     public static readonly Area HomeBuilding = new(-250f, 30f, -210f, 44f);

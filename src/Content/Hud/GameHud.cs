@@ -55,7 +55,8 @@ public sealed class GameHud
         {
             var a = padAreas[i];
             var node = UiKit.Node(t, "LookPad" + i, a.anchor, a.pivot, a.pos, a.size, active: i == 1);
-            pads.Add(node.AddComponent<TouchPad>());
+            // Pointer deltas come in pixels × 0.1; ten times that turns about 0.15° per pixel, a desktop mouse feel.
+            pads.Add(node.AddComponent<TouchPad>(p => p.sensitivity = 10f));
         }
         hud.LookPads = pads.ToArray();
 

@@ -30,7 +30,7 @@ public sealed class GameScene : SceneDefinition
 
         var hud = GameHud.Build(null);
         var dialogs = DialogLayer.Build(null);
-        var rig = PlayerRig.Build(CityPlan.PlayerStart, 180f, hud.MoveStick, hud.LookPads,
+        var rig = PlayerRig.Build(CityPlan.PlayerStart, 150f, hud.MoveStick, hud.LookPads,
             hud.HandButton.SceneObject, hud.StartLookButton.SceneObject, hud.ExitLookButton.SceneObject);
         hud.JumpButton.OnPressed.AddPersistent(() => rig.Mover.Jump(true));
         hud.JumpButton.OnReleased.AddPersistent(() => rig.Mover.Jump(false));
