@@ -14,6 +14,14 @@ public sealed record CommandLine
 
     public string Scene { get; init; } = "Bootstrap";
 
+    /// <summary>Save the frame after <see cref="Frames"/> frames to this PNG file and quit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Window size; headless, the size cameras project to.</summary>
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
     public static CommandLine Parse(string[] args, out string? error)
     {
         error = null;
@@ -57,6 +65,23 @@ public sealed record CommandLine
                     }
                     cl = cl with { Scene = s };
                     break;
+                case "--screenshot":
+                    var shot = Next();
+                    if (string.IsNullOrWhiteSpace(shot))
+                    {
+                        error = "--screenshot takes a file name";
+                        return cl;
+                    }
+                    cl = cl with { Screenshot = shot };
+                    break;
+                case "--size":
+                    if (!TryParseSize(Next(), out int w, out int h))
+                    {
+                        error = "--size takes WIDTHxHEIGHT, e.g. 1280x720";
+                        return cl;
+                    }
+                    cl = cl with { Width = w, Height = h };
+                    break;
                 case "--help":
                 case "-h":
                     error = "";
@@ -66,14 +91,34 @@ public sealed record CommandLine
                     return cl;
             }
         }
+        if (cl.Screenshot is not null && cl.Headless)
+        {
+            error = "--screenshot needs a window: leave out --headless";
+            return cl;
+        }
+        if (cl.Screenshot is not null && cl.Frames == 0) cl = cl with { Frames = 1 };
         return cl;
     }
 
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text is null) return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
     public const string Usage = """
-        usage: roamtown [--headless] [--frames N] [--data-dir DIR] [--scene NAME]
-          --headless      run without a window or sound
-          --frames N      quit after N frames
-          --data-dir DIR  where progress and logs are kept (default: the per-user data folder)
-          --scene NAME    start from another scene than "Bootstrap"
+        usage: roamtown [--headless] [--frames N] [--data-dir DIR] [--scene NAME] [--size WxH] [--screenshot FILE]
+          --headless         run without a window or sound
+          --frames N         quit after N frames
+          --data-dir DIR     where progress and logs are kept (default: the per-user data folder)
+          --scene NAME       start from another scene than "Bootstrap"
+          --size WxH         window size (default 1280x720)
+          --screenshot FILE  save frame N (default 1) as a PNG and quit
+        keys: F11 full screen, F3 frame rate
         """;
 }

@@ -1,11 +1,21 @@
 using Roamtown.Content;
 using Roamtown.Platform;
+using Roamtown.Platform.RaylibBackend;
+using Roamtown.Platform.Rendering;
+using Roamtown.Platform.UI;
 
 namespace Roamtown.Desktop;
 
-/// <summary>Creates the engine, opens the player's data, loads the first scene and runs the loop.</summary>
+/// <summary>Creates the engine, opens the player's data and the window, loads the first scene and runs the loop.</summary>
 public static class GameHost
 {
+    public const int ExitOk = 0;
+    public const int ExitFatal = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoScene = 3;
+    public const int ExitNoWindow = 4;
+    public const int ExitScreenshotFailed = 5;
+
     public static int Run(CommandLine cl)
     {
         string dataDir = DataFolder.Resolve(cl.DataDir);
@@ -14,32 +24,49 @@ public static class GameHost
         Log.Info("[Game] starting, data folder " + dataDir + (cl.Headless ? ", headless" : ""));
         var engine = new Engine(new EngineOptions { Headless = cl.Headless, DataDir = dataDir });
         Prefs.OpenDefault(dataDir);
-        int exitCode = 0;
+        Analytics.Use(new FileAnalytics(dataDir));
+        RaylibWindowHost? window = null;
+        int exitCode = ExitOk;
         try
         {
+            RenderModule.Current.SetScreenSize(cl.Width, cl.Height);
+            if (!cl.Headless)
+            {
+                // Raylib is touched only from here on: a headless run never loads a window or GL.
+                window = new RaylibWindowHost(new WindowOptions { Width = cl.Width, Height = cl.Height });
+                if (!window.Open(engine))
+                {
+                    Log.Error("[Game] cannot start without a window");
+                    return ExitNoWindow;
+                }
+                Input.Use(new InputRaylibSource());
+                engine.AddModule(new UiDrawer(window));
+            }
             GameContent.Register();
+            DesktopScenes.Register();
             if (Scenes.Load(cl.Scene) is null)
             {
                 Log.Error("[Game] cannot start: no scene \"" + cl.Scene + "\"");
-                return 3;
+                return ExitNoScene;
             }
-            RunHeadless(engine, cl.Frames);
+            exitCode = window is null ? RunHeadless(engine, cl.Frames) : RunWindowed(engine, window, cl);
         }
         catch (Exception e)
         {
             Log.Error("[Game] fatal: " + e);
-            exitCode = 1;
+            exitCode = ExitFatal;
         }
         finally
         {
             engine.Shutdown();
+            window?.Dispose();
             Log.Info("[Game] stopped");
             if (fileLog is not null) Log.RemoveSink(fileLog);
         }
         return exitCode;
     }
 
-    private static void RunHeadless(Engine engine, int frames)
+    private static int RunHeadless(Engine engine, int frames)
     {
         // Without a window there is no vsync: pace at 60 frames per second of real time.
         var frameTime = TimeSpan.FromSeconds(1.0 / 60.0);
@@ -51,5 +78,21 @@ public static class GameHost
             var wait = due - watch.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
+        return ExitOk;
+    }
+
+    private static int RunWindowed(Engine engine, RaylibWindowHost window, CommandLine cl)
+    {
+        int frames = cl.Frames;
+        int i = 0;
+        for (; !window.ShouldClose && (frames == 0 || i < frames); i++)
+        {
+            if (cl.Screenshot is not null && i == frames - 1) window.RequestScreenshot(cl.Screenshot);
+            window.RunFrame(engine);
+        }
+        if (cl.Screenshot is null) return ExitOk;
+        if (window.LastScreenshotSaved == true) return ExitOk;
+        if (i < frames) Log.Error("[Game] the window closed before frame " + frames + ": no screenshot");
+        return ExitScreenshotFailed;
     }
 }

@@ -63,13 +63,13 @@ public sealed class GameHud
         var stickNode = UiKit.Node(t, "MoveStick", UiKit.BottomLeft, new Vector2(0.5f, 0.5f), new Vector2(260, -260), new Vector2(300, 300));
         hud.MoveStick = stickNode.AddComponent<TouchStick>(s => s.handleRange = 120f);
 
-        UiKit.Image(t, "Crosshair", UiKit.Center, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), new Color(1, 1, 1, 0.85f), UiShape.Circle);
+        UiKit.Image(t, "Crosshair", UiKit.Center, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12), new Color(1, 1, 1, 0.9f), UiShape.Circle);
 
-        hud.HandButton = UiKit.Button(t, "handButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-880, -200), new Vector2(190, 190), L("Use", "Действие"), Use, Key.E, new Color(0.2f, 0.65f, 0.3f, 0.92f), active: false, fontSize: 34f);
+        hud.HandButton = UiKit.Button(t, "handButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-250, -640), new Vector2(190, 190), L("Use", "Действие"), Use, Key.E, new Color(0.2f, 0.65f, 0.3f, 0.92f), active: false, fontSize: 34f);
         hud.HandButton.boundAction = "Use";
-        hud.StartLookButton = UiKit.Button(t, "startLookButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-880, -200), new Vector2(190, 190), L("Look", "Смотреть"), Use, Key.E, new Color(0.85f, 0.6f, 0.15f, 0.92f), active: false, fontSize: 34f);
+        hud.StartLookButton = UiKit.Button(t, "startLookButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-250, -640), new Vector2(190, 190), L("Look", "Смотреть"), Use, Key.E, new Color(0.85f, 0.6f, 0.15f, 0.92f), active: false, fontSize: 34f);
         hud.StartLookButton.boundAction = "Use";
-        hud.JumpButton = UiKit.Button(t, "JumpButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-880, -420), new Vector2(150, 150), L("Jump", "Прыжок"), null, Key.Space, fontSize: 32f);
+        hud.JumpButton = UiKit.Button(t, "JumpButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-50, -660), new Vector2(150, 150), L("Jump", "Прыжок"), null, Key.Space, fontSize: 32f);
         hud.JumpButton.boundAction = "Jump";
 
         // Money in the top right corner.

@@ -361,6 +361,19 @@ public sealed class Engine : IDisposable
         FlushDestroys();
     }
 
+    /// <summary>Tells the enabled components of an object that override them that its renderer became visible or invisible.</summary>
+    public static void SendBecameVisible(SceneObject obj, bool visible)
+    {
+        if (!obj.Alive() || !obj.ActiveInHierarchy) return;
+        var engine = Current;
+        foreach (var c in obj._components.ToArray())
+        {
+            if (!c._enabledCalled || c.IsDestroyed || !c._callbacks.Has(CallbackFlags.Visibility)) continue;
+            if (visible) engine.Invoke(c, static x => x.OnBecameVisible());
+            else engine.Invoke(c, static x => x.OnBecameInvisible());
+        }
+    }
+
     // ---------------------------------------------------------------- lifetime
 
     /// <summary>Tells every component that the application pauses or resumes.</summary>

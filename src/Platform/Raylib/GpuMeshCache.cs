@@ -1,0 +1,172 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Roamtown.Platform.Rendering;
+using RL = Raylib_cs;
+
+namespace Roamtown.Platform.RaylibBackend;
+
+/// <summary>
+/// GPU copies of meshes, uploaded on first draw and again when the mesh's version changes; copies not drawn for a
+/// while are released. The winding is reversed on the way: OpenGL sees the mirrored world's front faces as
+/// counter-clockwise, its default.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 900;
+
+    private sealed class Entry
+    {
+        public RL.Mesh Mesh;
+        public int Version;
+        public int LastUsed;
+        public bool Valid;
+    }
+
+    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _evict = new();
+    private readonly HashSet<Mesh> _rejected = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => _entries.Count;
+
+    /// <summary>False for a mesh that cannot be drawn (empty, too large): the caller skips it.</summary>
+    public bool TryGet(Mesh mesh, int frame, out RL.Mesh gpu)
+    {
+        if (_entries.TryGetValue(mesh, out var e))
+        {
+            if (e.Version != mesh.Version)
+            {
+                Release(e);
+                Upload(mesh, e);
+            }
+        }
+        else
+        {
+            e = new Entry();
+            Upload(mesh, e);
+            _entries[mesh] = e;
+        }
+        e.LastUsed = frame;
+        gpu = e.Mesh;
+        return e.Valid;
+    }
+
+    public void Sweep(int frame)
+    {
+        foreach (var kv in _entries)
+        {
+            if (frame - kv.Value.LastUsed > EvictAfterFrames) _evict.Add(kv.Key);
+        }
+        foreach (var m in _evict)
+        {
+            Release(_entries[m]);
+            _entries.Remove(m);
+        }
+        _evict.Clear();
+    }
+
+    private void Upload(Mesh mesh, Entry e)
+    {
+        e.Version = mesh.Version;
+        e.Valid = false;
+        int n = mesh.VertexCount;
+        var tris = mesh.Triangles;
+        if (n == 0 || tris.Length < 3) return;
+        if (n > MeshBuilder.MaxVertices)
+        {
+            if (_rejected.Add(mesh)) Log.Error("[Render] mesh " + mesh.Name + " has " + n + " vertices, more than one draw can address (" + MeshBuilder.MaxVertices + "): not drawn");
+            return;
+        }
+        int indexCount = tris.Length - tris.Length % 3;
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        var smooth = SmoothNormals(verts, normals);
+
+        float* pos = Alloc<float>(n * 3);
+        float* tex = Alloc<float>(n * 2);
+        float* nor = Alloc<float>(n * 3);
+        float* tan = Alloc<float>(n * 4);
+        byte* col = Alloc<byte>(n * 4);
+        ushort* idx = Alloc<ushort>(indexCount);
+        for (int i = 0; i < n; i++)
+        {
+            var p = verts[i];
+            pos[i * 3] = p.X; pos[i * 3 + 1] = p.Y; pos[i * 3 + 2] = p.Z;
+            var t = i < uv.Length ? uv[i] : Vector2.Zero;
+            tex[i * 2] = t.X; tex[i * 2 + 1] = t.Y;
+            var nn = i < normals.Length ? normals[i] : Vector3.UnitY;
+            nor[i * 3] = nn.X; nor[i * 3 + 1] = nn.Y; nor[i * 3 + 2] = nn.Z;
+            var s = smooth[i];
+            tan[i * 4] = s.X; tan[i * 4 + 1] = s.Y; tan[i * 4 + 2] = s.Z; tan[i * 4 + 3] = 0f;
+            var c = colors is not null && i < colors.Length ? colors[i] : new Color32(255, 255, 255, 255);
+            col[i * 4] = c.r; col[i * 4 + 1] = c.g; col[i * 4 + 2] = c.b; col[i * 4 + 3] = c.a;
+        }
+        int written = 0;
+        for (int t = 0; t < indexCount; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+            idx[written++] = (ushort)a;
+            idx[written++] = (ushort)c;
+            idx[written++] = (ushort)b;
+        }
+        if (written == 0)
+        {
+            NativeMemory.Free(pos); NativeMemory.Free(tex); NativeMemory.Free(nor); NativeMemory.Free(tan); NativeMemory.Free(col); NativeMemory.Free(idx);
+            return;
+        }
+        var m = new RL.Mesh
+        {
+            VertexCount = n,
+            TriangleCount = written / 3,
+            Vertices = pos,
+            TexCoords = tex,
+            Normals = nor,
+            Tangents = tan,
+            Colors = col,
+            Indices = idx,
+        };
+        RL.Raylib.UploadMesh(ref m, false);
+        // The GPU has its copy. Only the index pointer must stay set: DrawMesh takes it as "draw indexed".
+        NativeMemory.Free(pos); NativeMemory.Free(tex); NativeMemory.Free(nor); NativeMemory.Free(tan); NativeMemory.Free(col);
+        m.Vertices = null; m.TexCoords = null; m.Normals = null; m.Tangents = null; m.Colors = null;
+        e.Mesh = m;
+        e.Valid = m.VaoId != 0;
+    }
+
+    private static void Release(Entry e)
+    {
+        var m = e.Mesh;
+        if (m.Indices is not null)
+        {
+            NativeMemory.Free(m.Indices);
+            m.Indices = null;
+        }
+        if (m.VaoId != 0 || m.VboId is not null) RL.Raylib.UnloadMesh(m);
+        e.Mesh = default;
+        e.Valid = false;
+    }
+
+    /// <summary>Normals averaged over vertices that share a position, so pushed-out outlines have no gaps at hard edges.</summary>
+    private static Vector3[] SmoothNormals(Vector3[] verts, Vector3[] normals)
+    {
+        var sums = new Dictionary<Vector3, Vector3>(verts.Length);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var nn = i < normals.Length ? normals[i] : Vector3.UnitY;
+            sums[verts[i]] = sums.TryGetValue(verts[i], out var s) ? s + nn : nn;
+        }
+        var result = new Vector3[verts.Length];
+        for (int i = 0; i < verts.Length; i++) result[i] = Vec3.Normalize(sums[verts[i]]);
+        return result;
+    }
+
+    private static T* Alloc<T>(int count) where T : unmanaged => (T*)NativeMemory.Alloc((nuint)Math.Max(1, count), (nuint)sizeof(T));
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Release(e);
+        _entries.Clear();
+    }
+}

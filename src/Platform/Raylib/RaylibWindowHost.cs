@@ -1,0 +1,212 @@
+using System.Numerics;
+using Roamtown.Platform.Rendering;
+using RL = Raylib_cs;
+
+namespace Roamtown.Platform.RaylibBackend;
+
+/// <summary>
+/// The game window: opens it, wraps each engine frame in raylib's drawing, keeps <see cref="Screen"/> at the
+/// window's size, toggles full screen (F11) and the FPS overlay (F3), and captures screenshots of finished frames.
+/// </summary>
+public sealed class RaylibWindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private RaylibFonts? _fonts;
+    private RaylibRenderer? _renderer;
+    private string? _pendingScreenshot;
+    private bool _open;
+    private double _frameStart;
+    private readonly FrameTimes _times = new(120);
+
+    public RaylibWindowHost(WindowOptions? options = null)
+    {
+        _options = options ?? new WindowOptions();
+        ShowFps = _options.ShowFps;
+    }
+
+    public bool IsOpen => _open;
+
+    /// <summary>Between the start and the end of a frame: drawing is allowed.</summary>
+    public bool IsFrameOpen { get; private set; }
+
+    public bool ShowFps { get; set; }
+
+    public RaylibFonts Fonts => _fonts ?? throw new InvalidOperationException("the window is not open");
+
+    public RenderStats? Stats => _renderer?.Stats;
+
+    /// <summary>Median frame time in milliseconds over the last two seconds or so.</summary>
+    public double MedianFrameMilliseconds => _times.Median();
+
+    /// <summary>
+    /// Whether a window can be opened at all. Without a display raylib ends the process, so the caller must
+    /// check this first and fail cleanly instead.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        reason = "no display (DISPLAY is not set): run with --headless, or under xvfb-run";
+        return false;
+    }
+
+    /// <summary>Opens the window and adds the renderer to the engine. False, logged, when it cannot.</summary>
+    public bool Open(Engine engine)
+    {
+        if (_open) return true;
+        if (!DisplayAvailable(out var reason))
+        {
+            Log.Error("[Window] " + reason);
+            return false;
+        }
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = (RL.ConfigFlags)0;
+        if (_options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        if (_options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
+        if (_options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Log.Error("[Window] the window could not be opened");
+            return false;
+        }
+        _open = true;
+        // Escape belongs to the game (menus, back), not to closing the window.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetWindowMinSize(320, 180);
+        _fonts = new RaylibFonts();
+        var face = _fonts.Get(RaylibFonts.WorldTextSize);
+        float basePx = face.BaseSize;
+        TextMetrics.SetMeasure(line => face.MeasureLine(line) / basePx);
+        _renderer = new RaylibRenderer(this, _fonts);
+        engine.AddModule(_renderer);
+        SyncScreen();
+        Log.Info("[Window] opened " + RL.Raylib.GetScreenWidth() + "×" + RL.Raylib.GetScreenHeight() + (_options.VSync ? ", vsync" : ""));
+        return true;
+    }
+
+    /// <summary>The player closed the window.</summary>
+    public bool ShouldClose => _open && RL.Raylib.WindowShouldClose();
+
+    /// <summary>Runs one engine frame inside raylib's drawing.</summary>
+    public void RunFrame(Engine engine)
+    {
+        BeginFrame();
+        try { engine.Frame(); }
+        finally { EndFrame(); }
+    }
+
+    public void BeginFrame()
+    {
+        if (!_open) return;
+        _frameStart = RL.Raylib.GetTime();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) ShowFps = !ShowFps;
+        ApplyFullScreen();
+        SyncScreen();
+        RL.Raylib.BeginDrawing();
+        IsFrameOpen = true;
+    }
+
+    public void EndFrame()
+    {
+        if (!_open || !IsFrameOpen) return;
+        if (ShowFps) DrawOverlay();
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            LastScreenshotSaved = Capture(path);
+        }
+        RL.Raylib.EndDrawing();
+        IsFrameOpen = false;
+        _times.Add((RL.Raylib.GetTime() - _frameStart) * 1000.0);
+    }
+
+    /// <summary>Saves the next finished frame (UI included) as a PNG; see <see cref="LastScreenshotSaved"/>.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    /// <summary>Null until a screenshot was attempted; then whether the file was written.</summary>
+    public bool? LastScreenshotSaved { get; private set; }
+
+    private static bool Capture(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            RL.Rlgl.DrawRenderBatchActive();
+            var image = RL.Raylib.LoadImageFromScreen();
+            bool ok = RL.Raylib.ExportImage(image, full);
+            RL.Raylib.UnloadImage(image);
+            if (ok && File.Exists(full))
+            {
+                Log.Info("[Window] screenshot saved to " + full);
+                return true;
+            }
+            Log.Error("[Window] screenshot could not be written to " + full);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("[Window] screenshot failed: " + e.Message);
+            return false;
+        }
+    }
+
+    private void ApplyFullScreen()
+    {
+        bool want = Screen.FullScreen;
+        bool have = RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+        if (want != have) RL.Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static void SyncScreen() => RenderModule.Current.SetScreenSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+
+    private void DrawOverlay()
+    {
+        var face = _fonts!.Get(18);
+        var s = _renderer?.Stats;
+        string text = RL.Raylib.GetFPS() + " fps  " + _times.Median().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms"
+            + (s is null ? "" : "  draws " + s.DrawCalls + "  tris " + s.Triangles);
+        var size = RL.Raylib.MeasureTextEx(face.Font, text, 18, 1);
+        RL.Raylib.DrawRectangle(6, 6, (int)size.X + 12, (int)size.Y + 8, new RL.Color(0, 0, 0, 160));
+        RL.Raylib.DrawTextEx(face.Font, text, new Vector2(12, 10), 18, 1, RL.Color.RayWhite);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        TextMetrics.SetMeasure(null);
+        RL.Raylib.CloseWindow();
+        _open = false;
+    }
+
+    /// <summary>A ring of recent frame times.</summary>
+    private sealed class FrameTimes(int capacity)
+    {
+        private readonly double[] _values = new double[capacity];
+        private readonly double[] _sorted = new double[capacity];
+        private int _count, _next;
+
+        public void Add(double v)
+        {
+            _values[_next] = v;
+            _next = (_next + 1) % _values.Length;
+            _count = Math.Min(_count + 1, _values.Length);
+        }
+
+        public double Median()
+        {
+            if (_count == 0) return 0;
+            Array.Copy(_values, _sorted, _count);
+            Array.Sort(_sorted, 0, _count);
+            return _sorted[_count / 2];
+        }
+    }
+}

@@ -1,0 +1,120 @@
+namespace Roamtown.Platform.RaylibBackend;
+
+/// <summary>GLSL 330 sources. Attribute and matrix names are the ones raylib binds by default.</summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // One sun, a sky-to-ground ambient, a little specular from glossiness, emission, linear distance fog.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec2 metalGloss;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = viewPos - fragWorldPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            float ndl = max(dot(n, sunDir), 0.0);
+            vec3 h = normalize(sunDir + v);
+            float gloss = clamp(metalGloss.y, 0.0, 1.0);
+            float metal = clamp(metalGloss.x, 0.0, 1.0);
+            float shine = pow(max(dot(n, h), 0.0), mix(4.0, 96.0, gloss)) * gloss * 0.35 * ndl;
+            vec3 shineColor = mix(vec3(0.25), albedo.rgb, metal);
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 diffuse = albedo.rgb * (1.0 - 0.6 * metal);
+            vec3 lit = diffuse * (ambient * sky + sunColor * ndl) + shineColor * sunColor * shine;
+            vec3 c = mix(lit, albedo.rgb, unlit) + emission;
+            float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, fog), albedo.a);
+        }
+        """;
+
+    // The back faces of the mesh pushed out along smoothed normals (carried in the tangent slot) by a width in pixels.
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform vec2 screenSize;
+        uniform float widthPixels;
+        void main()
+        {
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            vec4 nClip = mvp * vec4(vertexTangent.xyz, 0.0);
+            vec2 dir = nClip.xy;
+            float len = length(dir);
+            dir = len > 1e-6 ? dir / len : vec2(0.0);
+            clip.xy += dir * widthPixels * 2.0 / screenSize * clip.w;
+            gl_Position = clip;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main() { finalColor = outlineColor; }
+        """;
+
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 colorFilter;
+        uniform vec3 grading;
+        uniform vec2 vignette;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb * colorFilter + grading.z;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(luma), c, grading.x);
+            c = (c - 0.5) * grading.y + 0.5;
+            vec2 d = fragTexCoord - 0.5;
+            float r = length(d) * 1.41421;
+            float edge = 1.0 - clamp(vignette.y, 0.01, 1.0);
+            c *= 1.0 - vignette.x * smoothstep(edge, 1.0, r);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

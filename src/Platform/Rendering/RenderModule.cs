@@ -1,0 +1,254 @@
+namespace Roamtown.Platform.Rendering;
+
+/// <summary>
+/// The rendering registry of one engine: cameras, renderers, lights, effects, merged batches, the virtual screen
+/// and the scene lighting. Each frame's visibility pass (also headless) culls renderers per enabled camera through a
+/// spatial grid, fills each camera's draw lists and tells objects when they become visible or invisible.
+/// </summary>
+public sealed class RenderModule : IEngineModule
+{
+    /// <summary>Edge of a visibility grid cell in metres.</summary>
+    public const float GridCellSize = 32f;
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<PostProcessVolume> _volumes = new();
+    private readonly List<Outline> _outlines = new();
+    private readonly List<StaticBatchChunk> _chunks = new();
+    private readonly List<Renderer> _changed = new();
+    private readonly SpatialGrid _grid = new(GridCellSize);
+    private int _cameraSequence;
+    private int _frame;
+
+    public int Order => 500;
+
+    /// <summary>The module of the running engine, created on first use.</summary>
+    public static RenderModule Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            var m = engine.GetModule<RenderModule>();
+            if (m is null)
+            {
+                m = new RenderModule();
+                engine.AddModule(m);
+            }
+            return m;
+        }
+    }
+
+    /// <summary>The module if the running engine has one; never creates it (for unregistering during shutdown).</summary>
+    internal static RenderModule? Existing => Engine.HasCurrent ? Engine.Current.GetModule<RenderModule>() : null;
+
+    public int ScreenWidth { get; private set; } = 1280;
+
+    public int ScreenHeight { get; private set; } = 720;
+
+    public bool FullScreen { get; set; }
+
+    public RenderEnvironment Environment { get; } = new();
+
+    public int CameraCount => _cameras.Count;
+
+    public int RendererCount => _renderers.Count;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    public IReadOnlyList<Outline> Outlines => _outlines;
+
+    public IReadOnlyList<StaticBatchChunk> Batches => _chunks;
+
+    /// <summary>Renderers that were visible to some camera in the last pass.</summary>
+    public int VisibleCount { get; private set; }
+
+    public int GridCellCount => _grid.CellCount;
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Clamp(width, 1, 16384);
+        ScreenHeight = Math.Clamp(height, 1, 16384);
+    }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.IsMain) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Enabled cameras sorted by depth, then by the order they were enabled.</summary>
+    public IReadOnlyList<Camera> CamerasInOrder()
+    {
+        _cameras.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a._registrationOrder.CompareTo(b._registrationOrder));
+        return _cameras;
+    }
+
+    public Light? Sun
+    {
+        get
+        {
+            if (Environment.Sun is { } s && s.Alive() && s.IsActiveAndEnabled) return s;
+            foreach (var l in _lights) if (l.type == LightType.Directional) return l;
+            return null;
+        }
+    }
+
+    /// <summary>The most recently enabled post-processing volume, or null when none is on.</summary>
+    public PostProcessVolume? ActiveVolume => _volumes.Count > 0 ? _volumes[^1] : null;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Camera c)
+    {
+        if (_cameras.Contains(c)) return;
+        c._registrationOrder = ++_cameraSequence;
+        _cameras.Add(c);
+    }
+
+    internal void Unregister(Camera c)
+    {
+        _cameras.Remove(c);
+        c._drawList.Clear();
+        c._textList.Clear();
+    }
+
+    internal void Register(Renderer r)
+    {
+        if (r._registryIndex >= 0) return;
+        r._registryIndex = _renderers.Count;
+        _renderers.Add(r);
+        r.RefreshBounds();
+        _grid.Add(r, r.Bounds);
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        int i = r._registryIndex;
+        if (i < 0) return;
+        int last = _renderers.Count - 1;
+        var moved = _renderers[last];
+        _renderers[i] = moved;
+        moved._registryIndex = i;
+        _renderers.RemoveAt(last);
+        r._registryIndex = -1;
+        _grid.Remove(r);
+        r._visibleFrame = -1;
+        if (r._isVisible)
+        {
+            r._isVisible = false;
+            // Only the renderer went away: the rest of its object still hears about it.
+            VisibilityDispatch.Send(r.SceneObject, false);
+        }
+    }
+
+    internal void Register(Light l)
+    {
+        if (!_lights.Contains(l)) _lights.Add(l);
+    }
+
+    internal void Unregister(Light l) => _lights.Remove(l);
+
+    internal void Register(PostProcessVolume v)
+    {
+        _volumes.Remove(v);
+        _volumes.Add(v);
+    }
+
+    internal void Unregister(PostProcessVolume v) => _volumes.Remove(v);
+
+    internal void Register(Outline o)
+    {
+        if (!_outlines.Contains(o)) _outlines.Add(o);
+    }
+
+    internal void Unregister(Outline o) => _outlines.Remove(o);
+
+    internal void AddBatch(StaticBatchChunk chunk) => _chunks.Add(chunk);
+
+    internal void RemoveBatch(StaticBatchChunk chunk) => _chunks.Remove(chunk);
+
+    // ---------------------------------------------------------------- visibility
+
+    public void Visibility()
+    {
+        _frame++;
+        for (int i = _chunks.Count - 1; i >= 0; i--)
+        {
+            var chunk = _chunks[i];
+            if (chunk.Renderer.Alive()) chunk.RefreshMembership();
+            else
+            {
+                chunk.Release();
+                _chunks.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r.RefreshBounds()) _grid.Move(r, r.Bounds);
+        }
+        foreach (var camera in CamerasInOrder()) Cull(camera);
+
+        int visible = 0;
+        _changed.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            bool now = r._visibleFrame == _frame;
+            if (now) visible++;
+            if (now == r._isVisible) continue;
+            r._isVisible = now;
+            _changed.Add(r);
+        }
+        VisibleCount = visible;
+        // Callbacks may enable, disable or destroy renderers: they run after the pass, on a stable list.
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var r = _changed[i];
+            if (r.Alive() && r._registryIndex >= 0 && r._isVisible == (r._visibleFrame == _frame)) VisibilityDispatch.Send(r.SceneObject, r._isVisible);
+        }
+        _changed.Clear();
+    }
+
+    private void Cull(Camera camera)
+    {
+        camera._drawList.Clear();
+        camera._textList.Clear();
+        var frustum = camera.GetFrustum();
+        var mask = camera.cullingMask;
+        var cells = _grid.Cells;
+        for (int ci = 0; ci < cells.Count; ci++)
+        {
+            var cell = cells[ci];
+            if (cell.Items.Count == 0) continue;
+            SpatialGrid.RefreshBounds(cell);
+            var test = frustum.Classify(cell.Bounds);
+            if (test == FrustumTest.Outside) continue;
+            bool inside = test == FrustumTest.Inside;
+            var items = cell.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var r = items[i];
+                if (!mask.Contains(r.SceneObject.Layer)) continue;
+                if (!inside && !frustum.Intersects(r.Bounds)) continue;
+                r._visibleFrame = _frame;
+                r.CollectFor(camera);
+            }
+        }
+    }
+
+    public void Shutdown()
+    {
+        _cameras.Clear();
+        foreach (var r in _renderers) r._registryIndex = -1;
+        _renderers.Clear();
+        _lights.Clear();
+        _volumes.Clear();
+        _outlines.Clear();
+        _chunks.Clear();
+    }
+}

@@ -1,0 +1,59 @@
+namespace Roamtown.Platform.Rendering;
+
+/// <summary>
+/// Something the cameras can see: it has world bounds, a layer (its object's) and a visibility flag computed from
+/// the frustum of every enabled camera, also headless. Components on the same object get OnBecameVisible and
+/// OnBecameInvisible when that flag changes.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    internal int _registryIndex = -1;
+    internal SpatialGrid.Cell? _cell;
+    internal int _cellIndex = -1;
+    internal int _visibleFrame = -1;
+    internal bool _isVisible;
+    private Bounds _bounds;
+    private int _boundsTransformVersion = int.MinValue;
+    private int _boundsSourceVersion = int.MinValue;
+
+    /// <summary>Seen by at least one enabled camera in the last visibility pass.</summary>
+    public bool IsVisible => _isVisible;
+
+    /// <summary>World-space box around what this renderer draws.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            RefreshBounds();
+            return _bounds;
+        }
+    }
+
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>Changes when what the renderer draws changes shape (its mesh, its text).</summary>
+    internal abstract int SourceVersion { get; }
+
+    internal abstract Bounds ComputeWorldBounds();
+
+    /// <summary>Adds itself to the camera's lists of things to draw; batched pieces draw through their batch.</summary>
+    internal abstract void CollectFor(Camera camera);
+
+    /// <summary>True when the cached bounds were stale and are recomputed.</summary>
+    internal bool RefreshBounds()
+    {
+        int tv = Transform.Version, sv = SourceVersion;
+        if (tv == _boundsTransformVersion && sv == _boundsSourceVersion) return false;
+        _boundsTransformVersion = tv;
+        _boundsSourceVersion = sv;
+        _bounds = ComputeWorldBounds();
+        return true;
+    }
+
+    protected override void OnEnable() => RenderModule.Current.Register(this);
+
+    protected override void OnDisable()
+    {
+        RenderModule.Existing?.Unregister(this);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Desktop.Tests;
+
+/// <summary>
+/// Runs the real game on the RenderTest scene under a display, saves a frame and checks the picture by its
+/// properties. Where things should be is worked out from the same scene built headless, through the camera.
+/// </summary>
+public class ScreenshotTests
+{
+    private const int W = 1280, H = 720;
+
+    private sealed record Rect(int X0, int Y0, int X1, int Y1)
+    {
+        public int Width => X1 - X0;
+        public int Height => Y1 - Y0;
+        public (int x, int y) Centre => ((X0 + X1) / 2, (Y0 + Y1) / 2);
+        public bool Contains(int x, int y) => x >= X0 && x <= X1 && y >= Y0 && y <= Y1;
+    }
+
+    /// <summary>Screen rectangles (image rows from the top) of the scene's objects, from their bounds.</summary>
+    private static Dictionary<string, Rect> ExpectedLayout()
+    {
+        using var host = new EngineTestHost();
+        Screen.SetResolution(W, H);
+        Scenes.Register(new RenderTestScene());
+        Scenes.Load(RenderTestScene.SceneName);
+        host.Step(2);
+        var cam = Camera.Main!;
+        var result = new Dictionary<string, Rect>();
+        foreach (var name in new[] { "RedBox", "BlueBox", "YellowBox", "SignBoard" })
+        {
+            var b = SceneObject.Find(name)!.GetComponent<MeshRenderer>()!.Bounds;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var s = cam.WorldToScreenPoint(corner);
+                x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X);
+                y0 = MathF.Min(y0, H - s.Y); y1 = MathF.Max(y1, H - s.Y);
+            }
+            result[name] = new Rect((int)x0, (int)y0, (int)x1, (int)y1);
+        }
+        return result;
+    }
+
+    private static bool IsTextPixel((byte r, byte g, byte b) p) => Math.Min(p.r, Math.Min(p.g, p.b)) > 150;
+
+    [DisplayFact]
+    public void RenderTestSceneShowsSkyGroundBoxesAndItsSign()
+    {
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "shots", "render-test.png");
+        var r = Roamtown.Run(["--scene", RenderTestScene.SceneName, "--frames", "10", "--size", W + "x" + H, "--screenshot", shot, "--data-dir", dir.Path], withDisplay: true);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ":\n" + r.Output);
+        var png = Png.Load(shot);
+        Assert.Equal((W, H), (png.Width, png.Height));
+        var layout = ExpectedLayout();
+
+        // Not blank: many colours, and neither sky nor anything else fills the frame.
+        var colours = new HashSet<(byte, byte, byte)>();
+        int sky = 0;
+        Color32 skyColour = RenderTestScene.Sky;
+        for (int y = 0; y < H; y += 4)
+        {
+            for (int x = 0; x < W; x += 4)
+            {
+                var p = png.At(x, y);
+                colours.Add(p);
+                if (Near(p, skyColour, 4)) sky++;
+            }
+        }
+        Assert.True(colours.Count > 100, "only " + colours.Count + " colours");
+        double skyShare = sky / (double)(W / 4 * (H / 4));
+        Assert.InRange(skyShare, 0.2, 0.7);
+
+        Assert.True(Near(png.At(W / 2, 20), skyColour, 4), "sky at the top: " + png.At(W / 2, 20));
+        var ground = png.At(W / 2, H - 20);
+        Assert.True(ground.g > ground.r + 20 && ground.g > ground.b + 20, "green ground at the bottom: " + ground);
+
+        var red = Sample(png, layout["RedBox"]);
+        Assert.True(red.r > red.g + 60 && red.r > red.b + 60, "red box: " + red);
+        var blue = Sample(png, layout["BlueBox"]);
+        Assert.True(blue.b > blue.r + 60 && blue.b > blue.g + 40, "blue box: " + blue);
+        var yellow = Sample(png, layout["YellowBox"]);
+        Assert.True(yellow.r > 150 && yellow.g > 110 && yellow.b < 90, "yellow box: " + yellow);
+
+        // The sign's text: light pixels on the dark board, a line of them across its middle, none outside it above the ground.
+        var board = layout["SignBoard"];
+        int tx0 = W, ty0 = H, tx1 = 0, ty1 = 0, text = 0, stray = 0;
+        for (int y = 0; y < H / 2; y++)
+        {
+            for (int x = 0; x < W; x++)
+            {
+                if (!IsTextPixel(png.At(x, y))) continue;
+                if (!board.Contains(x, y))
+                {
+                    stray++;
+                    continue;
+                }
+                text++;
+                tx0 = Math.Min(tx0, x); tx1 = Math.Max(tx1, x);
+                ty0 = Math.Min(ty0, y); ty1 = Math.Max(ty1, y);
+            }
+        }
+        Assert.True(text > 300, "only " + text + " text pixels on the sign");
+        Assert.Equal(0, stray);
+        Assert.InRange(tx1 - tx0, board.Width * 0.6, board.Width);
+        Assert.InRange(ty1 - ty0, board.Height * 0.25, board.Height * 0.7);
+        Assert.InRange((tx0 + tx1) / 2, board.Centre.x - board.Width * 0.1, board.Centre.x + board.Width * 0.1);
+        Assert.InRange((ty0 + ty1) / 2, board.Centre.y - board.Height * 0.2, board.Centre.y + board.Height * 0.2);
+        var boardColour = png.At(board.X0 + 4, board.Centre.y);
+        Assert.True(Math.Max(boardColour.r, Math.Max(boardColour.g, boardColour.b)) < 70, "dark board: " + boardColour);
+    }
+
+    [DisplayFact]
+    public void ScreenshotThatCannotBeWrittenIsAFailureNotASuccess()
+    {
+        using var dir = new TempDir();
+        var r = Roamtown.Run(["--scene", RenderTestScene.SceneName, "--frames", "3", "--screenshot", "/proc/roamtown/shot.png", "--data-dir", dir.Path], withDisplay: true);
+        Assert.Equal(GameHost.ExitScreenshotFailed, r.ExitCode);
+        Assert.Contains("screenshot", r.Output);
+    }
+
+    private static bool Near((byte r, byte g, byte b) p, Color32 c, int tolerance) =>
+        Math.Abs(p.r - c.r) <= tolerance && Math.Abs(p.g - c.g) <= tolerance && Math.Abs(p.b - c.b) <= tolerance;
+
+    /// <summary>The median of a small patch at the rectangle's centre, per channel.</summary>
+    private static (int r, int g, int b) Sample(Png png, Rect rect)
+    {
+        var (cx, cy) = rect.Centre;
+        var rs = new List<int>();
+        var gs = new List<int>();
+        var bs = new List<int>();
+        for (int dy = -3; dy <= 3; dy++)
+        {
+            for (int dx = -3; dx <= 3; dx++)
+            {
+                var p = png.At(cx + dx, cy + dy);
+                rs.Add(p.r); gs.Add(p.g); bs.Add(p.b);
+            }
+        }
+        rs.Sort(); gs.Sort(); bs.Sort();
+        return (rs[rs.Count / 2], gs[gs.Count / 2], bs[bs.Count / 2]);
+    }
+}
