@@ -4,17 +4,29 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
-need_pkgs=(xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 fonts-dejavu-core)
+# "a|b": either name will do (Debian renamed some libraries).
+need_pkgs=(xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 "libasound2|libasound2t64")
 missing=()
 for p in "${need_pkgs[@]}"; do
-  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+  ok=0
+  for alt in ${p//|/ }; do dpkg -s "$alt" >/dev/null 2>&1 && ok=1; done
+  [ $ok = 1 ] || missing+=("$p")
 done
 if [ ${#missing[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${missing[*]}"
     export DEBIAN_FRONTEND=noninteractive
-    apt-get update -qq >/dev/null && apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null \
-      || echo "warning: could not install ${missing[*]}; window tests may fail"
+    apt-get update -qq >/dev/null
+    names=()
+    for p in "${missing[@]}"; do
+      pick=""
+      for alt in ${p//|/ }; do
+        if [ -z "$pick" ] && apt-cache show "$alt" >/dev/null 2>&1; then pick=$alt; fi
+      done
+      names+=("${pick:-${p%%|*}}")
+    done
+    apt-get install -y -qq --no-install-recommends "${names[@]}" >/dev/null \
+      || echo "warning: could not install ${names[*]}; window tests may fail"
   else
     echo "warning: missing ${missing[*]} (run as root to install them); window tests may fail"
   fi

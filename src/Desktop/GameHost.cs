@@ -2,6 +2,7 @@ using Roamtown.Content;
 using Roamtown.Platform;
 using Roamtown.Platform.RaylibBackend;
 using Roamtown.Platform.Rendering;
+using Roamtown.Platform.Audio;
 using Roamtown.Platform.UI;
 
 namespace Roamtown.Desktop;
@@ -40,6 +41,7 @@ public static class GameHost
                     return ExitNoWindow;
                 }
                 Input.Use(new InputRaylibSource());
+                AudioModule.Current.UseBackend(AudioRaylibBackend.Open());
                 engine.AddModule(new UiDrawer(window));
             }
             GameContent.Register();

@@ -1,4 +1,3 @@
-#if ROAMTOWN_AUDIO
 using Roamtown.Platform.Audio;
 using RL = Raylib_cs;
 
@@ -95,4 +94,3 @@ public sealed unsafe class AudioRaylibBackend : IAudioBackend
         }
     }
 }
-#endif

@@ -1,0 +1,26 @@
+namespace Roamtown.Platform.Audio;
+
+/// <summary>
+/// The ears of the mix, normally on the main camera. One is heard: the most recently enabled; enabling a second
+/// logs a warning, and disabling the newest hands over to the one enabled before it.
+/// </summary>
+public sealed class AudioListener : Behaviour
+{
+    /// <summary>Holds every source that does not ignore the listener pause (menus); the audio clock runs on.</summary>
+    public static bool Pause
+    {
+        get => AudioModule.Existing?.Paused ?? false;
+        set => AudioModule.Current.Paused = value;
+    }
+
+    /// <summary>Master volume 0..1.</summary>
+    public static float Volume
+    {
+        get => AudioModule.Existing?.Volume ?? 1f;
+        set => AudioModule.Current.Volume = value;
+    }
+
+    protected override void OnEnable() => AudioModule.Current.AddListener(this);
+
+    protected override void OnDisable() => AudioModule.Existing?.RemoveListener(this);
+}
