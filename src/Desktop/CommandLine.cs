@@ -22,6 +22,15 @@ public sealed record CommandLine
 
     public int Height { get; init; } = 720;
 
+    /// <summary>Tooling: where the player stands once walking starts (x, y, z, yaw and optional pitch, degrees).</summary>
+    public float[]? At { get; init; }
+
+    /// <summary>Tooling: hold "forward" the whole run, for benchmarks and demos.</summary>
+    public bool Walk { get; init; }
+
+    /// <summary>Tooling: write frame-time figures (median, 99th percentile, draw calls) to this file at the end.</summary>
+    public string? FrameTimes { get; init; }
+
     public static CommandLine Parse(string[] args, out string? error)
     {
         error = null;
@@ -82,6 +91,28 @@ public sealed record CommandLine
                     }
                     cl = cl with { Width = w, Height = h };
                     break;
+                case "--at":
+                    var parts = Next()?.Split(',');
+                    var values = parts?.Select(x => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.NaN).ToArray();
+                    if (values is null || values.Length is < 4 or > 5 || values.Any(v => !float.IsFinite(v)))
+                    {
+                        error = "--at takes x,y,z,yaw[,pitch]";
+                        return cl;
+                    }
+                    cl = cl with { At = values };
+                    break;
+                case "--walk":
+                    cl = cl with { Walk = true };
+                    break;
+                case "--frame-times":
+                    var ft = Next();
+                    if (string.IsNullOrWhiteSpace(ft))
+                    {
+                        error = "--frame-times takes a file";
+                        return cl;
+                    }
+                    cl = cl with { FrameTimes = ft };
+                    break;
                 case "--help":
                 case "-h":
                     error = "";
@@ -119,6 +150,9 @@ public sealed record CommandLine
           --scene NAME       start from another scene than "Bootstrap"
           --size WxH         window size (default 1280x720)
           --screenshot FILE  save frame N (default 1) as a PNG and quit
+          --at X,Y,Z,YAW[,PITCH]  (tooling) stand the player there once walking starts
+          --walk             (tooling) hold forward for the whole run
+          --frame-times FILE (tooling) write frame-time figures at the end
         keys: F11 full screen, F3 frame rate
         """;
 }

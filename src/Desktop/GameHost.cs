@@ -40,7 +40,7 @@ public static class GameHost
                     Log.Error("[Game] cannot start without a window");
                     return ExitNoWindow;
                 }
-                Input.Use(new InputRaylibSource());
+                Input.Use(cl.Walk ? new WalkingInput(new InputRaylibSource()) : new InputRaylibSource());
                 AudioModule.Current.UseBackend(AudioRaylibBackend.Open());
                 engine.AddModule(new UiDrawer(window));
             }
@@ -51,7 +51,10 @@ public static class GameHost
                 Log.Error("[Game] cannot start: no scene \"" + cl.Scene + "\"");
                 return ExitNoScene;
             }
-            exitCode = window is null ? RunHeadless(engine, cl.Frames) : RunWindowed(engine, window, cl);
+            if (window is null && cl.Walk) Input.Use(new WalkingInput(NullInputSource.Instance));
+            var tooling = new Tooling(cl);
+            exitCode = window is null ? RunHeadless(engine, cl.Frames, tooling) : RunWindowed(engine, window, cl, tooling);
+            tooling.WriteFrameTimes();
         }
         catch (Exception e)
         {
@@ -68,14 +71,17 @@ public static class GameHost
         return exitCode;
     }
 
-    private static int RunHeadless(Engine engine, int frames)
+    private static int RunHeadless(Engine engine, int frames, Tooling tooling)
     {
         // Without a window there is no vsync: pace at 60 frames per second of real time.
         var frameTime = TimeSpan.FromSeconds(1.0 / 60.0);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; frames == 0 || i < frames; i++)
         {
+            tooling.BeginFrame();
             engine.Frame();
+            tooling.EndFrame(0);
+            tooling.AfterFrame();
             var due = frameTime * (i + 1);
             var wait = due - watch.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
@@ -83,14 +89,17 @@ public static class GameHost
         return ExitOk;
     }
 
-    private static int RunWindowed(Engine engine, RaylibWindowHost window, CommandLine cl)
+    private static int RunWindowed(Engine engine, RaylibWindowHost window, CommandLine cl, Tooling tooling)
     {
         int frames = cl.Frames;
         int i = 0;
         for (; !window.ShouldClose && (frames == 0 || i < frames); i++)
         {
             if (cl.Screenshot is not null && i == frames - 1) window.RequestScreenshot(cl.Screenshot);
+            tooling.BeginFrame();
             window.RunFrame(engine);
+            tooling.EndFrame(window.Stats?.DrawCalls ?? 0);
+            tooling.AfterFrame();
         }
         if (cl.Screenshot is null) return ExitOk;
         if (window.LastScreenshotSaved == true) return ExitOk;

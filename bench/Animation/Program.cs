@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Roamtown.Bench.Animation.CrowdBench).Assembly).Run(args);

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Roamtown.Game.Core;
+using Roamtown.Game.Player;
+using Roamtown.Platform;
+using Roamtown.Platform.UI;
+
+namespace Roamtown.Desktop;
+
+/// <summary>Command-line helpers for screenshots and benchmarks: a start pose, an automatic walk, frame timings.</summary>
+public sealed class Tooling(CommandLine cl)
+{
+    private bool _posed;
+    private readonly List<double> _frameMs = new();
+    private readonly List<int> _drawCalls = new();
+    private long _frameStart;
+
+    /// <summary>Stands the player at the requested pose as soon as walking has started.</summary>
+    public void AfterFrame()
+    {
+        if (_posed || cl.At is not { } at) return;
+        var gc = GameController.Instance.OrNull();
+        if (gc is null || gc.GameState != GameState.Fps || !gc.PlayerFps.Alive()) return;
+        _posed = true;
+        gc.PlayerFps.Transform.Position = new Vector3(at[0], at[1], at[2]);
+        var look = gc.PlayerFps.GetComponent<FpsLook>();
+        if (look is null) return;
+        look.HardResetWithYaw(at[3]);
+        if (at.Length > 4) look.pitch = look.pitchTarget = at[4];
+    }
+
+    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+
+    public void EndFrame(int drawCalls)
+    {
+        if (cl.FrameTimes is null) return;
+        _frameMs.Add(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
+        _drawCalls.Add(drawCalls);
+    }
+
+    /// <summary>Writes median and 99th-percentile frame times and the median draw calls, skipping the first two seconds of loading.</summary>
+    public void WriteFrameTimes()
+    {
+        if (cl.FrameTimes is null || _frameMs.Count <= 120) return;
+        var ms = _frameMs.Skip(120).OrderBy(x => x).ToArray();
+        var dc = _drawCalls.Skip(120).OrderBy(x => x).ToArray();
+        var inv = CultureInfo.InvariantCulture;
+        File.WriteAllText(cl.FrameTimes, string.Format(inv,
+            "frames {0}\nmedian_ms {1:0.00}\np99_ms {2:0.00}\nmedian_fps {3:0.0}\ndraw_calls_median {4}\n",
+            ms.Length, ms[ms.Length / 2], ms[(int)(ms.Length * 0.99)], 1000.0 / ms[ms.Length / 2], dc[dc.Length / 2]));
+    }
+}
+
+/// <summary>Real input with "forward" held down.</summary>
+public sealed class WalkingInput(IInputSource inner) : IInputSource
+{
+    public void Poll(InputState state)
+    {
+        inner.Poll(state);
+        state.Keys[(int)Key.W] = true;
+    }
+
+    public void SetCursorLocked(bool locked) => inner.SetCursorLocked(locked);
+}
