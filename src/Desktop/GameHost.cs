@@ -98,7 +98,7 @@ public static class GameHost
             if (cl.Screenshot is not null && i == frames - 1) window.RequestScreenshot(cl.Screenshot);
             tooling.BeginFrame();
             window.RunFrame(engine);
-            tooling.EndFrame(window.Stats?.DrawCalls ?? 0);
+            tooling.EndFrame(window.Stats?.DrawCalls ?? 0, window.Stats?.SubmitMilliseconds ?? 0, window.Stats?.BatchRebuilds ?? 0);
             tooling.AfterFrame();
         }
         if (cl.Screenshot is null) return ExitOk;

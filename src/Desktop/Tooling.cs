@@ -14,6 +14,8 @@ public sealed class Tooling(CommandLine cl)
     private bool _posed;
     private readonly List<double> _frameMs = new();
     private readonly List<int> _drawCalls = new();
+    private readonly List<double> _submitMs = new();
+    private int _rebuilds;
     private long _frameStart;
 
     /// <summary>Stands the player at the requested pose as soon as walking has started.</summary>
@@ -32,11 +34,13 @@ public sealed class Tooling(CommandLine cl)
 
     public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
 
-    public void EndFrame(int drawCalls)
+    public void EndFrame(int drawCalls, double submitMs = 0, int batchRebuilds = 0)
     {
         if (cl.FrameTimes is null) return;
         _frameMs.Add(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
         _drawCalls.Add(drawCalls);
+        _submitMs.Add(submitMs);
+        if (_frameMs.Count > 120) _rebuilds += batchRebuilds;
     }
 
     /// <summary>Writes median and 99th-percentile frame times and the median draw calls, skipping the first two seconds of loading.</summary>
@@ -45,10 +49,11 @@ public sealed class Tooling(CommandLine cl)
         if (cl.FrameTimes is null || _frameMs.Count <= 120) return;
         var ms = _frameMs.Skip(120).OrderBy(x => x).ToArray();
         var dc = _drawCalls.Skip(120).OrderBy(x => x).ToArray();
+        var sub = _submitMs.Skip(120).OrderBy(x => x).ToArray();
         var inv = CultureInfo.InvariantCulture;
         File.WriteAllText(cl.FrameTimes, string.Format(inv,
-            "frames {0}\nmedian_ms {1:0.00}\np99_ms {2:0.00}\nmedian_fps {3:0.0}\ndraw_calls_median {4}\n",
-            ms.Length, ms[ms.Length / 2], ms[(int)(ms.Length * 0.99)], 1000.0 / ms[ms.Length / 2], dc[dc.Length / 2]));
+            "frames {0}\nmedian_ms {1:0.00}\np99_ms {2:0.00}\nmedian_fps {3:0.0}\ndraw_calls_median {4}\nsubmit_ms_median {5:0.00}\nbatch_rebuilds {6}\n",
+            ms.Length, ms[ms.Length / 2], ms[(int)(ms.Length * 0.99)], 1000.0 / ms[ms.Length / 2], dc[dc.Length / 2], sub[sub.Length / 2], _rebuilds));
     }
 }
 

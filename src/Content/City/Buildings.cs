@@ -101,9 +101,9 @@ public static class Buildings
         for (int i = 0; i < bays; i++)
         {
             if (skipMiddle && (i == middle || (bays % 2 == 0 && i == middle - 1))) continue;
-            var at = a.PointOn(face, step * (i + 0.5f), floorY + 0.9f + WindowHeight / 2f) + n * 0.05f;
-            g.Box(at, Oriented(face, WindowWidth, WindowHeight, 0.1f), rng.Value < 0.25f ? p.WindowLit : p.WindowDark);
-            g.Box(at + new Vector3(0, -WindowHeight / 2f - 0.06f, 0) + n * 0.06f, Oriented(face, WindowWidth + 0.3f, 0.1f, 0.2f), p.Frame);
+            var at = a.PointOn(face, step * (i + 0.5f), floorY + 0.9f + WindowHeight / 2f);
+            g.Quad(at + n * 0.02f, face, WindowWidth + 0.24f, WindowHeight + 0.24f, p.Frame);
+            g.Quad(at + n * 0.04f, face, WindowWidth, WindowHeight, rng.Value < 0.25f ? p.WindowLit : p.WindowDark);
         }
     }
 

@@ -13,11 +13,19 @@ public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
 {
     private readonly Dictionary<(Material material, int cx, int cz), List<MeshBuilder>> _builders = new();
     private static readonly Mesh s_unitBox = Mesh.Box(Vector3.One);
+    private static readonly Mesh s_unitQuad = Mesh.Quad(1f, 1f);
+
+    // Plain lit colours share one white material per cell, their colour in the vertices: one draw call for most of a block.
+    private readonly Material _vertexColoured = new(Color.White, "City (vertex colour)");
 
     public Transform Parent { get; } = parent;
 
     public void Box(Vector3 center, Vector3 size, Material material, float yawDegrees = 0f) =>
         Add(s_unitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(yawDegrees, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material);
+
+    /// <summary>A flat rectangle facing out through a side (windows, signs): two triangles instead of a box's twelve.</summary>
+    public void Quad(Vector3 center, Face facing, float width, float height, Material material) =>
+        Add(s_unitQuad, Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(facing.Yaw() + 180f, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material);
 
     /// <summary>A box given by its bottom-centre point: easier for things that stand on the ground.</summary>
     public void Block(Vector3 bottomCenter, Vector3 size, Material material, float yawDegrees = 0f) =>
@@ -26,6 +34,9 @@ public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
     public void Add(Mesh mesh, Matrix4x4 transform, Material material)
     {
         var at = transform.Translation;
+        bool plain = material.Shader == ShaderKind.Lit && material.Blend == BlendMode.Opaque && material.Keywords.Count == 0 && material.MainTexture is null;
+        Color32? tint = plain ? material.Color : null;
+        if (plain) material = _vertexColoured;
         var key = (material, (int)MathF.Floor(at.X / cellSize), (int)MathF.Floor(at.Z / cellSize));
         if (!_builders.TryGetValue(key, out var list))
         {
@@ -38,7 +49,7 @@ public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
             b = new MeshBuilder();
             list.Add(b);
         }
-        b.Add(mesh, transform);
+        b.Add(mesh, transform, tint);
     }
 
     /// <summary>Turns what was collected into static renderers under the parent.</summary>

@@ -19,7 +19,7 @@ public static class DialogLayer
             i.shape = UiShape.Rectangle;
         });
         var bt = background.Transform;
-        var panel = UiKit.Image(bt, "Panel", UiKit.Center, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(980, 420), UiKit.PanelColor);
+        var panel = UiKit.Image(bt, "Panel", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(980, 420), UiKit.PanelColor);
         panel.raycastTarget = true;
         var pt = panel.Transform;
         var ico = UiKit.Image(pt, "ico", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -50), new Vector2(160, 160), Color.White, UiShape.Rectangle, active: false);

@@ -6,6 +6,7 @@ using Roamtown.Content.Prefabs;
 using Roamtown.Game.Core;
 using Roamtown.Game.Needs;
 using Roamtown.Platform;
+using Roamtown.Platform.Animation;
 using Roamtown.Platform.Audio;
 using Roamtown.Platform.Rendering;
 
@@ -25,7 +26,11 @@ public sealed class GameScene : SceneDefinition
         Environment();
         var managers = new SceneObject("Managers");
         managers.AddComponent<MoneyBootstrap>();
-        var settings = managers.AddComponent<GlobalSettings>(s => s.helperMat = Palette.Emissive("Helper ghost", new Color(0.3f, 1f, 0.5f, 0.35f), new Color(0.2f, 0.9f, 0.4f)));
+        var settings = managers.AddComponent<GlobalSettings>(s =>
+        {
+            s.helperMat = Palette.Emissive("Helper ghost", new Color(0.3f, 1f, 0.5f, 0.35f), new Color(0.2f, 0.9f, 0.4f));
+            s.helperAnim = StockControllers.Pulse("_EmissionColor", new Color(0.2f, 0.9f, 0.4f), 0.3f, 1.2f, 1.2f);
+        });
         var keyManager = new SceneObject("KeyManager", managers.Transform);
 
         var hud = GameHud.Build(null);
@@ -40,7 +45,8 @@ public sealed class GameScene : SceneDefinition
         {
             c.fieldOfView = 65f;
             c.nearClip = 0.05f;
-            c.farClip = 600f;
+            // Beyond the fog nothing shows: drawing stops there.
+            c.farClip = 230f;
             c.clearColor = Sky;
             c.cullingMask = new LayerMask(~(1 << Layers.Examination));
         });

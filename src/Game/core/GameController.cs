@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roamtown.Game.Player;
 using Roamtown.Platform;
+using Roamtown.Platform.Animation;
 using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Game.Core;
@@ -151,5 +152,5 @@ public sealed class GameController : Behaviour
 public sealed class GlobalSettings : Behaviour
 {
     public Material? helperMat;
-    public object? helperAnim;
+    public AnimatorController? helperAnim;
 }
