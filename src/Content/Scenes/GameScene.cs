@@ -9,6 +9,7 @@ using Roamtown.Platform;
 using Roamtown.Platform.Animation;
 using Roamtown.Platform.Audio;
 using Roamtown.Platform.Rendering;
+using Roamtown.Platform.Vehicles;
 
 namespace Roamtown.Content;
 
@@ -60,12 +61,21 @@ public sealed class GameScene : SceneDefinition
         });
         exam.Enabled = false;
         var transHolder = new SceneObject("cameraTransHolder");
-        var carHolder = new SceneObject("cameraCarHolder");
+        // The car camera rig follows the player car; its camera node is where the main camera sits while driving.
+        var carRig = new SceneObject("carCamera");
+        var carPivot = new SceneObject("pivot", carRig.Transform);
+        var carHolder = new SceneObject("cameraCarHolder", carPivot.Transform);
+        var carCamera = carRig.AddComponent<CarCamera>(c =>
+        {
+            c.pivot = carPivot.Transform;
+            c.cameraNode = carHolder.Transform;
+        });
 
         managers.AddComponent<GameController>(gc =>
         {
             gc.PlayerFps = rig.Root;
             gc.mainCamera = cam;
+            gc.carCamera = carCamera;
             gc.cameraExam = exam;
             gc.cameraFpsHolder = rig.CameraHolder;
             gc.cameraCarHolder = carHolder.Transform;

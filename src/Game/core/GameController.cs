@@ -3,6 +3,7 @@ using Roamtown.Game.Player;
 using Roamtown.Platform;
 using Roamtown.Platform.Animation;
 using Roamtown.Platform.Rendering;
+using Roamtown.Platform.Vehicles;
 
 namespace Roamtown.Game.Core;
 
@@ -18,6 +19,7 @@ public sealed class GameController : Behaviour
 
     public GameState gameState = GameState.None;
     public SceneObject? PlayerFps;
+    public CarCamera? carCamera;
     public Camera? cameraExam;
     public Camera? mainCamera;
     public Transform? cameraCarHolder;
@@ -31,7 +33,16 @@ public sealed class GameController : Behaviour
     public GlobalSettings? globalSettings;
     public SceneObject? keyManager;
 
+    private CarController? _carController;
+
     public GameState GameState => gameState;
+
+    /// <summary>The car in use: set when the player starts getting in, cleared on walking.</summary>
+    public CarController? CarController
+    {
+        get => _carController.OrNull();
+        set => _carController = value;
+    }
 
     protected override void Awake()
     {
@@ -60,6 +71,8 @@ public sealed class GameController : Behaviour
             case GameState.Fps:
                 PlayerFps.OrNull()?.Transform.SetParent(null, true);
                 if (cameraTransHolder.Alive()) cameraTransHolder.SetParent(null, true);
+                if (carCamera.Alive()) carCamera.ResetPlayerCar();
+                _carController = null;
                 MountCamera(cameraFpsHolder);
                 if (PlayerFps.Alive()) PlayerFps.SetActive(true);
                 SetCameraEnabled(cameraExam, false);
@@ -70,6 +83,18 @@ public sealed class GameController : Behaviour
                 if (PlayerFps.Alive()) PlayerFps.SetActive(false);
                 SetCameraEnabled(cameraExam, false);
                 SetPanels(car: true, racing: true);
+                var car = CarController;
+                if (car is not null)
+                {
+                    if (PlayerFps.Alive()) PlayerFps.Transform.SetParent(car.Transform, true);
+                    if (carCamera.Alive())
+                    {
+                        carCamera.SetPlayerCar(car.SceneObject);
+                        carCamera.CameraMode = 1;
+                    }
+                    var gop = CarExitPoint(car);
+                    if (gop is not null && PlayerFps.Alive()) PlayerFps.Transform.Position = gop.Position;
+                }
                 break;
             case GameState.Sleep:
             case GameState.Wakeup:
@@ -85,6 +110,7 @@ public sealed class GameController : Behaviour
                 break;
             case GameState.InOutCar:
                 MountCamera(cameraTransHolder);
+                if (CarController is { } c && cameraTransHolder.Alive()) cameraTransHolder.SetParent(c.Transform, true);
                 if (PlayerFps.Alive()) PlayerFps.SetActive(false);
                 SetCameraEnabled(cameraExam, false);
                 SetPanels();
@@ -102,12 +128,19 @@ public sealed class GameController : Behaviour
     /// <summary>For the leave-car button: straightens the rig and starts leaving the car in use.</summary>
     public void PlayerGetOutCar()
     {
+        if (carCamera.Alive()) carCamera.CameraMode = 1;
         if (PlayerFps.Alive())
         {
             PlayerFps.Transform.SetParent(null, true);
             PlayerFps.Transform.Rotation = Quaternion.Identity;
         }
         float yaw = 0f;
+        var car = CarController;
+        if (car is not null)
+        {
+            var gop = CarExitPoint(car);
+            if (gop is not null) yaw = gop.EulerAngles.Y;
+        }
         var look = PlayerFps.OrNull()?.GetComponent<FpsLook>();
         if (look.Alive()) look.HardResetWithYaw(yaw);
     }
@@ -117,6 +150,9 @@ public sealed class GameController : Behaviour
     {
         if (rayCaster.Alive()) rayCaster.EventWorked();
     }
+
+    // The exit point comes with the car's enter/leave controller.
+    private static Transform? CarExitPoint(CarController car) => null;
 
     private void MountCamera(Transform? holder)
     {

@@ -103,6 +103,28 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void Car_with_a_car_in_use_attaches_the_rig_and_sets_the_car_camera_and_walking_clears_it()
+    {
+        var r = Build();
+        using var _ = r.Host;
+        var carCamera = new SceneObject("carCamera").AddComponent<Roamtown.Platform.Vehicles.CarCamera>();
+        r.Gc.carCamera = carCamera;
+        var car = new SceneObject("car");
+        car.AddComponent<Roamtown.Platform.Physics.Rigidbody>();
+        var controller = car.AddComponent<Roamtown.Platform.Vehicles.CarController>();
+        r.Gc.CarController = controller;
+        r.Gc.ChangeState(GameState.Car);
+        Assert.Same(car.Transform, r.Gc.PlayerFps!.Transform.Parent);
+        Assert.Same(car, carCamera.PlayerCar);
+        Assert.Equal(1, carCamera.CameraMode);
+
+        r.Gc.ChangeState(GameState.Fps);
+        Assert.Null(r.Gc.CarController);
+        Assert.Null(r.Gc.PlayerFps.Transform.Parent);
+        Assert.Null(carCamera.PlayerCar);
+    }
+
+    [Fact]
     public void Getting_out_without_a_car_straightens_the_rig_and_looks_along_yaw_zero()
     {
         var r = Build();
