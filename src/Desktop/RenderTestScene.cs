@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Roamtown.Platform;
 using Roamtown.Platform.Rendering;
+using Roamtown.Platform.UI;
 
 namespace Roamtown.Desktop;
 
@@ -20,6 +21,13 @@ public sealed class RenderTestScene : SceneDefinition
     public static readonly Color Blue = new(0.12f, 0.25f, 0.85f);
     public static readonly Color Yellow = new(0.95f, 0.80f, 0.10f);
     public static readonly Color Board = new(0.10f, 0.10f, 0.12f);
+    public static readonly Color ButtonColour = new(0.80f, 0.10f, 0.75f);
+
+    /// <summary>The button's rectangle in canvas units of the 1920×1080 reference (anchored bottom right).</summary>
+    public static readonly Vector2 ButtonSize = new(360, 140), ButtonOffset = new(-60, -60);
+
+    /// <summary>The stick's centre from the bottom-left corner, and its size, in canvas units.</summary>
+    public static readonly Vector2 StickCentre = new(220, -220), StickSize = new(300, 300);
 
     public override string Name => SceneName;
 
@@ -49,6 +57,26 @@ public sealed class RenderTestScene : SceneDefinition
             t.CharacterSize = 0.5f;
             t.Color = Color.White;
         });
+
+        // A HUD: a labelled button and a move stick.
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<UiRect>(r => r.Stretch());
+        canvas.AddComponent<Canvas>();
+        var button = new SceneObject("Button", canvas.Transform);
+        button.AddComponent<UiRect>(r => r.Place(new Vector2(1, 1), new Vector2(1, 1), ButtonOffset, ButtonSize));
+        var image = button.AddComponent<UiImage>(i => i.Color = ButtonColour);
+        button.AddComponent<UiButton>(b => b.targetGraphic = image);
+        var caption = new SceneObject("Caption", button.Transform);
+        caption.AddComponent<UiRect>(r => r.Stretch(10, 10, 10, 10));
+        caption.AddComponent<UiText>(t =>
+        {
+            t.Text = "Кнопка";
+            t.FontSize = 48;
+            t.Color = Color.White;
+        });
+        var stick = new SceneObject("Stick", canvas.Transform);
+        stick.AddComponent<UiRect>(r => r.Place(new Vector2(0, 1), new Vector2(0.5f, 0.5f), StickCentre, StickSize));
+        stick.AddComponent<TouchStick>();
         return null;
     }
 

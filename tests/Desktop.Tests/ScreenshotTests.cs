@@ -113,6 +113,24 @@ public class ScreenshotTests
         Assert.InRange((ty0 + ty1) / 2, board.Centre.y - board.Height * 0.2, board.Centre.y + board.Height * 0.2);
         var boardColour = png.At(board.X0 + 4, board.Centre.y);
         Assert.True(Math.Max(boardColour.r, Math.Max(boardColour.g, boardColour.b)) < 70, "dark board: " + boardColour);
+
+        // The HUD, scaled from the 1920×1080 reference by height: the button's colour around its caption, white caption
+        // pixels inside it; the stick's handle lighter than the green ground beside it.
+        float k = H / 1080f;
+        var bs = RenderTestScene.ButtonSize * k;
+        var bo = RenderTestScene.ButtonOffset * k;
+        var button = new Rect((int)(W + bo.X - bs.X), (int)(H + bo.Y - bs.Y), (int)(W + bo.X), (int)(H + bo.Y));
+        var edge = png.At(button.X0 + 6, button.Y0 + 6);
+        Assert.True(edge.r > 150 && edge.b > 140 && edge.g < 80, "button colour at its corner: " + edge);
+        int caption = 0;
+        for (int y = button.Y0; y <= button.Y1; y++)
+            for (int x = button.X0; x <= button.X1; x++)
+                if (IsTextPixel(png.At(x, y))) caption++;
+        Assert.True(caption > 150, "only " + caption + " caption pixels on the button");
+        var sc = RenderTestScene.StickCentre * k;
+        var handle = png.At((int)sc.X, (int)(H + sc.Y));
+        var beside = png.At((int)(sc.X + RenderTestScene.StickSize.X * k), (int)(H + sc.Y));
+        Assert.True(handle.r > beside.r + 40 && handle.b > beside.b + 40, "stick handle " + handle + " against ground " + beside);
     }
 
     [DisplayFact]
