@@ -15,11 +15,7 @@ public sealed class EngineTestHost : IDisposable
         Clock = new ManualClock();
         Engine = new Engine(new EngineOptions { Clock = Clock, Headless = true, DataDir = DataDir });
         Prefs.Use(sqlitePrefs ? new SqlitePrefsBackend(Path.Combine(DataDir, "prefs.db")) : new MemoryPrefsBackend());
-        Assets.DataRoot = ContentDataRoot ?? Assets.DataRoot;
     }
-
-    /// <summary>Where settings JSON is read from in tests; defaults to the data folder beside the test assembly.</summary>
-    public static string? ContentDataRoot { get; set; }
 
     public Engine Engine { get; }
 
