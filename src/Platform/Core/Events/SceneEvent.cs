@@ -2,67 +2,57 @@ namespace Roamtown.Platform;
 
 /// <summary>
 /// An event wired in scene data (persistent listeners) that code may also listen to at run time. A throwing
-/// listener is logged and the others still run.
+/// listener is logged and the others still run. Listeners added or removed during an invoke take effect from the
+/// next one.
 /// </summary>
 public class SceneEvent
 {
-    private readonly List<Action> _persistent = new();
-    private readonly List<Action> _runtime = new();
+    private readonly ListenerSet<Action> _listeners = new();
 
     /// <summary>A listener that belongs to the scene data; not removed by <see cref="RemoveAllListeners"/>.</summary>
-    public void AddPersistent(Action listener) => _persistent.Add(listener);
+    public void AddPersistent(Action listener) => _listeners.AddPersistent(listener);
 
-    public void AddListener(Action listener) => _runtime.Add(listener);
+    public void AddListener(Action listener) => _listeners.AddRuntime(listener);
 
-    public void RemoveListener(Action listener) => _runtime.Remove(listener);
+    public void RemoveListener(Action listener) => _listeners.RemoveRuntime(listener);
 
     /// <summary>Removes the listeners added at run time.</summary>
-    public void RemoveAllListeners() => _runtime.Clear();
+    public void RemoveAllListeners() => _listeners.ClearRuntime();
 
-    public bool HasListeners => _persistent.Count + _runtime.Count > 0;
+    public bool HasListeners => _listeners.Count > 0;
 
-    public int ListenerCount => _persistent.Count + _runtime.Count;
+    public int ListenerCount => _listeners.Count;
 
     public void Invoke()
     {
-        if (_persistent.Count + _runtime.Count == 0) return;
-        foreach (var l in Snapshot()) SceneEventGuard.Run(l);
-    }
-
-    private Action[] Snapshot()
-    {
-        var all = new Action[_persistent.Count + _runtime.Count];
-        _persistent.CopyTo(all, 0);
-        _runtime.CopyTo(all, _persistent.Count);
-        return all;
+        foreach (var l in _listeners.Snapshot())
+        {
+            try { l(); }
+            catch (Exception e) { Log.Error("[SceneEvent] listener failed: " + e); }
+        }
     }
 }
 
 /// <summary>A scene-data event with one argument (bool, int, a widget value...).</summary>
 public class SceneEvent<T>
 {
-    private readonly List<Action<T>> _persistent = new();
-    private readonly List<Action<T>> _runtime = new();
+    private readonly ListenerSet<Action<T>> _listeners = new();
 
-    public void AddPersistent(Action<T> listener) => _persistent.Add(listener);
+    public void AddPersistent(Action<T> listener) => _listeners.AddPersistent(listener);
 
-    public void AddListener(Action<T> listener) => _runtime.Add(listener);
+    public void AddListener(Action<T> listener) => _listeners.AddRuntime(listener);
 
-    public void RemoveListener(Action<T> listener) => _runtime.Remove(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.RemoveRuntime(listener);
 
-    public void RemoveAllListeners() => _runtime.Clear();
+    public void RemoveAllListeners() => _listeners.ClearRuntime();
 
-    public bool HasListeners => _persistent.Count + _runtime.Count > 0;
+    public bool HasListeners => _listeners.Count > 0;
 
-    public int ListenerCount => _persistent.Count + _runtime.Count;
+    public int ListenerCount => _listeners.Count;
 
     public void Invoke(T value)
     {
-        if (_persistent.Count + _runtime.Count == 0) return;
-        var all = new Action<T>[_persistent.Count + _runtime.Count];
-        _persistent.CopyTo(all, 0);
-        _runtime.CopyTo(all, _persistent.Count);
-        foreach (var l in all)
+        foreach (var l in _listeners.Snapshot())
         {
             try { l(value); }
             catch (Exception e) { Log.Error("[SceneEvent] listener failed: " + e); }
@@ -70,11 +60,45 @@ public class SceneEvent<T>
     }
 }
 
-internal static class SceneEventGuard
+/// <summary>Persistent then run-time listeners, with a cached snapshot so invoking allocates nothing.</summary>
+internal sealed class ListenerSet<TDelegate> where TDelegate : Delegate
 {
-    public static void Run(Action l)
+    private readonly List<TDelegate> _persistent = new();
+    private readonly List<TDelegate> _runtime = new();
+    private TDelegate[]? _snapshot;
+
+    public int Count => _persistent.Count + _runtime.Count;
+
+    public void AddPersistent(TDelegate d)
     {
-        try { l(); }
-        catch (Exception e) { Log.Error("[SceneEvent] listener failed: " + e); }
+        _persistent.Add(d);
+        _snapshot = null;
+    }
+
+    public void AddRuntime(TDelegate d)
+    {
+        _runtime.Add(d);
+        _snapshot = null;
+    }
+
+    public void RemoveRuntime(TDelegate d)
+    {
+        if (_runtime.Remove(d)) _snapshot = null;
+    }
+
+    public void ClearRuntime()
+    {
+        if (_runtime.Count == 0) return;
+        _runtime.Clear();
+        _snapshot = null;
+    }
+
+    public TDelegate[] Snapshot()
+    {
+        if (_snapshot is not null) return _snapshot;
+        var all = new TDelegate[_persistent.Count + _runtime.Count];
+        _persistent.CopyTo(all, 0);
+        _runtime.CopyTo(all, _persistent.Count);
+        return _snapshot = all;
     }
 }
