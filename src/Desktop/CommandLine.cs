@@ -28,6 +28,15 @@ public sealed record CommandLine
     /// <summary>Tooling: hold "forward" the whole run, for benchmarks and demos.</summary>
     public bool Walk { get; init; }
 
+    /// <summary>Tooling: once walking starts, sit the player in the car with this id (1..4).</summary>
+    public int? Drive { get; init; }
+
+    /// <summary>Tooling: the car camera's view with <see cref="Drive"/>: 0 chase, 1 in-car (default).</summary>
+    public int DriveView { get; init; } = 1;
+
+    /// <summary>Tooling: press the use action once, this many seconds after walking starts.</summary>
+    public float? UseAfter { get; init; }
+
     /// <summary>Tooling: write frame-time figures (median, 99th percentile, draw calls) to this file at the end.</summary>
     public string? FrameTimes { get; init; }
 
@@ -101,8 +110,27 @@ public sealed record CommandLine
                     }
                     cl = cl with { At = values };
                     break;
+                case "--drive":
+                    var dv = Next()?.Split(',');
+                    if (dv is null || dv.Length is < 1 or > 2
+                        || !int.TryParse(dv[0], NumberStyles.None, CultureInfo.InvariantCulture, out int carId) || carId < 1
+                        || (dv.Length == 2 && dv[1] is not ("0" or "1")))
+                    {
+                        error = "--drive takes CARID[,VIEW], VIEW 0 chase or 1 in-car";
+                        return cl;
+                    }
+                    cl = cl with { Drive = carId, DriveView = dv.Length == 2 ? dv[1][0] - '0' : 1 };
+                    break;
                 case "--walk":
                     cl = cl with { Walk = true };
+                    break;
+                case "--use-after":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ua) || !float.IsFinite(ua) || ua < 0f)
+                    {
+                        error = "--use-after takes a number of seconds";
+                        return cl;
+                    }
+                    cl = cl with { UseAfter = ua };
                     break;
                 case "--frame-times":
                     var ft = Next();
@@ -152,6 +180,8 @@ public sealed record CommandLine
           --screenshot FILE  save frame N (default 1) as a PNG and quit
           --at X,Y,Z,YAW[,PITCH]  (tooling) stand the player there once walking starts
           --walk             (tooling) hold forward for the whole run
+          --use-after S      (tooling) press use once, S seconds after walking starts
+          --drive ID[,VIEW]  (tooling) sit in car ID once walking starts; VIEW 0 chase, 1 in-car
           --frame-times FILE (tooling) write frame-time figures at the end
         keys: F11 full screen, F3 frame rate
         """;

@@ -9,5 +9,6 @@ public static class DesktopScenes
     {
         Scenes.Register(new RenderTestScene());
         Scenes.Register(new RenderShowcaseScene());
+        Scenes.Register(new DrivingRangeScene());
     }
 }

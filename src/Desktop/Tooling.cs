@@ -1,17 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Roamtown.Content.Vehicles;
 using Roamtown.Game.Core;
 using Roamtown.Game.Player;
+using Roamtown.Game.Vehicles;
 using Roamtown.Platform;
 using Roamtown.Platform.UI;
 
 namespace Roamtown.Desktop;
 
-/// <summary>Command-line helpers for screenshots and benchmarks: a start pose, an automatic walk, frame timings.</summary>
+/// <summary>Command-line helpers for screenshots and benchmarks: a start pose, a seat in a car, an automatic walk, frame timings.</summary>
 public sealed class Tooling(CommandLine cl)
 {
     private bool _posed;
+    private bool _seated;
+    private bool _used;
+    private float? _walkingSince;
     private readonly List<double> _frameMs = new();
     private readonly List<int> _drawCalls = new();
     private readonly List<double> _submitMs = new();
@@ -20,6 +25,29 @@ public sealed class Tooling(CommandLine cl)
 
     /// <summary>Stands the player at the requested pose as soon as walking has started.</summary>
     public void AfterFrame()
+    {
+        Pose();
+        Seat();
+        UseOnce();
+    }
+
+    /// <summary>Presses use (as the hand button does) once, the requested time after walking started.</summary>
+    private void UseOnce()
+    {
+        if (_used || cl.UseAfter is not { } after) return;
+        var gc = GameController.Instance.OrNull();
+        if (gc is null) return;
+        if (_walkingSince is null)
+        {
+            if (gc.GameState == GameState.Fps) _walkingSince = Time.UnscaledTime;
+            return;
+        }
+        if (Time.UnscaledTime - _walkingSince.Value < after) return;
+        _used = true;
+        gc.UseInteractiveObject();
+    }
+
+    private void Pose()
     {
         if (_posed || cl.At is not { } at) return;
         var gc = GameController.Instance.OrNull();
@@ -30,6 +58,27 @@ public sealed class Tooling(CommandLine cl)
         if (look is null) return;
         look.HardResetWithYaw(at[3]);
         if (at.Length > 4) look.pitch = look.pitchTarget = at[4];
+    }
+
+    /// <summary>Sits the player in the requested car once walking has started and the car's zone is loaded.</summary>
+    private void Seat()
+    {
+        if (_seated || cl.Drive is not { } id) return;
+        var gc = GameController.Instance.OrNull();
+        if (gc is null || gc.GameState != GameState.Fps) return;
+        var car = DrivableCar.Find(id);
+        if (car is null) return;
+        _seated = true;
+        // What getting in does for a seated player: controller and physics on, input on, engine running.
+        car.Enabled = true;
+        if (car.Rigidbody is { } rb) rb.IsKinematic = false;
+        car.CanControl = true;
+        car.StartEngine();
+        var inOut = car.GetComponentInChildren<InOutCar>(includeInactive: true);
+        if (inOut.Alive()) inOut.isInCar = true;
+        gc.CarController = car;
+        gc.ChangeState(GameState.Car);
+        if (gc.carCamera.Alive()) gc.carCamera.CameraMode = cl.DriveView;
     }
 
     public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();

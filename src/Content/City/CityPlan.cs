@@ -93,6 +93,9 @@ public static class CityPlan
 
     public static IReadOnlyList<ZonePlan> Zones { get; } = [ZoneA, ZoneB, ZoneC];
 
+    /// <summary>The whole city: its outer edge is walled.</summary>
+    public static readonly Area Bounds = new(-300, -150, 700, 150);
+
     /// <summary>Where the player starts: on the sidewalk in front of the home block's door.</summary>
     public static readonly Vector3 PlayerStart = new(-234f, KerbHeight, 27.8f);
 

@@ -40,6 +40,7 @@ public sealed class ZoneBuilder
         var p = Palette;
         Streets.Ground(g, _plan.Bounds, _plan.SceneName == "ZoneC" ? p.Grass : p.DarkGrass);
         foreach (var road in _plan.Roads) Streets.Carriageway(g, p, road, _plan.Roads);
+        CityEdge(CityPlan.Bounds);
         foreach (var (road, along) in Crossings())
         {
             Streets.Crossing(g, p, road, along);
@@ -61,6 +62,25 @@ public sealed class ZoneBuilder
             if (special is null || !special(block, lot)) Fill(block, lot);
             yield return null;
         }
+    }
+
+    /// <summary>
+    /// A hedge with a tall invisible wall behind it along the sides of the zone that are the edge of the city, so
+    /// nobody walks or drives off the world.
+    /// </summary>
+    public void CityEdge(Area city)
+    {
+        var b = _plan.Bounds;
+        const float hedge = 1.6f, wall = 8f, t = 1.2f;
+        void Edge(Vector3 center, Vector3 size)
+        {
+            Geometry.Box(center + new Vector3(0, hedge / 2f - center.Y, 0), new Vector3(size.X, hedge, size.Z), Palette.Leaves);
+            Geometry.Solid("city edge", center, size);
+        }
+        if (b.X0 <= city.X0) Edge(new Vector3(b.X0 + t / 2f, wall / 2f, b.Center.Y), new Vector3(t, wall, b.Depth));
+        if (b.X1 >= city.X1) Edge(new Vector3(b.X1 - t / 2f, wall / 2f, b.Center.Y), new Vector3(t, wall, b.Depth));
+        if (b.Z0 <= city.Z0) Edge(new Vector3(b.Center.X, wall / 2f, b.Z0 + t / 2f), new Vector3(b.Width, wall, t));
+        if (b.Z1 >= city.Z1) Edge(new Vector3(b.Center.X, wall / 2f, b.Z1 - t / 2f), new Vector3(b.Width, wall, t));
     }
 
     /// <summary>Turns the collected geometry into renderers; call once at the end of the build.</summary>

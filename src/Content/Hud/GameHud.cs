@@ -17,6 +17,7 @@ public sealed class GameHud
     public UiButton HandButton = null!, StartLookButton = null!, ExitLookButton = null!, JumpButton = null!;
     public UiText MoneyLabel = null!;
     public SceneObject GetOutCarButton = null!;
+    public CarHud Car = null!;
 
     /// <summary>Builds the panels; button actions reach the controller at press time, so wiring order does not matter.</summary>
     public static GameHud Build(Transform? parent)
@@ -96,6 +97,7 @@ public sealed class GameHud
         var t = hud.CanvasCar.Transform;
         hud.GetOutCarButton = UiKit.Button(t, "getOutCarBtn", UiKit.TopRight, new Vector2(1, 0), new Vector2(-40, 160), new Vector2(200, 110), L("Get out", "Выйти"),
             () => GameController.Instance.OrNull()?.PlayerGetOutCar(), Key.F, active: false).SceneObject;
+        hud.Car = CarHud.Build(t);
     }
 
     private static void BuildSleep(GameHud hud)

@@ -27,7 +27,7 @@ public sealed class PlayerRig
     public static PlayerRig Build(Vector3 position, float yaw, TouchStick stick, TouchPad[] pads, SceneObject handButton, SceneObject startLookButton, SceneObject exitLookButton)
     {
         var rig = new PlayerRig();
-        var root = new SceneObject("PlayerFps", null, active: false) { Tag = Tags.PlayerFps };
+        var root = new SceneObject("PlayerFps", null, active: false) { Tag = Tags.PlayerFps, Layer = Layers.Player };
         root.Transform.SetPositionAndRotation(position, Quat.AngleAxis(yaw, Vector3.UnitY));
         rig.Root = root;
         var pivot = new SceneObject("fpsCamPivot", root.Transform);

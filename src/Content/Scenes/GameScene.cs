@@ -5,6 +5,7 @@ using Roamtown.Content.Hud;
 using Roamtown.Content.Prefabs;
 using Roamtown.Game.Core;
 using Roamtown.Game.Needs;
+using Roamtown.Game.Vehicles;
 using Roamtown.Platform;
 using Roamtown.Platform.Animation;
 using Roamtown.Platform.Audio;
@@ -47,7 +48,7 @@ public sealed class GameScene : SceneDefinition
             c.fieldOfView = 65f;
             c.nearClip = 0.05f;
             // Beyond the fog nothing shows: drawing stops there.
-            c.farClip = 230f;
+            c.farClip = 200f;
             c.clearColor = Sky;
             c.cullingMask = new LayerMask(~(1 << Layers.Examination));
         });
@@ -70,6 +71,8 @@ public sealed class GameScene : SceneDefinition
             c.pivot = carPivot.Transform;
             c.cameraNode = carHolder.Transform;
         });
+        // Added after the rig so that it runs after the pivot has followed the car.
+        carRig.AddComponent<ChaseCameraClip>();
 
         managers.AddComponent<GameController>(gc =>
         {
@@ -114,6 +117,6 @@ public sealed class GameScene : SceneDefinition
         RenderSettings.Fog = true;
         RenderSettings.FogColor = new Color(0.70f, 0.79f, 0.90f);
         RenderSettings.FogStartDistance = 60f;
-        RenderSettings.FogEndDistance = 190f;
+        RenderSettings.FogEndDistance = 185f;
     }
 }

@@ -1,5 +1,7 @@
 using System.Collections;
 using Roamtown.Game.Core;
+using Roamtown.Game.Vehicles;
+using Roamtown.Platform.Vehicles;
 using Roamtown.Platform;
 
 namespace Roamtown.Content;
@@ -14,6 +16,9 @@ public sealed class GameStartup : Behaviour
     public string[] zones = [ZoneAScene.SceneName, ZoneBScene.SceneName, ZoneCScene.SceneName];
 
     public bool Ready { get; private set; }
+
+    // Every car the game drives (rivals and traffic too) gets the overturned/stuck reset.
+    protected override void Awake() => CarController.ResetHookFactory ??= AutoResetCar.For;
 
     protected override void Start() => StartRoutine(Run());
 

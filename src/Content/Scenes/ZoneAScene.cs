@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Roamtown.Content.City;
+using Roamtown.Content.Vehicles;
 using Roamtown.Platform;
 
 namespace Roamtown.Content;
@@ -50,5 +51,7 @@ public sealed class ZoneAScene : SceneDefinition
         Places.RailwayTunnel(g, p, CityPlan.GateAB - 4f, -150f, 150f);
         ZoneAUsables.Build(zone.Root.Transform, p);
         zone.Finish();
+        // At the scene's root: a car's own hierarchy is what its reset and exit checks tell apart from the city.
+        CityCars.Place(SceneName);
     }
 }

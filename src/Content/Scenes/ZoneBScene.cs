@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Roamtown.Content.City;
+using Roamtown.Content.Vehicles;
 using Roamtown.Platform;
 
 namespace Roamtown.Content;
@@ -44,5 +45,6 @@ public sealed class ZoneBScene : SceneDefinition
             return true;
         });
         zone.Finish();
+        CityCars.Place(SceneName);
     }
 }

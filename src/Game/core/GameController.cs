@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Game.Player;
+using Roamtown.Game.Vehicles;
 using Roamtown.Platform;
 using Roamtown.Platform.Animation;
 using Roamtown.Platform.Rendering;
@@ -120,7 +121,7 @@ public sealed class GameController : Behaviour
                 SetPanels(hungry: true);
                 break;
             case GameState.Racing:
-                // Hiding the leave-car button comes with the car's enter/leave controller.
+                InOutCarOf(CarController)?.UpdateExitButton(false);
                 break;
         }
     }
@@ -135,11 +136,10 @@ public sealed class GameController : Behaviour
             PlayerFps.Transform.Rotation = Quaternion.Identity;
         }
         float yaw = 0f;
-        var car = CarController;
-        if (car is not null)
+        if (InOutCarOf(CarController) is { } inOut)
         {
-            var gop = CarExitPoint(car);
-            if (gop is not null) yaw = gop.EulerAngles.Y;
+            if (inOut.gop.Alive()) yaw = inOut.gop.EulerAngles.Y;
+            inOut.PlayerGetOutCar();
         }
         var look = PlayerFps.OrNull()?.GetComponent<FpsLook>();
         if (look.Alive()) look.HardResetWithYaw(yaw);
@@ -151,8 +151,13 @@ public sealed class GameController : Behaviour
         if (rayCaster.Alive()) rayCaster.EventWorked();
     }
 
-    // The exit point comes with the car's enter/leave controller.
-    private static Transform? CarExitPoint(CarController car) => null;
+    private static InOutCar? InOutCarOf(CarController? car) => car.OrNull()?.GetComponent<CarDoors>().OrNull()?.InOutCar;
+
+    private static Transform? CarExitPoint(CarController car)
+    {
+        var gop = InOutCarOf(car)?.gop;
+        return gop.Alive() ? gop : null;
+    }
 
     private void MountCamera(Transform? holder)
     {

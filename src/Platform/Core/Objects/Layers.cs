@@ -7,6 +7,8 @@ public static class Layers
     public const int InteractiveCity = 1;
     public const int Examination = 2;
     public const int Vehicle = 3;
+    /// <summary>The walking player's own capsule: kept out of checks that look for obstacles around the player.</summary>
+    public const int Player = 4;
     public const int UI = 5;
 
     public const string DefaultName = "Default";
@@ -14,6 +16,7 @@ public static class Layers
     public const string ExaminationName = "Examination";
     /// <summary>The layer the vehicle package puts its cars on.</summary>
     public const string VehicleName = "Vehicle";
+    public const string PlayerName = "Player";
     public const string UIName = "UI";
 
     private static readonly string?[] s_names = new string?[32];
@@ -27,6 +30,7 @@ public static class Layers
         s_names[InteractiveCity] = InteractiveCityName;
         s_names[Examination] = ExaminationName;
         s_names[Vehicle] = VehicleName;
+        s_names[Player] = PlayerName;
         s_names[UI] = UIName;
     }
 

@@ -55,10 +55,10 @@ public abstract class UiSelectable : Behaviour, IUiRaycastTarget, IPointerDownHa
 
     protected override void OnEnable() => RefreshTint();
 
+    // A control hidden while held still ends its hold: a gas pedal must not stay down.
     protected override void OnDisable()
     {
-        _pointers.Clear();
-        KeyHeld = false;
+        CancelPress();
         IsHovered = false;
         RefreshTint();
     }

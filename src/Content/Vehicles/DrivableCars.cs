@@ -1,0 +1,179 @@
+using System.Numerics;
+using Roamtown.Game.Vehicles;
+using Roamtown.Platform;
+using Roamtown.Platform.Audio;
+using Roamtown.Platform.Physics;
+using Roamtown.Platform.Rendering;
+using Roamtown.Platform.Vehicles;
+
+namespace Roamtown.Content.Vehicles;
+
+/// <summary>
+/// Builds a drivable car of the vehicle package from a model: rigid body, solid body tagged "Player", four wheel
+/// colliders with their visible wheels, swinging doors, lights, the in-car camera mount, the reset hook and the
+/// named points that getting in and out need. The car is parked: engine off, driving input off.
+/// </summary>
+public static class DrivableCars
+{
+    /// <summary>A reference car: 1200 kg on 20 kN/m springs at half travel; heavier cars get stiffer ones.</summary>
+    private const float ReferenceMass = 1200f;
+
+    public static CarNodes Build(CarModel model, int carId, Vector3 position, float headingDeg, Transform? parent = null)
+    {
+        var l = new CarLayout(model);
+        var root = new SceneObject($"Car {carId} {model.Name}", parent) { Layer = Layers.Vehicle };
+        root.Transform.SetPositionAndRotation(position, Quat.AngleAxis(headingDeg, Vector3.UnitY));
+        var rb = root.AddComponent<Rigidbody>(r =>
+        {
+            r.Mass = model.Mass;
+            r.CenterOfMass = new Vector3(0f, model.Clearance + 0.05f, 0f);
+            r.AngularDrag = 0.1f;
+        });
+
+        var body = Child(root.Transform, "Body", Vector3.Zero);
+        body.Tag = Tags.Player;
+        float length = model.Front - model.Rear, midZ = (model.Front + model.Rear) / 2f;
+        var bodyCollider = body.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(model.Width, model.BeltHeight - model.Clearance, length);
+            b.Center = new Vector3(0f, (model.Clearance + model.BeltHeight) / 2f, midZ);
+        });
+        body.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(2f * l.GlassHalfWidth, model.RoofHeight - model.BeltHeight, l.Windshield - l.RearWindow);
+            b.Center = new Vector3(0f, (model.BeltHeight + model.RoofHeight) / 2f, (l.Windshield + l.RearWindow) / 2f);
+        });
+
+        var paint = new Material(Color.White, model.Name + " paint");
+        var glass = new Material(new Color(0.22f, 0.30f, 0.38f, 0.55f), model.Name + " glass") { Blend = BlendMode.Transparent };
+        Visual(root.Transform, "BodyMesh", Vector3.Zero, CarBodyMesh.Body(l), paint);
+        Visual(root.Transform, "Windows", Vector3.Zero, CarBodyMesh.Glass(l), glass);
+        Visual(root.Transform, "HeadLights", Vector3.Zero, CarBodyMesh.HeadLights(l), Lamp(model.Name + " head lights", new Color(1f, 0.97f, 0.85f), new Color(0.9f, 0.85f, 0.7f)));
+        Visual(root.Transform, "TailLights", Vector3.Zero, CarBodyMesh.TailLights(l), Lamp(model.Name + " tail lights", new Color(0.85f, 0.08f, 0.06f), new Color(0.6f, 0.02f, 0.02f)));
+
+        var (wheels, wheelVisuals) = Wheels(root.Transform, model, paint);
+
+        Transform? driverDoor = null;
+        SceneObject? handle = null;
+        var otherDoors = new List<Transform>();
+        foreach (var d in l.Doors)
+        {
+            var pivot = Child(root.Transform, DoorName(l, d), l.Hinge(d));
+            Visual(pivot.Transform, "Panel", Vector3.Zero, CarBodyMesh.DoorPanel(l, d), paint);
+            Visual(pivot.Transform, "Glass", Vector3.Zero, CarBodyMesh.DoorGlass(l, d), glass);
+            if (d.Driver)
+            {
+                driverDoor = pivot.Transform;
+                handle = Child(pivot.Transform, "DoorHandle", CarBodyMesh.HandlePoint(l, d) - l.Hinge(d));
+            }
+            else otherDoors.Add(pivot.Transform);
+        }
+
+        var hw = l.HalfWidth;
+        var door = l.DriverDoor;
+        var seat = Child(root.Transform, "Seat", l.Eye).Transform;
+        Child(root.Transform, TestCars.InCarMountName, l.Eye);
+        var gop = Child(root.Transform, "Gop", new Vector3(-(hw + 1.2f), 0f, door.Middle)).Transform;
+        var mid = Child(root.Transform, "MidPoint", new Vector3(-(hw + 0.45f), MathF.Max(1.5f, l.Eye.Y + 0.15f), door.Middle - 0.1f)).Transform;
+        var exit = Child(root.Transform, "ExitAnchor", new Vector3(-(hw - 0.02f), model.Clearance + 0.12f, door.Middle)).Transform;
+
+        var engine = root.AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false;
+            a.loop = true;
+            a.spatialBlend = 1f;
+            a.minDistance = 3f;
+            a.maxDistance = 60f;
+        });
+        var controller = root.AddComponent<CarController>(c => Tune(c, model, engine));
+        controller.CanControl = false;
+        controller.ResetHook = AutoResetCar.For(controller);
+        root.AddComponent<DrivableCar>(d => d.carId = carId);
+        root.AddComponent<CarWheelVisuals>(v =>
+        {
+            v.wheels = wheels;
+            v.visuals = wheelVisuals;
+            v.body = rb;
+        });
+
+        var nodes = new CarNodes(root, driverDoor!, otherDoors.ToArray(), handle!, seat, gop, mid, exit, bodyCollider, controller, rb);
+        CarEnterExitRig.Attach(root, nodes, carId);
+        return nodes;
+    }
+
+    private static void Tune(CarController c, CarModel m, AudioSource engine)
+    {
+        c.motorForce = m.MotorForce;
+        c.maxSpeedKmh = m.MaxSpeedKmh;
+        c.brakeForce = m.BrakeForce;
+        c.reverseForce = m.MotorForce * 0.6f;
+        c.handbrakeForce = m.BrakeForce * 0.6f;
+        c.maxSteerAngle = m.MaxSteerAngle;
+        c.antiRoll = m.AntiRoll;
+        c.engineOnAtStart = false;
+        c.engineSound = engine;
+        c.engineVolume = 0.6f;
+    }
+
+    private static (WheelCollider[] wheels, Transform[] visuals) Wheels(Transform root, CarModel m, Material paint)
+    {
+        float x = m.Track / 2f, z = m.WheelBase / 2f, k = m.Mass / ReferenceMass;
+        var mesh = CarBodyMesh.Wheel(m);
+        var corners = new (string name, Vector3 at, bool front)[]
+        {
+            ("WheelFL", new Vector3(-x, m.MountHeight, z), true),
+            ("WheelFR", new Vector3(x, m.MountHeight, z), true),
+            ("WheelRL", new Vector3(-x, m.MountHeight, -z), false),
+            ("WheelRR", new Vector3(x, m.MountHeight, -z), false),
+        };
+        var wheels = new WheelCollider[4];
+        var visuals = new Transform[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var (name, at, front) = corners[i];
+            var o = Child(root, name, at);
+            wheels[i] = o.AddComponent<WheelCollider>(w =>
+            {
+                w.Radius = m.WheelRadius;
+                w.SuspensionDistance = CarModel.Travel;
+                w.spring = 20000f * k;
+                w.damper = 2500f * k;
+                w.forwardGrip = m.Grip;
+                w.sidewaysGrip = m.Grip;
+                w.steer = front;
+                w.motor = front ? m.FrontDrive : m.RearDrive;
+                w.handbrake = !front;
+            });
+            visuals[i] = Visual(root, name + " visual", at - new Vector3(0, CarModel.Travel / 2f, 0), mesh, paint).Transform;
+        }
+        return (wheels, visuals);
+    }
+
+    private static string DoorName(CarLayout l, DoorSpan d) => "Door" + (d.Front >= l.DoorsFront - 0.01f ? "F" : "R") + (d.Side < 0 ? "L" : "R");
+
+    private static SceneObject Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var o = new SceneObject(name, parent) { Layer = Layers.Vehicle };
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    private static SceneObject Visual(Transform parent, string name, Vector3 localPosition, Mesh mesh, Material material)
+    {
+        var o = Child(parent, name, localPosition);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SharedMaterial = material;
+        });
+        return o;
+    }
+
+    private static Material Lamp(string name, Color color, Color emission)
+    {
+        var m = new Material(color, name);
+        m.SetColor("_EmissionColor", emission);
+        m.EnableKeyword("_EMISSION");
+        return m;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Roamtown.Content.Vehicles;
+using Roamtown.Game.Core;
+using Roamtown.Game.Player;
+using Roamtown.Game.Vehicles;
+using Roamtown.Platform;
+using Roamtown.Platform.Physics;
+using Roamtown.Platform.UI;
+using Roamtown.Platform.Vehicles;
+
+namespace Roamtown.Playtests;
+
+public class CarTests
+{
+    private sealed record Car(CarController Controller, InOutCar InOut)
+    {
+        public CarDoorDriver Door => InOut.carDoors!.CarDoorDriver!;
+
+        public CameraTranslate? Glide => InOut.cameraTranslate;
+
+        public Transform Handle => Door.Transform.Find("DoorHandle")!;
+
+        public Vector3 ExitPoint => InOut.exitConstraints!.exitAnchor!.Position;
+
+        public Vector3 Left => -Controller.Transform.Right;
+    }
+
+    private static Car Find(GameSession game, int id)
+    {
+        Assert.True(game.Ready);
+        Assert.True(game.Host.RunUntil(() => DrivableCar.Find(id) is not null, 20), "car " + id + " was never loaded");
+        var controller = DrivableCar.Find(id)!;
+        return new Car(controller, controller.GetComponent<CarDoors>()!.InOutCar!);
+    }
+
+    private static void LookAt(GameSession game, Vector3 target)
+    {
+        var look = game.Controller.PlayerFps!.GetComponent<FpsLook>()!;
+        var (eye, _) = game.Eye();
+        var d = target - eye;
+        float yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
+        look.HardResetWithYaw(yaw);
+        look.pitch = look.pitchTarget = pitch;
+        look.enableIdleSway = false;
+        game.Host.Step(3);
+    }
+
+    private static void Press(GameSession game, Key key)
+    {
+        game.InputSource.KeyDown(key);
+        game.Host.Step(2);
+        game.InputSource.KeyUp(key);
+        game.Host.Step(1);
+    }
+
+    /// <summary>Walks from four metres out towards a point beside the car, looks at <paramref name="target"/> and presses E.</summary>
+    private static void WalkUpAndUse(GameSession game, Car car, Vector3 target)
+    {
+        var ground = car.Controller.Transform.Position.Y;
+        var start = new Vector3(target.X, ground + 0.05f, target.Z) + car.Left * 4f;
+        float yaw = MathF.Atan2(-car.Left.X, -car.Left.Z) * MathUtil.Rad2Deg;
+        game.StandAt(start, yaw);
+        var rig = game.Controller.PlayerFps!.Transform;
+        game.InputSource.KeyDown(Key.W);
+        Assert.True(game.Host.RunUntil(() => Vec3.Distance(Vec3.WithY0(rig.Position), Vec3.WithY0(target)) < 1.1f, 5), "could not walk up to the car");
+        game.InputSource.KeyUp(Key.W);
+        game.Host.Step(10);
+        LookAt(game, target);
+        Assert.True(game.Controller.rayCaster!.handButton!.ActiveSelf, "the hand button should offer the car");
+        Press(game, Key.E);
+    }
+
+    private static string Panels(GameController gc) =>
+        string.Concat(new[] { gc.canvasFps, gc.canvasCar, gc.canvasSleep, gc.canvasExam, gc.canvasHungry, gc.canvasRacing }.Select(p => p!.ActiveSelf ? "1" : "0"));
+
+    private static void GetIn(GameSession game, Car car)
+    {
+        WalkUpAndUse(game, car, car.Handle.Position);
+        Assert.True(game.Host.RunUntil(() => game.Controller.GameState == GameState.Car && car.Door.State == DoorState.Closed, 3), "not seated");
+        game.Host.StepSeconds(0.3);
+    }
+
+    [Fact]
+    public void Car_one_is_entered_by_its_door_driven_off_left_and_switched_off_five_seconds_after_the_player_walked_away()
+    {
+        using var game = new GameSession();
+        var gc = game.Controller;
+        var car = Find(game, CityCars.HatchbackId);
+        var button = gc.getOutCarBtn!;
+
+        WalkUpAndUse(game, car, car.Handle.Position);
+        Assert.Same(car.Controller, gc.CarController);
+        Assert.Equal(DoorState.Opening, car.Door.State);
+        Assert.Equal(GameState.Fps, gc.GameState);
+
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.InOutCar, 1));
+        Assert.Equal("000000", Panels(gc));
+        Assert.False(gc.PlayerFps!.ActiveSelf);
+
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Car, 1.2));
+        Assert.Equal("010001", Panels(gc));
+        Assert.True(car.Controller.EngineRunning && car.Controller.CanControl);
+        Assert.False(button.ActiveSelf);
+        Assert.True(game.Host.RunUntil(() => car.Door.State == DoorState.Closed, 1));
+        Assert.True(car.InOut.carDoors!.carDoors.All(d => d.State == DoorState.Closed));
+        Assert.True(button.ActiveSelf, "the leave button appears once the door has shut");
+
+        // Five seconds of gas.
+        game.InputSource.KeyDown(Key.W);
+        game.Host.StepSeconds(5);
+        float top = car.Controller.SpeedKmh;
+        Assert.True(top >= 30f, "reached only " + top + " km/h");
+        Assert.False(button.ActiveSelf);
+        game.InputSource.KeyUp(Key.W);
+        game.InputSource.KeyDown(Key.S);
+        Assert.True(game.Host.RunUntil(() => car.Controller.ForwardSpeed < 0.3f, 8), "did not stop");
+        game.InputSource.KeyUp(Key.S);
+        Assert.True(game.Host.RunUntil(() => button.ActiveSelf, 2), "the leave button comes back at a stop");
+
+        // Leave with F: the door opens, the camera glides out, walking resumes at the exit point facing its way.
+        var gop = car.InOut.gop!;
+        Press(game, Key.F);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.InOutCar, 1));
+        Assert.False(car.Controller.EngineRunning);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 2));
+        var rig = gc.PlayerFps!.Transform;
+        Assert.True(Vec3.Distance(Vec3.WithY0(rig.Position), Vec3.WithY0(gop.Position)) < 0.3f);
+        Assert.InRange(MathF.Abs(MathUtil.DeltaAngle(rig.EulerAngles.Y, gop.EulerAngles.Y)), 0f, 1f);
+        Assert.Equal(DoorState.Opened, car.Door.State);
+        Assert.Equal("100000", Panels(gc));
+
+        // Back in through the open doorway within five seconds: the switch-off is cancelled.
+        game.Host.StepSeconds(1.5);
+        LookAt(game, car.InOut.doorTrigger!.Transform.Position);
+        Assert.True(gc.rayCaster!.handButton!.ActiveSelf, "the open doorway is usable");
+        Press(game, Key.E);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Car, 1.5));
+        game.Host.StepSeconds(5);
+        Assert.True(car.Controller.Enabled && car.Controller.EngineRunning);
+
+        // Out again and five seconds away: controller off, body frozen; getting in brings both back.
+        Assert.True(game.Host.RunUntil(() => button.ActiveSelf, 2));
+        Press(game, Key.F);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 2));
+        game.Host.StepSeconds(5.2);
+        Assert.False(car.Controller.Enabled);
+        Assert.True(car.Controller.Rigidbody!.IsKinematic);
+        LookAt(game, car.InOut.doorTrigger.Transform.Position);
+        Press(game, Key.E);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Car, 1.5));
+        Assert.True(car.Controller.Enabled && car.Controller.CanControl && car.Controller.EngineRunning);
+        Assert.False(car.Controller.Rigidbody.IsKinematic);
+    }
+
+    [Fact]
+    public void A_wall_at_the_exit_point_keeps_the_player_in_his_seat_until_it_is_gone()
+    {
+        using var game = new GameSession();
+        var gc = game.Controller;
+        var car = Find(game, CityCars.HatchbackId);
+        GetIn(game, car);
+        var button = gc.getOutCarBtn!;
+        Assert.True(button.ActiveSelf);
+
+        // A wall that appears while the door swings open: the door closes again and the player stays seated.
+        Press(game, Key.F);
+        Assert.Equal(DoorState.Opening, car.Door.State);
+        var wall = new SceneObject("wall");
+        wall.Transform.SetPositionAndRotation(car.ExitPoint, car.Controller.Transform.Rotation);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.4f, 2.5f, 3f));
+        Assert.True(game.Host.RunUntil(() => car.Door.State == DoorState.Closing, 1));
+        Assert.True(game.Host.RunUntil(() => car.Door.State == DoorState.Closed, 1));
+        Assert.Equal(GameState.Car, gc.GameState);
+        Assert.True(car.Controller.CanControl && car.Controller.EngineRunning);
+        Assert.False(button.ActiveSelf);
+
+        // While the wall stands, F does nothing.
+        Press(game, Key.F);
+        game.Host.StepSeconds(1);
+        Assert.Equal(GameState.Car, gc.GameState);
+        Assert.Equal(DoorState.Closed, car.Door.State);
+
+        SceneObject.Destroy(wall);
+        Assert.True(game.Host.RunUntil(() => button.ActiveSelf, 1), "the button returns when the check allows");
+    }
+
+    [Fact]
+    public void Someone_stepping_into_the_exit_point_late_in_the_glide_out_sends_the_camera_back_to_the_seat()
+    {
+        using var game = new GameSession();
+        var gc = game.Controller;
+        var car = Find(game, CityCars.HatchbackId);
+        GetIn(game, car);
+        var glide = car.Glide!;
+        Press(game, Key.F);
+        Assert.True(game.Host.RunUntil(() => glide.moving, 1));
+        game.Host.StepSeconds((glide.seg1Time + glide.seg2Time) * 0.8 - game.Host.FrameSeconds);
+        Assert.True(glide.moving && !glide.moveIn, "still on the way out");
+
+        var pedestrian = new SceneObject("pedestrian");
+        pedestrian.Transform.Position = car.ExitPoint + car.Controller.Transform.Forward * 0.3f;
+        pedestrian.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.25f;
+            c.Height = 1.8f;
+        });
+        game.Host.Step(1);
+        Assert.True(glide.moveIn, "turned back");
+        Assert.True(game.Host.RunUntil(() => !glide.moving, 0.5));
+        Assert.Equal(GameState.Car, gc.GameState);
+        Assert.True(car.InOut.isInCar);
+        Assert.False(gc.PlayerFps!.ActiveSelf);
+        Assert.True(game.Host.RunUntil(() => car.Door.State == DoorState.Closed, 1));
+        Assert.True(car.Controller.CanControl);
+    }
+
+    [Fact]
+    public void A_car_without_a_camera_glide_is_entered_and_left_at_once()
+    {
+        using var game = new GameSession();
+        var gc = game.Controller;
+        var car = Find(game, CityCars.HatchbackId);
+        car.InOut.cameraTranslate = null;
+        var modes = new List<GameState>();
+        game.Host.BeforeFrame += () => { if (modes.Count == 0 || modes[^1] != gc.GameState) modes.Add(gc.GameState); };
+
+        WalkUpAndUse(game, car, car.Handle.Position);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Car, 1));
+        Assert.DoesNotContain(GameState.InOutCar, modes);
+        Assert.True(game.Host.RunUntil(() => gc.getOutCarBtn!.ActiveSelf, 1));
+
+        Press(game, Key.F);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 1));
+        Assert.True(gc.PlayerFps!.ActiveSelf);
+        Assert.True(Vec3.Distance(Vec3.WithY0(gc.PlayerFps.Transform.Position), Vec3.WithY0(car.InOut.gop!.Position)) < 0.3f);
+    }
+}
