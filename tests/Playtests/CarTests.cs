@@ -235,4 +235,28 @@ public class CarTests
         Assert.True(gc.PlayerFps!.ActiveSelf);
         Assert.True(Vec3.Distance(Vec3.WithY0(gc.PlayerFps.Transform.Position), Vec3.WithY0(car.InOut.gop!.Position)) < 0.3f);
     }
+
+    [Fact]
+    public void The_on_screen_pedal_drives_the_car_and_the_view_button_switches_the_camera()
+    {
+        using var game = new GameSession();
+        var car = Find(game, CityCars.HatchbackId);
+        GetIn(game, car);
+        var input = SceneObject.FindObjectOfType<PlayerCarInput>()!;
+        Assert.Same(car.Controller, input.Driven);
+
+        // A finger on the gas pedal for three seconds, as on a phone.
+        var gas = input.gasButton!.Rect.ScreenRect.Center;
+        game.InputSource.TouchDown(5, gas);
+        game.Host.StepSeconds(3);
+        Assert.True(car.Controller.SpeedKmh > 15f, "speed " + car.Controller.SpeedKmh);
+        game.InputSource.TouchUp(5);
+        game.Host.Step(2);
+        Assert.Equal(0f, car.Controller.GasInput);
+
+        var carCamera = game.Controller.carCamera!;
+        int before = carCamera.CameraMode;
+        Press(game, Key.C);
+        Assert.NotEqual(before, carCamera.CameraMode);
+    }
 }
