@@ -11,7 +11,10 @@ namespace Roamtown.Content.City;
 /// </summary>
 public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
 {
-    private readonly Dictionary<(Material material, int cx, int cz), List<MeshBuilder>> _builders = new();
+    private readonly Dictionary<(Material material, int cx, int cz, bool detail), List<MeshBuilder>> _builders = new();
+
+    /// <summary>Beyond this the detail geometry of a cell (windows) is not drawn.</summary>
+    public const float DetailDistance = 90f;
     private static readonly Mesh s_unitBox = Mesh.Box(Vector3.One);
     private static readonly Mesh s_unitQuad = Mesh.Quad(1f, 1f);
 
@@ -24,20 +27,20 @@ public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
         Add(s_unitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(yawDegrees, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material);
 
     /// <summary>A flat rectangle facing out through a side (windows, signs): two triangles instead of a box's twelve.</summary>
-    public void Quad(Vector3 center, Face facing, float width, float height, Material material) =>
-        Add(s_unitQuad, Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(facing.Yaw() + 180f, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material);
+    public void Quad(Vector3 center, Face facing, float width, float height, Material material, bool detail = false) =>
+        Add(s_unitQuad, Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(facing.Yaw() + 180f, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material, detail);
 
     /// <summary>A box given by its bottom-centre point: easier for things that stand on the ground.</summary>
     public void Block(Vector3 bottomCenter, Vector3 size, Material material, float yawDegrees = 0f) =>
         Box(bottomCenter + new Vector3(0, size.Y / 2f, 0), size, material, yawDegrees);
 
-    public void Add(Mesh mesh, Matrix4x4 transform, Material material)
+    public void Add(Mesh mesh, Matrix4x4 transform, Material material, bool detail = false)
     {
         var at = transform.Translation;
         bool plain = material.Shader == ShaderKind.Lit && material.Blend == BlendMode.Opaque && material.Keywords.Count == 0 && material.MainTexture is null;
         Color32? tint = plain ? material.Color : null;
         if (plain) material = _vertexColoured;
-        var key = (material, (int)MathF.Floor(at.X / cellSize), (int)MathF.Floor(at.Z / cellSize));
+        var key = (material, (int)MathF.Floor(at.X / cellSize), (int)MathF.Floor(at.Z / cellSize), detail);
         if (!_builders.TryGetValue(key, out var list))
         {
             list = [new MeshBuilder()];
@@ -56,7 +59,7 @@ public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
     public int Flush(string prefix)
     {
         int n = 0;
-        foreach (var ((material, cx, cz), list) in _builders)
+        foreach (var ((material, cx, cz, detail), list) in _builders)
         {
             foreach (var b in list)
             {
@@ -69,6 +72,7 @@ public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
                     r.SharedMaterial = material;
                     r.isStatic = true;
                 });
+                if (detail) o.AddComponent<DrawDistance>(d => d.maxDistance = DetailDistance);
                 n++;
             }
         }
