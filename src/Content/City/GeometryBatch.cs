@@ -13,7 +13,7 @@ public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
 {
     private readonly Dictionary<(Material material, int cx, int cz, bool detail), List<MeshBuilder>> _builders = new();
 
-    /// <summary>Beyond this the detail geometry of a cell (windows) is not drawn.</summary>
+    /// <summary>Beyond this the detail geometry of a cell (windows, street furniture) is not drawn.</summary>
     public const float DetailDistance = 90f;
     private static readonly Mesh s_unitBox = Mesh.Box(Vector3.One);
     private static readonly Mesh s_unitQuad = Mesh.Quad(1f, 1f);
@@ -23,16 +23,16 @@ public sealed class GeometryBatch(Transform parent, float cellSize = 60f)
 
     public Transform Parent { get; } = parent;
 
-    public void Box(Vector3 center, Vector3 size, Material material, float yawDegrees = 0f) =>
-        Add(s_unitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(yawDegrees, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material);
+    public void Box(Vector3 center, Vector3 size, Material material, float yawDegrees = 0f, bool detail = false) =>
+        Add(s_unitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(yawDegrees, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material, detail);
 
     /// <summary>A flat rectangle facing out through a side (windows, signs): two triangles instead of a box's twelve.</summary>
     public void Quad(Vector3 center, Face facing, float width, float height, Material material, bool detail = false) =>
         Add(s_unitQuad, Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(facing.Yaw() + 180f, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material, detail);
 
     /// <summary>A box given by its bottom-centre point: easier for things that stand on the ground.</summary>
-    public void Block(Vector3 bottomCenter, Vector3 size, Material material, float yawDegrees = 0f) =>
-        Box(bottomCenter + new Vector3(0, size.Y / 2f, 0), size, material, yawDegrees);
+    public void Block(Vector3 bottomCenter, Vector3 size, Material material, float yawDegrees = 0f, bool detail = false) =>
+        Box(bottomCenter + new Vector3(0, size.Y / 2f, 0), size, material, yawDegrees, detail);
 
     public void Add(Mesh mesh, Matrix4x4 transform, Material material, bool detail = false)
     {

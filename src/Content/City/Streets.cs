@@ -82,14 +82,18 @@ public static class Streets
         }
     }
 
+    // Street furniture is detail: thousands of small boxes that cannot be made out in the fog.
     public static void Lamp(GeometryBatch g, Palette p, Vector3 foot, Vector3 towardsRoad)
     {
-        g.Block(foot, new Vector3(0.18f, 5f, 0.18f), p.Metal);
+        g.Block(foot, new Vector3(0.18f, 5f, 0.18f), p.Metal, detail: true);
         var arm = foot + new Vector3(0, 5f, 0) + towardsRoad * 0.6f;
-        g.Box(arm, new Vector3(MathF.Abs(towardsRoad.X) > 0.5f ? 1.3f : 0.12f, 0.12f, MathF.Abs(towardsRoad.Z) > 0.5f ? 1.3f : 0.12f), p.Metal);
-        g.Box(arm + towardsRoad * 0.6f - new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.18f, 0.5f), p.LampLight);
+        g.Box(arm, new Vector3(MathF.Abs(towardsRoad.X) > 0.5f ? 1.3f : 0.12f, 0.12f, MathF.Abs(towardsRoad.Z) > 0.5f ? 1.3f : 0.12f), p.Metal, detail: true);
+        g.Box(arm + towardsRoad * 0.6f - new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.18f, 0.5f), p.LampLight, detail: true);
         g.Solid("lamp post", foot + new Vector3(0, 2.5f, 0), new Vector3(0.2f, 5f, 0.2f));
     }
+
+    private static readonly Mesh s_crown = Mesh.Sphere(1f, 7, 5);
+    private static readonly Mesh s_cone = Mesh.Cone(1f, 1f, 7);
 
     public static void Tree(GeometryBatch g, Palette p, Vector3 foot, float scale, bool conifer, SeededRandom rng)
     {
@@ -98,11 +102,11 @@ public static class Streets
         var leaves = rng.Value < 0.5f ? p.Leaves : p.LeavesLight;
         if (conifer)
         {
-            g.Add(Mesh.Cone(1.6f * scale, 4.5f * scale, 8), Matrix4x4.CreateTranslation(foot + new Vector3(0, trunk * 0.6f, 0)), leaves);
+            g.Add(s_cone, Matrix4x4.CreateScale(1.6f * scale, 4.5f * scale, 1.6f * scale) * Matrix4x4.CreateTranslation(foot + new Vector3(0, trunk * 0.6f, 0)), leaves);
         }
         else
         {
-            g.Add(Mesh.Sphere(1.9f * scale, 8, 6), Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(foot + new Vector3(0, trunk + 1.3f * scale, 0)), leaves);
+            g.Add(s_crown, Matrix4x4.CreateScale(1.9f * scale, 1.6f * scale, 1.9f * scale) * Matrix4x4.CreateTranslation(foot + new Vector3(0, trunk + 1.3f * scale, 0)), leaves);
         }
         g.Solid("tree", foot + new Vector3(0, trunk / 2f, 0), new Vector3(0.35f * scale, trunk, 0.35f * scale));
     }
