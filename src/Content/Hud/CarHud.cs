@@ -27,8 +27,8 @@ public sealed class CarHud
         var t = canvasCar;
         var hud = new CarHud
         {
-            Left = Held(t, "steerLeftBtn", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(60, -60), new Vector2(210, 210), "<", InputActions.SteerLeft, PedalColor, 96f),
-            Right = Held(t, "steerRightBtn", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(300, -60), new Vector2(210, 210), ">", InputActions.SteerRight, PedalColor, 96f),
+            Left = Held(t, "steerLeftBtn", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(60, -60), new Vector2(210, 210), L("<", "<"), InputActions.SteerLeft, PedalColor, 96f),
+            Right = Held(t, "steerRightBtn", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(300, -60), new Vector2(210, 210), L(">", ">"), InputActions.SteerRight, PedalColor, 96f),
             Gas = Held(t, "gasBtn", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-60, -60), new Vector2(190, 320), L("Gas", "Газ"), InputActions.Gas, GasColor, 40f),
             Brake = Held(t, "brakeBtn", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-280, -60), new Vector2(210, 230), L("Brake", "Тормоз"), InputActions.Brake, BrakeColor, 36f),
             Handbrake = Held(t, "handbrakeBtn", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-520, -60), new Vector2(180, 140), L("Handbrake", "Ручник"), InputActions.Handbrake, PedalColor, 28f),
@@ -55,9 +55,9 @@ public sealed class CarHud
         cam.CameraMode = cam.CameraMode == CarCamera.ChaseView ? CarCamera.InCarView : CarCamera.ChaseView;
     }
 
-    private static string L(string en, string ru) => Device.Current.IsRussian ? ru : en;
+    private static UiKit.Words L(string en, string ru) => new(en, ru);
 
-    private static UiButton Held(Transform t, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, string label, string action, Color color, float fontSize)
+    private static UiButton Held(Transform t, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, UiKit.Words label, string action, Color color, float fontSize)
     {
         var b = UiKit.Button(t, name, anchor, pivot, pos, size, label, null, Key.None, color, fontSize: fontSize);
         b.boundAction = action;

@@ -37,7 +37,7 @@ public sealed class GameHud
         return hud;
     }
 
-    private static string L(string en, string ru) => Device.Current.IsRussian ? ru : en;
+    private static UiKit.Words L(string en, string ru) => new(en, ru);
 
     private static void Use() => GameController.Instance.OrNull()?.UseInteractiveObject();
 

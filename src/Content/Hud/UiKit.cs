@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roamtown.Game.Core;
 using Roamtown.Platform;
 using Roamtown.Platform.UI;
 
@@ -7,6 +8,37 @@ namespace Roamtown.Content.Hud;
 /// <summary>Small builders for HUD widgets, in canvas units of a 1920×1080 reference screen.</summary>
 public static class UiKit
 {
+    /// <summary>A fixed label in both languages; widgets made from it carry a <see cref="Translate"/>.</summary>
+    public readonly record struct Words(string En, string Ru);
+
+    public static UiText Text(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Words words,
+        float fontSize = 36f, TextAlign alignment = TextAlign.MiddleCenter, Color? color = null, bool active = true)
+    {
+        var t = Text(parent, name, anchor, pivot, position, size, words.En, fontSize, alignment, color, active);
+        Localize(t, words);
+        return t;
+    }
+
+    public static UiButton Button(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Words label,
+        Action? onClick, Key key = Key.None, Color? color = null, bool active = true, float fontSize = 34f)
+    {
+        var b = Button(parent, name, anchor, pivot, position, size, label.En, onClick, key, color, active, fontSize);
+        var text = b.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
+        if (text is not null) Localize(text, label);
+        return b;
+    }
+
+    private static void Localize(UiText text, Words words)
+    {
+        // Shown at once in the player's language; Translate keeps it so when the label starts.
+        text.Text = Device.Current.IsRussian ? words.Ru : words.En;
+        text.SceneObject.AddComponent<Translate>(tr =>
+        {
+            tr.en = words.En;
+            tr.ru = words.Ru;
+        });
+    }
+
     public static readonly Vector2 BottomLeft = new(0, 1), BottomRight = new(1, 1), TopLeft = new(0, 0), TopRight = new(1, 0);
     public static readonly Vector2 Center = new(0.5f, 0.5f), BottomCenter = new(0.5f, 1), TopCenter = new(0.5f, 0);
 

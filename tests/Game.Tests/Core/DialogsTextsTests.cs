@@ -43,3 +43,32 @@ public class DialogsTextsTests
         foreach (var id in Enum.GetValues<ButtonTxt>()) Assert.Single(table!.buttonTexts, t => t.ID == id.ToString());
     }
 }
+
+public class TranslateTests
+{
+    [Theory]
+    [InlineData(SystemLanguage.Russian, "Прыжок")]
+    [InlineData(SystemLanguage.English, "Jump")]
+    [InlineData(SystemLanguage.Other, "Jump")]
+    public void A_fixed_label_shows_the_players_language_when_it_starts(SystemLanguage language, string expected)
+    {
+        using var host = new EngineTestHost();
+        Device.Use(new FakeDevice { SystemLanguage = language });
+        try
+        {
+            var label = new SceneObject("label");
+            var text = label.AddComponent<Roamtown.Platform.UI.UiText>(t => t.Text = "?");
+            label.AddComponent<Translate>(t =>
+            {
+                t.en = "Jump";
+                t.ru = "Прыжок";
+            });
+            host.Step();
+            Assert.Equal(expected, text.Text);
+        }
+        finally
+        {
+            Device.Use(null);
+        }
+    }
+}
