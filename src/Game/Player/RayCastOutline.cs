@@ -90,8 +90,8 @@ public sealed class RayCastOutline : Behaviour
         _lostTimer = 0f;
     }
 
-    // Put-point highlights come with the props; until then nothing is highlighted externally.
-    private static bool IsExternallyHighlighted(InteractiveObject target) => false;
+    private static bool IsExternallyHighlighted(InteractiveObject target) =>
+        target.GetComponent<HelperHighlight>() is { } h && h.Alive() && h.IsHighlighted;
 }
 
 /// <summary>Hides an outline on its own object (for scene-bound events).</summary>
