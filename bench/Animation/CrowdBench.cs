@@ -56,7 +56,7 @@ public class CrowdBench
             if (i % 5 == 2) a.SetTrigger(StockControllers.SitDownTrigger);
             _animators.Add(a);
         }
-        _module = AnimationModule.For(_engine);
+        _module = _engine.GetOrAddModule<AnimationModule>();
         for (int i = 0; i < 120; i++) Pass();
     }
 

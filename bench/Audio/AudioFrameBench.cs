@@ -44,7 +44,7 @@ public class AudioFrameBench
     public void Setup()
     {
         _host = new EngineTestHost();
-        _module = AudioModule.Current;
+        _module = Engine.Current.GetOrAddModule<AudioModule>();
         if (Mixing) _module.UseBackend(new MixerBackend(this));
         _listener = new SceneObject("Main Camera").AddComponent<AudioListener>().Transform;
         var clip = ClipSynth.EngineLoop();

@@ -21,7 +21,7 @@ var surface = new SceneObject("city").AddComponent<NavMeshSurface>(s =>
         s.AddRect(x * 4, z * 4, x * 4 + 4, z * 4 + 4);
     }
 });
-var module = NavigationModule.For(host.Engine);
+var module = host.Engine.GetOrAddModule<NavigationModule>();
 
 var build = Measure(20, () =>
 {

@@ -15,7 +15,7 @@ var block = CityBlock.Build();
 var loadObject = new SceneObject("ray load");
 var load = loadObject.AddComponent<RayLoad>(r => r.rays = rays);
 load.Aim(block);
-var module = PhysicsModule.Of(host.Engine);
+var module = host.Engine.GetOrAddModule<PhysicsModule>();
 
 // The character walks a square around its first building, so it slides along walls and turns corners.
 int leg = 0;

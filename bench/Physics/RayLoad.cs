@@ -51,7 +51,7 @@ public sealed class RayLoad : Behaviour
         int hits = 0;
         for (int i = 0; i < _origins.Length; i++)
         {
-            if (Roamtown.Platform.Physics.Physics.Raycast(_origins[i], _directions[i], out _, _lengths[i])) hits++;
+            if (PhysicsWorld.Raycast(_origins[i], _directions[i], out _, _lengths[i])) hits++;
         }
         Hits = hits;
     }

@@ -36,7 +36,7 @@ for (int i = 0; i < args.Length; i++)
 using var engine = new Engine(new EngineOptions { Headless = headless });
 using var window = new RaylibWindowHost(new WindowOptions { Width = width, Height = height, VSync = false, Resizable = false, Msaa = msaa, Title = "Render bench" });
 // Headless measures what the frame costs before any drawing: visibility, batch bookkeeping.
-if (headless) RenderModule.Current.SetScreenSize(width, height);
+if (headless) Engine.Current.GetOrAddModule<RenderModule>().SetScreenSize(width, height);
 else if (!window.Open(engine)) return 4;
 
 var (root, extent) = BoxCity.Build(boxes, materials);

@@ -121,7 +121,7 @@ internal sealed class RaySensors : Behaviour
         for (int i = 0; i < perStep; i++)
         {
             int k = _next++ & (_origins.Length - 1);
-            if (Physics.Raycast(_origins[k], _directions[k], out _, 30f)) hits++;
+            if (PhysicsWorld.Raycast(_origins[k], _directions[k], out _, 30f)) hits++;
         }
         Hits = hits;
     }

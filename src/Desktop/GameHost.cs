@@ -30,7 +30,7 @@ public static class GameHost
         int exitCode = ExitOk;
         try
         {
-            RenderModule.Current.SetScreenSize(cl.Width, cl.Height);
+            Engine.Current.GetOrAddModule<RenderModule>().SetScreenSize(cl.Width, cl.Height);
             if (!cl.Headless)
             {
                 // Raylib is touched only from here on: a headless run never loads a window or GL.
@@ -41,7 +41,7 @@ public static class GameHost
                     return ExitNoWindow;
                 }
                 Input.Use(cl.Walk ? new WalkingInput(new InputRaylibSource()) : new InputRaylibSource());
-                AudioModule.Current.UseBackend(AudioRaylibBackend.Open());
+                Engine.Current.GetOrAddModule<AudioModule>().UseBackend(AudioRaylibBackend.Open());
                 engine.AddModule(new UiDrawer(window));
             }
             GameContent.Register();

@@ -24,7 +24,7 @@ public class AllocationTests
             if (i % 4 == 2) a.SetTrigger(StockControllers.SitDownTrigger);
             animators.Add(a);
         }
-        var module = AnimationModule.For(host.Engine);
+        var module = host.Engine.GetOrAddModule<AnimationModule>();
         void Frame(int n)
         {
             foreach (var a in animators)

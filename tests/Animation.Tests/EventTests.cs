@@ -43,6 +43,6 @@ public class EventTests
 
         Assert.Equal(1, seen);
         Assert.Equal(1, log.Count(LogLevel.Error, "handler fault"));
-        Assert.Equal(0, AnimationModule.For(host.Engine).Count);
+        Assert.Equal(0, host.Engine.GetOrAddModule<AnimationModule>().Count);
     }
 }

@@ -8,7 +8,7 @@ internal sealed class AudioFixture : IDisposable
     public AudioFixture(bool listener = true)
     {
         Host = new EngineTestHost();
-        Module = AudioModule.Current;
+        Module = Engine.Current.GetOrAddModule<AudioModule>();
         Module.UseBackend(Backend);
         if (listener) Listener = new SceneObject("Main Camera").AddComponent<AudioListener>();
     }

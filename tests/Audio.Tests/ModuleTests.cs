@@ -124,7 +124,7 @@ public class ModuleTests
 
         Assert.NotNull(trigger.Played);
         Assert.True(trigger.Played!.IsPlaying);
-        Assert.Same(AudioModule.Current, host.Engine.GetModule<AudioModule>());
+        Assert.Same(Engine.Current.GetOrAddModule<AudioModule>(), host.Engine.GetModule<AudioModule>());
         Assert.True(AudioSettings.DspTime > 0);
     }
 

@@ -66,7 +66,7 @@ public class MeshLifecycleTests
         var surface = Meshes.Rect(0, 0, 10, 10);
         var o = surface.SceneObject;
         int changes = 0;
-        NavigationModule.For(host.Engine).OnMeshChanged += () => changes++;
+        host.Engine.GetOrAddModule<NavigationModule>().OnMeshChanged += () => changes++;
 
         o.SetActive(false);
         Assert.False(OnMesh(new Vector3(5, 0, 5)));

@@ -30,7 +30,7 @@ public class BodyTests
         Scene.Ground().Layer = Layers.InteractiveCity;
         var box = Scene.Box("crate", new Vector3(0, 2, 0), Vector3.One, layer: Layers.Vehicle);
         box.AddComponent<Rigidbody>();
-        Physics.IgnoreLayerCollision(Layers.InteractiveCity, Layers.Vehicle, ignore);
+        PhysicsWorld.IgnoreLayerCollision(Layers.InteractiveCity, Layers.Vehicle, ignore);
 
         host.StepSeconds(2);
 
@@ -47,7 +47,7 @@ public class BodyTests
         rb.AddForce(new Vector3(10, 0, 0));
         rb.AddForce(new Vector3(0, 0, 4), ForceMode.Impulse);
         Assert.Equal(new Vector3(0, 0, 2), rb.Velocity);
-        ((IEngineModule)PhysicsModule.Of(host.Engine)).FixedStep(0.02f);
+        ((IEngineModule)host.Engine.GetOrAddModule<PhysicsModule>()).FixedStep(0.02f);
 
         // 10 N on 2 kg for one 0.02 s step, plus the 4 N·s impulse.
         QueryTests.AssertNear(new Vector3(0.1f, 0, 2), rb.Velocity, 1e-4f);
@@ -87,7 +87,7 @@ public class BodyTests
 
         Assert.Same(rb, collider.AttachedRigidbody);
         Assert.InRange(wheel.Transform.Position.Y, 0.2f, 0.3f);
-        Assert.True(Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(PhysicsWorld.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Same(rb, hit.Rigidbody);
         Assert.Same(cart.Transform, hit.Transform);
     }
@@ -104,7 +104,7 @@ public class BodyTests
         for (int i = 1; i <= 50; i++)
         {
             pusher.MovePosition(new Vector3(-1.2f + i * 0.02f, 0.5f, 0));
-            ((IEngineModule)PhysicsModule.Of(host.Engine)).FixedStep(0.02f);
+            ((IEngineModule)host.Engine.GetOrAddModule<PhysicsModule>()).FixedStep(0.02f);
         }
 
         QueryTests.AssertNear(new Vector3(-0.2f, 0.5f, 0), pusher.Transform.Position);

@@ -9,7 +9,7 @@ public class LayeringTests
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var leaks = new List<string>();
-        foreach (var type in typeof(Physics).Assembly.GetExportedTypes())
+        foreach (var type in typeof(PhysicsWorld).Assembly.GetExportedTypes())
         {
             if (Leaks(type.BaseType)) leaks.Add(type.Name + " base");
             foreach (var i in type.GetInterfaces()) if (Leaks(i)) leaks.Add(type.Name + " : " + i.Name);

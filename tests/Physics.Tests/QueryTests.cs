@@ -16,10 +16,10 @@ public class QueryTests
     private const int Layer1 = 1 << Layers.InteractiveCity;
 
     [Theory]
-    [InlineData(Physics.AllLayers, QueryTriggerInteraction.Collide, true, 100f, "trigger", 2.5f)]
-    [InlineData(Physics.AllLayers, QueryTriggerInteraction.Ignore, true, 100f, "wallA", 4.5f)]
-    [InlineData(Physics.AllLayers, QueryTriggerInteraction.UseGlobal, true, 100f, "trigger", 2.5f)]
-    [InlineData(Physics.AllLayers, QueryTriggerInteraction.UseGlobal, false, 100f, "wallA", 4.5f)]
+    [InlineData(PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide, true, 100f, "trigger", 2.5f)]
+    [InlineData(PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, true, 100f, "wallA", 4.5f)]
+    [InlineData(PhysicsWorld.AllLayers, QueryTriggerInteraction.UseGlobal, true, 100f, "trigger", 2.5f)]
+    [InlineData(PhysicsWorld.AllLayers, QueryTriggerInteraction.UseGlobal, false, 100f, "wallA", 4.5f)]
     [InlineData(Layer0, QueryTriggerInteraction.Ignore, true, 100f, "wallB", 7.5f)]
     [InlineData(Layer1, QueryTriggerInteraction.Collide, true, 100f, "wallA", 4.5f)]
     [InlineData(Layer1, QueryTriggerInteraction.Collide, true, 4.5f, "wallA", 4.5f)]
@@ -29,9 +29,9 @@ public class QueryTests
     {
         using var host = new EngineTestHost();
         Corridor();
-        Physics.QueriesHitTriggers = globalTriggers;
+        PhysicsWorld.QueriesHitTriggers = globalTriggers;
 
-        bool hit = Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h, maxDistance, mask, qti);
+        bool hit = PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitX, out var h, maxDistance, mask, qti);
 
         Assert.Equal(expected is not null, hit);
         if (expected is null) return;
@@ -47,9 +47,9 @@ public class QueryTests
         using var host = new EngineTestHost();
         Corridor();
 
-        var hits = Physics.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitX), 7.5f, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        var hits = PhysicsWorld.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitX), 7.5f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide);
         var buffer = new RaycastHit[2];
-        int n = Physics.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitX), buffer, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        int n = PhysicsWorld.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitX), buffer, 100f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
 
         Assert.Equal(["trigger", "wallA", "wallB"], hits.Select(h => h.Collider.Name));
         Assert.Equal(2, n);
@@ -63,9 +63,9 @@ public class QueryTests
         Scene.Box("around", Vector3.Zero, new Vector3(2, 2, 2));
         Scene.Box("beyond", new Vector3(5, 0, 0), Vector3.One);
 
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Equal("beyond", hit.Collider.Name);
-        Assert.Equal(["beyond"], Physics.RaycastAll(Vector3.Zero, Vector3.UnitX).Select(h => h.Collider.Name));
+        Assert.Equal(["beyond"], PhysicsWorld.RaycastAll(Vector3.Zero, Vector3.UnitX).Select(h => h.Collider.Name));
     }
 
     [Fact]
@@ -76,14 +76,14 @@ public class QueryTests
         Scene.Box("wall", new Vector3(5, 1, 0), Vector3.One);
 
         // The sphere starts sunk into the ground, so only the wall counts.
-        Assert.True(Physics.SphereCast(new Vector3(0, 0.8f, 0), 0.5f, Vector3.UnitX, out var hit, 4f));
-        var all = Physics.SphereCastAll(new Vector3(0, 0.8f, 0), 0.5f, Vector3.UnitX, 10f);
+        Assert.True(PhysicsWorld.SphereCast(new Vector3(0, 0.8f, 0), 0.5f, Vector3.UnitX, out var hit, 4f));
+        var all = PhysicsWorld.SphereCastAll(new Vector3(0, 0.8f, 0), 0.5f, Vector3.UnitX, 10f);
 
         Assert.Equal("wall", hit.Collider.Name);
         Assert.Equal(4f, hit.Distance, 3);
         AssertNear(-Vector3.UnitX, hit.Normal);
         Assert.Equal(["wall"], all.Select(h => h.Collider.Name));
-        Assert.False(Physics.SphereCast(new Vector3(0, 0.8f, 0), 0.5f, Vector3.UnitX, out _, 3.99f));
+        Assert.False(PhysicsWorld.SphereCast(new Vector3(0, 0.8f, 0), 0.5f, Vector3.UnitX, out _, 3.99f));
     }
 
     [Theory]
@@ -97,13 +97,13 @@ public class QueryTests
         Scene.Box("other layer", new Vector3(0, 1, 0), Vector3.One, layer: Layers.InteractiveCity);
         Scene.Box("far", new Vector3(0, 0, 5), Vector3.One);
 
-        var sphere = Physics.OverlapSphere(Vector3.Zero, 1f, Layer0, qti).Select(c => c.Name).Order();
-        var box = Physics.OverlapBox(Vector3.Zero, new Vector3(0.6f), Quaternion.Identity, Layer0, qti).Select(c => c.Name).Order();
+        var sphere = PhysicsWorld.OverlapSphere(Vector3.Zero, 1f, Layer0, qti).Select(c => c.Name).Order();
+        var box = PhysicsWorld.OverlapBox(Vector3.Zero, new Vector3(0.6f), Quaternion.Identity, Layer0, qti).Select(c => c.Name).Order();
 
         Assert.Equal(expected, sphere);
         Assert.Equal(expected, box);
-        Assert.True(Physics.CheckSphere(Vector3.Zero, 1f, Layer1));
-        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 2.6f), 1f));
+        Assert.True(PhysicsWorld.CheckSphere(Vector3.Zero, 1f, Layer1));
+        Assert.False(PhysicsWorld.CheckSphere(new Vector3(0, 0, 2.6f), 1f));
     }
 
     [Fact]
@@ -113,9 +113,9 @@ public class QueryTests
         for (int i = 0; i < 5; i++) Scene.Box("b" + i, new Vector3(i * 0.2f, 0, 0), new Vector3(0.1f));
         var buffer = new Collider[3];
 
-        Assert.Equal(3, Physics.OverlapSphereNonAlloc(Vector3.Zero, 2f, buffer));
+        Assert.Equal(3, PhysicsWorld.OverlapSphereNonAlloc(Vector3.Zero, 2f, buffer));
         Assert.All(buffer, Assert.NotNull);
-        Assert.Equal(5, Physics.OverlapSphereNonAlloc(Vector3.Zero, 2f, new Collider[8]));
+        Assert.Equal(5, PhysicsWorld.OverlapSphereNonAlloc(Vector3.Zero, 2f, new Collider[8]));
     }
 
     [Fact]
@@ -126,8 +126,8 @@ public class QueryTests
         Scene.Box("corner", new Vector3(0.9f, 0, 0.9f), new Vector3(0.2f));
         var turned = Quat.Euler(0, 45, 0);
 
-        Assert.Empty(Physics.OverlapBox(Vector3.Zero, new Vector3(1f), turned));
-        Assert.Single(Physics.OverlapBox(Vector3.Zero, new Vector3(1f), Quaternion.Identity));
+        Assert.Empty(PhysicsWorld.OverlapBox(Vector3.Zero, new Vector3(1f), turned));
+        Assert.Single(PhysicsWorld.OverlapBox(Vector3.Zero, new Vector3(1f), Quaternion.Identity));
     }
 
     [Theory]
@@ -139,12 +139,12 @@ public class QueryTests
         var door = Scene.Box("door", new Vector3(0, 0, 5), Vector3.One);
         if (kinematicBody) door.AddComponent<Rigidbody>(r => r.IsKinematic = true);
         host.Step();
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
 
         door.Transform.Position = new Vector3(3, 0, 5);
 
-        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
-        Assert.True(Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitZ, out var hit, 10f));
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(PhysicsWorld.Raycast(new Vector3(3, 0, 0), Vector3.UnitZ, out var hit, 10f));
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.Equal(kinematicBody, hit.Rigidbody is not null);
     }
@@ -177,16 +177,16 @@ public class SyncTests
         using var host = new EngineTestHost();
         for (int i = 0; i < 10; i++) Scene.Box("b" + i, new Vector3(i * 2, 0, 5), Vector3.One);
         host.Step();
-        var module = PhysicsModule.Of(host.Engine);
-        Physics.Raycast(Vector3.Zero, Vector3.UnitZ);
+        var module = host.Engine.GetOrAddModule<PhysicsModule>();
+        PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ);
         int scans = module.ScanCount;
 
-        for (int i = 0; i < 20; i++) Physics.Raycast(new Vector3(i, 0, 0), Vector3.UnitZ);
+        for (int i = 0; i < 20; i++) PhysicsWorld.Raycast(new Vector3(i, 0, 0), Vector3.UnitZ);
         Assert.Equal(scans, module.ScanCount);
 
         new SceneObject("unrelated").Transform.Position = Vector3.One;
-        Physics.Raycast(Vector3.Zero, Vector3.UnitZ);
-        Physics.Raycast(Vector3.Zero, Vector3.UnitZ);
+        PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ);
+        PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ);
         Assert.Equal(scans + 1, module.ScanCount);
     }
 }

@@ -113,7 +113,7 @@ public class TriggerTests
         host.Step(2);
 
         Assert.Equal("enter:player", zone.events[0]);
-        Assert.True(Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out var hit, 10f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.True(PhysicsWorld.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out var hit, 10f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore));
         Assert.Same(player, hit.Collider);
     }
 

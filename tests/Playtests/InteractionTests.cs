@@ -93,12 +93,12 @@ public class InteractionTests
         {
             var label = SceneObject.FindObjectOfType<MoneyView>()!;
             Assert.Equal("0", label.label!.Text);
-            int voices = AudioModule.Current.VoiceCount;
+            int voices = Engine.Current.GetOrAddModule<AudioModule>().VoiceCount;
             MoneyService.Add(250);
             Assert.Equal("250", label.label.Text);
-            Assert.Equal(voices + 1, AudioModule.Current.VoiceCount);
+            Assert.Equal(voices + 1, Engine.Current.GetOrAddModule<AudioModule>().VoiceCount);
             MoneyService.Set(250); // the same balance again: no sound
-            Assert.Equal(voices + 1, AudioModule.Current.VoiceCount);
+            Assert.Equal(voices + 1, Engine.Current.GetOrAddModule<AudioModule>().VoiceCount);
         }
         // A new process: the same data folder, a fresh engine and fresh static state.
         var store = new SqlitePrefsBackend(Path.Combine(dir, "prefs.db"));

@@ -193,9 +193,9 @@ public class StaticBatchTests
         });
         var chunk = Assert.Single(chunks);
         Assert.Same(scene, chunk.Renderer.SceneObject.Scene);
-        Assert.Single(RenderModule.Current.Batches);
+        Assert.Single(Engine.Current.GetOrAddModule<RenderModule>().Batches);
         host.LoadScene("Empty", _ => null);
         host.Step();
-        Assert.Empty(RenderModule.Current.Batches);
+        Assert.Empty(Engine.Current.GetOrAddModule<RenderModule>().Batches);
     }
 }

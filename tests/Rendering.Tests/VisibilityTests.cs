@@ -117,7 +117,7 @@ public class VisibilityTests
         var boxes = Enumerable.Range(0, 5).Select(i => Scene.Box("B" + i, new Vector3(i - 2, 0, 10))).ToList();
         foreach (var b in boxes.Take(3)) b.SceneObject.AddComponent<SelfDestroyer>();
         host.Step(2);
-        Assert.Equal(2, RenderModule.Current.RendererCount);
+        Assert.Equal(2, Engine.Current.GetOrAddModule<RenderModule>().RendererCount);
         Assert.All(boxes.Skip(3), b => Assert.True(b.IsVisible));
     }
 

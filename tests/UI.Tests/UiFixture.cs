@@ -10,7 +10,7 @@ internal sealed class UiFixture : IDisposable
         Host = new EngineTestHost();
         Source = new ScriptedInputSource { ScreenSize = new Vector2(width, height) };
         Input.Use(Source);
-        UiModule.Ensure();
+        Engine.Current.GetOrAddModule<UiModule>();
         Host.Step(); // the first poll brings the window size
     }
 

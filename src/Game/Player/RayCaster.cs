@@ -44,7 +44,7 @@ public sealed class RayCaster : Behaviour
         var state = gc?.GameState ?? GameState.None;
 
         if (state == GameState.Fps
-            && Physics.Raycast(Transform.Position, Transform.Forward, out var hit, maxRayDistance, layerMask, QueryTriggerInteraction.UseGlobal))
+            && PhysicsWorld.Raycast(Transform.Position, Transform.Forward, out var hit, maxRayDistance, layerMask, QueryTriggerInteraction.UseGlobal))
         {
             var node = hit.Collider.SceneObject;
             var io = node.GetComponent<InteractiveObject>();

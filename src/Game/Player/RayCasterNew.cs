@@ -52,7 +52,7 @@ public sealed class RayCasterNew : Behaviour
             exitLook = true;
         }
         else if (state == GameState.Fps && rayOrigin.Alive()
-            && Physics.Raycast(rayOrigin.Position, rayOrigin.Forward, out var hit, maxRayDistance, layerMask, triggerInteraction))
+            && PhysicsWorld.Raycast(rayOrigin.Position, rayOrigin.Forward, out var hit, maxRayDistance, layerMask, triggerInteraction))
         {
             var node = hit.Collider.SceneObject;
             var io = node.GetComponent<InteractiveObject>();

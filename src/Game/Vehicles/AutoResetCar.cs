@@ -46,7 +46,7 @@ public sealed class AutoResetCar : ICarResetHook
     public float resetExtraClearance = 0.15f;
 
     /// <summary>What must not overlap the car's box. Default all layers.</summary>
-    public int resetClearanceMask = Physics.AllLayers;
+    public int resetClearanceMask = PhysicsWorld.AllLayers;
 
     /// <summary>Default ignore triggers.</summary>
     public QueryTriggerInteraction resetClearanceTriggers = QueryTriggerInteraction.Ignore;
@@ -58,7 +58,7 @@ public sealed class AutoResetCar : ICarResetHook
     public float resetHorizontalMin = 4f, resetHorizontalMax = 8f;
 
     /// <summary>What counts as ground. Default all layers.</summary>
-    public int resetGroundMask = Physics.AllLayers;
+    public int resetGroundMask = PhysicsWorld.AllLayers;
 
     private const float GroundProbeHeight = 5f;
     private const float GroundProbeLength = 30f;
@@ -172,7 +172,7 @@ public sealed class AutoResetCar : ICarResetHook
             float angle = Rand.Range(0f, 2f * MathF.PI);
             float distance = Rand.Range(min, max);
             var spot = origin + new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
-            var candidate = Physics.Raycast(spot + Vector3.UnitY * GroundProbeHeight, -Vector3.UnitY, out var hit, GroundProbeLength, resetGroundMask, QueryTriggerInteraction.Ignore)
+            var candidate = PhysicsWorld.Raycast(spot + Vector3.UnitY * GroundProbeHeight, -Vector3.UnitY, out var hit, GroundProbeLength, resetGroundMask, QueryTriggerInteraction.Ignore)
                 ? hit.Point + Vector3.UnitY * GroundClearance
                 : spot + Vector3.UnitY * resetLiftUp;
             if (Fits(candidate, rotation)) return candidate;
@@ -187,7 +187,7 @@ public sealed class AutoResetCar : ICarResetHook
         if (!_boxCached) CacheBox();
         var center = position + Vector3.Transform(_localCenter, rotation);
         var own = _car.Alive() ? _car.Transform.Root : null;
-        foreach (var c in Physics.OverlapBox(center, _paddedHalfExtents, rotation, resetClearanceMask, resetClearanceTriggers))
+        foreach (var c in PhysicsWorld.OverlapBox(center, _paddedHalfExtents, rotation, resetClearanceMask, resetClearanceTriggers))
         {
             if (own is null || !ReferenceEquals(c.Transform.Root, own)) return false;
         }

@@ -23,7 +23,7 @@ public sealed class ChaseCameraClip : Behaviour
     public float skin = 0.05f;
 
     /// <summary>Default all layers. The player's own car never counts as an obstacle.</summary>
-    public int collideMask = Physics.AllLayers;
+    public int collideMask = PhysicsWorld.AllLayers;
 
     /// <summary>Nearest the camera may come to the pivot. Default 0.7.</summary>
     public float minDistance = 0.7f;
@@ -81,7 +81,7 @@ public sealed class ChaseCameraClip : Behaviour
     private bool NearestObstacle(Vector3 origin, Vector3 direction, float reach, SceneObject? ownCar, out float distance)
     {
         var own = ownCar.Alive() ? ownCar.Transform.Root : null;
-        foreach (var hit in Physics.SphereCastAll(origin, sphereRadius, direction, reach, collideMask, QueryTriggerInteraction.Ignore))
+        foreach (var hit in PhysicsWorld.SphereCastAll(origin, sphereRadius, direction, reach, collideMask, QueryTriggerInteraction.Ignore))
         {
             // Hits come nearest first; the car the camera follows sits right under the pivot and is no wall.
             if (own is not null && ReferenceEquals(hit.Collider.Transform.Root, own)) continue;

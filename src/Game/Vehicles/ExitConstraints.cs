@@ -91,7 +91,7 @@ public sealed class ExitConstraints : Behaviour
     {
         if (!CanOpenDoorNow()) return false;
         if (!exitAnchor.Alive()) return true;
-        foreach (var c in Physics.OverlapSphere(exitAnchor.Position, exitRadius, obstacleMask, triggerMode))
+        foreach (var c in PhysicsWorld.OverlapSphere(exitAnchor.Position, exitRadius, obstacleMask, triggerMode))
         {
             if (!BelongsToCarOrAnchor(c)) return false;
         }
@@ -119,7 +119,7 @@ public sealed class ExitConstraints : Behaviour
         }
         if (exitAnchor.Alive())
         {
-            var hits = Physics.OverlapSphere(exitAnchor.Position, exitRadius, obstacleMask, triggerMode);
+            var hits = PhysicsWorld.OverlapSphere(exitAnchor.Position, exitRadius, obstacleMask, triggerMode);
             if (hits.Length > 0)
             {
                 Line(sb, string.Format(inv, "OverlapSphere hits {0}:", hits.Length));
@@ -145,7 +145,7 @@ public sealed class ExitConstraints : Behaviour
         float len = dist + rayExtra;
         // A zero direction finds nothing, so the coincident case is simply clear.
         if (len <= 0.0001f || dist <= 0.00001f) return false;
-        return Physics.Raycast(from, to / dist, out hit, len, obstacleMask, triggerMode);
+        return PhysicsWorld.Raycast(from, to / dist, out hit, len, obstacleMask, triggerMode);
     }
 
     private bool BelongsToCarOrAnchor(Collider c)

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Roamtown.Platform.Audio;
 
 /// <summary>
@@ -11,11 +9,6 @@ namespace Roamtown.Platform.Audio;
 public sealed class AudioModule : IEngineModule
 {
     private static readonly TaggedLog s_log = new("Audio");
-
-    // A module asked for in the middle of a frame (a trigger callback inside the physics step, an animation event)
-    // cannot join the engine's module list while the engine walks it, so it always joins through the main-thread
-    // queue and is found here meanwhile. The clock reads real time, so the frame or two before it joins is not lost.
-    private static readonly ConditionalWeakTable<Engine, AudioModule> s_joining = new();
 
     private readonly List<Voice> _voices = new();
     private readonly Stack<Voice> _pool = new();
@@ -33,37 +26,8 @@ public sealed class AudioModule : IEngineModule
     /// <summary>Late in each phase: the mix is taken after every other module has moved things.</summary>
     public int Order => 900;
 
-    /// <summary>The module of the running engine, added on first use.</summary>
-    public static AudioModule Current
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var m = engine.GetModule<AudioModule>();
-            if (m is not null) return m;
-            if (s_joining.TryGetValue(engine, out m)) return m;
-            m = new AudioModule();
-            s_joining.Add(engine, m);
-            var joining = m;
-            MainThread.Post(() =>
-            {
-                s_joining.Remove(engine);
-                engine.AddModule(joining);
-            });
-            return m;
-        }
-    }
-
-    /// <summary>The running engine's module if it has one; never adds it.</summary>
-    public static AudioModule? Existing
-    {
-        get
-        {
-            if (!Engine.HasCurrent) return null;
-            var engine = Engine.Current;
-            return engine.GetModule<AudioModule>() ?? (s_joining.TryGetValue(engine, out var m) ? m : null);
-        }
-    }
+    /// <summary>The running engine's module, or null; never adds it (<see cref="Engine.GetOrAddModule{T}"/> does).</summary>
+    public static AudioModule? Current => Engine.CurrentModule<AudioModule>();
 
     /// <summary>Seconds of audio time since the module started: real time, unscaled, read once at the start of each frame.</summary>
     public double DspTime { get; private set; }

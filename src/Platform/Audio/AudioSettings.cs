@@ -4,5 +4,5 @@ namespace Roamtown.Platform.Audio;
 public static class AudioSettings
 {
     /// <summary>Seconds of audio time; moves with real time once per frame, also at time scale 0 and without a device.</summary>
-    public static double DspTime => Engine.HasCurrent ? AudioModule.Current.DspTime : 0d;
+    public static double DspTime => Engine.HasCurrent ? Engine.Current.GetOrAddModule<AudioModule>().DspTime : 0d;
 }

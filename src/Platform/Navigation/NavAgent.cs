@@ -171,7 +171,7 @@ public sealed class NavAgent : Behaviour
     public bool Warp(Vector3 position)
     {
         if (!IsActiveAndEnabled) return false;
-        _module ??= NavigationModule.For(Engine.Current);
+        _module ??= Engine.Current.GetOrAddModule<NavigationModule>();
         if (!_module.Sample(position, NavMesh.EndpointSnapDistance, areaMask, out var hit, out int poly)) return false;
         _meshVersion = _module.Version;
         _pos = hit.Position;
@@ -184,7 +184,7 @@ public sealed class NavAgent : Behaviour
 
     protected override void OnEnable()
     {
-        _module = NavigationModule.For(Engine.Current);
+        _module = Engine.Current.GetOrAddModule<NavigationModule>();
         // Placement waits for first use, so agents enabled amid a scene's surfaces do not rebuild the mesh each.
         _meshVersion = -1;
         _poly = -1;
@@ -245,7 +245,7 @@ public sealed class NavAgent : Behaviour
     private bool Refresh()
     {
         if (!IsActiveAndEnabled) return false;
-        _module ??= NavigationModule.For(Engine.Current);
+        _module ??= Engine.Current.GetOrAddModule<NavigationModule>();
         int version = _module.Version;
         bool meshChanged = version != _meshVersion;
         bool moved = UpdatePosition && MovedFromOutside();

@@ -24,7 +24,7 @@ public static class NavMesh
 
     private static readonly NavAreas s_builtInAreas = new();
 
-    private static NavigationModule? Module => Engine.HasCurrent ? NavigationModule.For(Engine.Current) : null;
+    private static NavigationModule? Module => Engine.HasCurrent ? Engine.Current.GetOrAddModule<NavigationModule>() : null;
 
     /// <summary>Changes whenever the mesh is rebuilt: a cheap test for cached triangulations.</summary>
     public static int Version => Module?.Version ?? 0;

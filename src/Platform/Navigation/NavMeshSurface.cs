@@ -38,7 +38,7 @@ public sealed class NavMeshSurface : Component
 
     protected override void OnEnable()
     {
-        _module = NavigationModule.For(Engine.Current);
+        _module = Engine.Current.GetOrAddModule<NavigationModule>();
         _module.Register(this);
     }
 

@@ -16,7 +16,7 @@ public sealed class NavigationModule : IEngineModule
         public int BuiltVersion = -1;
     }
 
-    private readonly Engine _engine;
+    private Engine? _engine;
     private readonly List<NavMeshSurface> _surfaces = new();
     private readonly List<DataEntry> _data = new();
     private readonly NavGraphBuilder _builder = new();
@@ -28,21 +28,14 @@ public sealed class NavigationModule : IEngineModule
     private bool _dirty;
     private int _version;
 
-    private NavigationModule(Engine engine)
+    void IEngineModule.Attached(Engine engine)
     {
         _engine = engine;
         engine.SceneUnloaded += OnSceneUnloaded;
     }
 
-    /// <summary>The engine's module, created and added on first use.</summary>
-    public static NavigationModule For(Engine engine)
-    {
-        var m = engine.GetModule<NavigationModule>();
-        if (m is not null) return m;
-        m = new NavigationModule(engine);
-        engine.AddModule(m);
-        return m;
-    }
+    /// <summary>The running engine's module, or null; never adds it (<see cref="Engine.GetOrAddModule{T}"/> does).</summary>
+    public static NavigationModule? Current => Engine.CurrentModule<NavigationModule>();
 
     /// <summary>Raised after the mesh was rebuilt (a zone came or went, a surface changed).</summary>
     public event Action? OnMeshChanged;
@@ -128,7 +121,7 @@ public sealed class NavigationModule : IEngineModule
 
     void IEngineModule.Shutdown()
     {
-        _engine.SceneUnloaded -= OnSceneUnloaded;
+        if (_engine is not null) _engine.SceneUnloaded -= OnSceneUnloaded;
         _surfaces.Clear();
         _data.Clear();
         _graph = NavGraph.Empty;

@@ -113,7 +113,7 @@ internal struct CharacterMover
         if (away == Vector3.Zero) return false;
         var ahead = away * (2f * _skin);
         var from = edge.Point + ahead + new Vector3(0f, 2f * _skin, 0f);
-        if (!Physics.Raycast(from, -Vector3.UnitY, out var top, 4f * _skin, Physics.AllLayers, QueryTriggerInteraction.Ignore)) return false;
+        if (!PhysicsWorld.Raycast(from, -Vector3.UnitY, out var top, 4f * _skin, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore)) return false;
         if (top.Normal.Y < _minGroundY || top.Point.Y > maxTop) return false;
         normal = top.Normal;
         return true;

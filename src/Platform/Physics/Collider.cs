@@ -98,7 +98,7 @@ public abstract class Collider : Behaviour
     /// <summary>Rebuilds the shapes after a size setting changed.</summary>
     protected void ShapeChanged() => _module?.MarkForAttach(this);
 
-    protected override void OnEnable() => PhysicsModule.Of(Engine.Current).Register(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<PhysicsModule>().Register(this);
 
     protected override void OnDisable() => _module?.Unregister(this);
 

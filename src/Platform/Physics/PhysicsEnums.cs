@@ -3,7 +3,7 @@ namespace Roamtown.Platform.Physics;
 /// <summary>How a query treats trigger colliders.</summary>
 public enum QueryTriggerInteraction
 {
-    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/>.</summary>
+    /// <summary>Follow <see cref="PhysicsWorld.QueriesHitTriggers"/>.</summary>
     UseGlobal = 0,
     Ignore = 1,
     Collide = 2,

@@ -35,15 +35,8 @@ public sealed class PhysicsModule : IEngineModule
         _collisionTracker = new CollisionTracker(this);
     }
 
-    /// <summary>The module of the engine, created and added on first use.</summary>
-    public static PhysicsModule Of(Engine engine)
-    {
-        var m = engine.GetModule<PhysicsModule>();
-        if (m is not null) return m;
-        m = new PhysicsModule();
-        engine.AddModule(m);
-        return m;
-    }
+    /// <summary>The running engine's module, or null; never adds it (<see cref="Engine.GetOrAddModule{T}"/> does).</summary>
+    public static PhysicsModule? Current => Engine.CurrentModule<PhysicsModule>();
 
     /// <summary>Physics steps before other modules' fixed-step work.</summary>
     public int Order => -100;

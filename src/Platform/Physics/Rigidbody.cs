@@ -261,7 +261,7 @@ public sealed class Rigidbody : Component
     /// <summary>Recomputes the inertia from the current shapes and mass.</summary>
     public void ResetInertiaTensor() => UpdateMass();
 
-    protected override void OnEnable() => PhysicsModule.Of(Engine.Current).Register(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<PhysicsModule>().Register(this);
 
     protected override void OnDisable() => _module?.Unregister(this);
 

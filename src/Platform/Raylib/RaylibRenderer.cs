@@ -52,7 +52,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         _frame++;
         Stats.Reset();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var module = RenderModule.Current;
+        var module = Engine.Current.GetOrAddModule<RenderModule>();
         var volume = module.ActiveVolume;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         bool graded = volume is not null && _post.Valid && _post.Begin(w, h);

@@ -164,7 +164,7 @@ public sealed class RaylibWindowHost : IDisposable
         if (want != have) RL.Raylib.ToggleBorderlessWindowed();
     }
 
-    private static void SyncScreen() => RenderModule.Current.SetScreenSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+    private static void SyncScreen() => Engine.Current.GetOrAddModule<RenderModule>().SetScreenSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
 
     private void DrawOverlay()
     {

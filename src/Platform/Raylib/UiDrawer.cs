@@ -25,7 +25,7 @@ public sealed class UiDrawer : IEngineModule, IDisposable
     {
         _host = host;
         _text = new UiTextRenderer(host.Fonts);
-        UiModule.Ensure().TextMeasure = _text.Measure;
+        Engine.Current.GetOrAddModule<UiModule>().TextMeasure = _text.Measure;
     }
 
     public int Order => DrawOrder;

@@ -23,24 +23,8 @@ public sealed class RenderModule : IEngineModule
 
     public int Order => 500;
 
-    /// <summary>The module of the running engine, created on first use.</summary>
-    public static RenderModule Current
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var m = engine.GetModule<RenderModule>();
-            if (m is null)
-            {
-                m = new RenderModule();
-                engine.AddModule(m);
-            }
-            return m;
-        }
-    }
-
-    /// <summary>The module if the running engine has one; never creates it (for unregistering during shutdown).</summary>
-    internal static RenderModule? Existing => Engine.HasCurrent ? Engine.Current.GetModule<RenderModule>() : null;
+    /// <summary>The running engine's module, or null; never adds it (<see cref="Engine.GetOrAddModule{T}"/> does).</summary>
+    public static RenderModule? Current => Engine.CurrentModule<RenderModule>();
 
     public int ScreenWidth { get; private set; } = 1280;
 

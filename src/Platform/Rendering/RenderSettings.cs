@@ -3,7 +3,7 @@ namespace Roamtown.Platform.Rendering;
 /// <summary>Scene-wide lighting and fog of the current engine.</summary>
 public static class RenderSettings
 {
-    private static RenderEnvironment E => RenderModule.Current.Environment;
+    private static RenderEnvironment E => Engine.Current.GetOrAddModule<RenderModule>().Environment;
 
     /// <summary>Light that reaches every surface, lit by the sun or not.</summary>
     public static Color AmbientLight
@@ -40,7 +40,7 @@ public static class RenderSettings
     /// <summary>The light used as the sun: the one set here, else the first enabled directional light.</summary>
     public static Light? Sun
     {
-        get => RenderModule.Current.Sun;
+        get => Engine.Current.GetOrAddModule<RenderModule>().Sun;
         set => E.Sun = value;
     }
 }

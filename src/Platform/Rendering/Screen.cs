@@ -8,14 +8,14 @@ public static class Screen
 {
     public static int Width
     {
-        get => RenderModule.Current.ScreenWidth;
-        set => RenderModule.Current.SetScreenSize(value, Height);
+        get => Engine.Current.GetOrAddModule<RenderModule>().ScreenWidth;
+        set => Engine.Current.GetOrAddModule<RenderModule>().SetScreenSize(value, Height);
     }
 
     public static int Height
     {
-        get => RenderModule.Current.ScreenHeight;
-        set => RenderModule.Current.SetScreenSize(Width, value);
+        get => Engine.Current.GetOrAddModule<RenderModule>().ScreenHeight;
+        set => Engine.Current.GetOrAddModule<RenderModule>().SetScreenSize(Width, value);
     }
 
     public static float Aspect => Width / (float)Math.Max(1, Height);
@@ -23,9 +23,9 @@ public static class Screen
     /// <summary>Asks the window to fill the monitor, or leave it; headless this is only remembered.</summary>
     public static bool FullScreen
     {
-        get => RenderModule.Current.FullScreen;
-        set => RenderModule.Current.FullScreen = value;
+        get => Engine.Current.GetOrAddModule<RenderModule>().FullScreen;
+        set => Engine.Current.GetOrAddModule<RenderModule>().FullScreen = value;
     }
 
-    public static void SetResolution(int width, int height) => RenderModule.Current.SetScreenSize(width, height);
+    public static void SetResolution(int width, int height) => Engine.Current.GetOrAddModule<RenderModule>().SetScreenSize(width, height);
 }

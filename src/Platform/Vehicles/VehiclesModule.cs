@@ -7,15 +7,8 @@ public sealed class VehiclesModule : IEngineModule
 
     public IReadOnlyList<BrakeZone> BrakeZones => _brakeZones;
 
-    /// <summary>The module of the engine, created and added on first use.</summary>
-    public static VehiclesModule Of(Engine engine)
-    {
-        var m = engine.GetModule<VehiclesModule>();
-        if (m is not null) return m;
-        m = new VehiclesModule();
-        engine.AddModule(m);
-        return m;
-    }
+    /// <summary>The running engine's module, or null; never adds it (<see cref="Engine.GetOrAddModule{T}"/> does).</summary>
+    public static VehiclesModule? Current => Engine.CurrentModule<VehiclesModule>();
 
     internal void Register(BrakeZone zone)
     {

@@ -9,17 +9,8 @@ public sealed class AnimationModule : IEngineModule
     private readonly List<Animator> _animators = [];
     private Animator[] _frame = [];
 
-    /// <summary>The engine's module, added on first use.</summary>
-    public static AnimationModule For(Engine engine)
-    {
-        var module = engine.GetModule<AnimationModule>();
-        if (module is null)
-        {
-            module = new AnimationModule();
-            engine.AddModule(module);
-        }
-        return module;
-    }
+    /// <summary>The running engine's module, or null; never adds it (<see cref="Engine.GetOrAddModule{T}"/> does).</summary>
+    public static AnimationModule? Current => Engine.CurrentModule<AnimationModule>();
 
     public int Count => _animators.Count;
 

@@ -69,7 +69,7 @@ public sealed partial class Animator : Behaviour
 
     protected override void Awake() => FindRig();
 
-    protected override void OnEnable() => AnimationModule.For(Engine.Current).Register(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<AnimationModule>().Register(this);
 
     protected override void OnDisable() => _module?.Unregister(this);
 

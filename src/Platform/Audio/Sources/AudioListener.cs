@@ -9,18 +9,18 @@ public sealed class AudioListener : Behaviour
     /// <summary>Holds every source that does not ignore the listener pause (menus); the audio clock runs on.</summary>
     public static bool Pause
     {
-        get => AudioModule.Existing?.Paused ?? false;
-        set => AudioModule.Current.Paused = value;
+        get => AudioModule.Current?.Paused ?? false;
+        set => Engine.Current.GetOrAddModule<AudioModule>().Paused = value;
     }
 
     /// <summary>Master volume 0..1.</summary>
     public static float Volume
     {
-        get => AudioModule.Existing?.Volume ?? 1f;
-        set => AudioModule.Current.Volume = value;
+        get => AudioModule.Current?.Volume ?? 1f;
+        set => Engine.Current.GetOrAddModule<AudioModule>().Volume = value;
     }
 
-    protected override void OnEnable() => AudioModule.Current.AddListener(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<AudioModule>().AddListener(this);
 
-    protected override void OnDisable() => AudioModule.Existing?.RemoveListener(this);
+    protected override void OnDisable() => AudioModule.Current?.RemoveListener(this);
 }

@@ -90,7 +90,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>The playback rate the timeline uses.</summary>
     internal double Rate => float.IsFinite(pitch) ? Math.Clamp(pitch, 0.01f, 3f) : 1d;
 
-    internal AudioModule Module => _module ??= AudioModule.Current;
+    internal AudioModule Module => _module ??= Engine.Current.GetOrAddModule<AudioModule>();
 
     /// <summary>Plays the main clip from the start now, restarting it when it already plays. One-shots go on.</summary>
     public void Play() => PlayScheduled(Module.DspTime);

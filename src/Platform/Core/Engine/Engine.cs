@@ -58,19 +58,38 @@ public sealed class Engine : IDisposable
     /// <summary>Counts of per-frame callbacks, for diagnostics and benchmarks.</summary>
     public int UpdateCount => _updates.Count;
 
+    /// <summary>
+    /// Adds a module. Safe inside a frame: each phase walks the list it started with, so a module added mid-frame
+    /// takes part from the next phase on.
+    /// </summary>
     public void AddModule(IEngineModule module)
     {
         if (_modules.Contains(module)) return;
         _modules.Add(module);
         _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
         _moduleArray = _modules.ToArray();
+        module.Attached(this);
     }
 
+    /// <summary>The engine's module of type <typeparamref name="T"/>, or null; never adds one.</summary>
     public T? GetModule<T>() where T : class, IEngineModule
     {
         foreach (var m in _modules) if (m is T t) return t;
         return null;
     }
+
+    /// <summary>The one way to reach a module that must exist: the engine's module of that type, added on first use.</summary>
+    public T GetOrAddModule<T>() where T : class, IEngineModule, new()
+    {
+        var m = GetModule<T>();
+        if (m is not null) return m;
+        m = new T();
+        AddModule(m);
+        return m;
+    }
+
+    /// <summary>The running engine's module of type <typeparamref name="T"/>, or null (also with no engine); never adds one.</summary>
+    public static T? CurrentModule<T>() where T : class, IEngineModule => s_current?.GetModule<T>();
 
     /// <summary>Raised after a scene's objects are activated.</summary>
     public event Action<Scene>? SceneLoaded;

@@ -9,6 +9,9 @@ public interface IEngineModule
     /// <summary>Lower runs first within each phase.</summary>
     int Order => 0;
 
+    /// <summary>Once, when the module joins an engine.</summary>
+    void Attached(Engine engine) { }
+
     /// <summary>Inside each fixed step, after every FixedUpdate (physics steps here).</summary>
     void FixedStep(float dt) { }
 

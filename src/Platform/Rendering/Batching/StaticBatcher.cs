@@ -64,7 +64,7 @@ public static class StaticBatcher
             list.Add(r);
         }
         var chunks = new List<StaticBatchChunk>();
-        var module = RenderModule.Current;
+        var module = Engine.Current.GetOrAddModule<RenderModule>();
         foreach (var key in order)
         {
             var list = groups[key];

@@ -43,12 +43,12 @@ public sealed class Camera : Behaviour
     internal int _registrationOrder;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? Main => RenderModule.Existing?.MainCamera;
+    public static Camera? Main => RenderModule.Current?.MainCamera;
 
     /// <summary>Every enabled camera, in draw order.</summary>
-    public static Camera[] All => RenderModule.Existing?.CamerasInOrder().ToArray() ?? [];
+    public static Camera[] All => RenderModule.Current?.CamerasInOrder().ToArray() ?? [];
 
-    public static int AllCount => RenderModule.Existing?.CameraCount ?? 0;
+    public static int AllCount => RenderModule.Current?.CameraCount ?? 0;
 
     public bool IsMain => CompareTag(Tags.MainCamera);
 
@@ -139,7 +139,7 @@ public sealed class Camera : Behaviour
 
     private Vector3 WorldToCamera(Vector3 world) => Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
 
-    protected override void OnEnable() => RenderModule.Current.Register(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<RenderModule>().Register(this);
 
-    protected override void OnDisable() => RenderModule.Existing?.Unregister(this);
+    protected override void OnDisable() => RenderModule.Current?.Unregister(this);
 }

@@ -15,7 +15,7 @@ public sealed class Light : Behaviour
 
     public float intensity = 1f;
 
-    protected override void OnEnable() => RenderModule.Current.Register(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<RenderModule>().Register(this);
 
-    protected override void OnDisable() => RenderModule.Existing?.Unregister(this);
+    protected override void OnDisable() => RenderModule.Current?.Unregister(this);
 }

@@ -41,9 +41,9 @@ public sealed class Outline : Behaviour
         SceneObject.CollectRenderers(into);
     }
 
-    protected override void OnEnable() => RenderModule.Current.Register(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<RenderModule>().Register(this);
 
-    protected override void OnDisable() => RenderModule.Existing?.Unregister(this);
+    protected override void OnDisable() => RenderModule.Current?.Unregister(this);
 }
 
 internal static class OutlineCollect

@@ -24,7 +24,7 @@ public sealed class PostProcessVolume : Behaviour
     /// <summary>How far in from the corners the darkening starts, 0..1.</summary>
     public float vignetteSmoothness = 0.45f;
 
-    protected override void OnEnable() => RenderModule.Current.Register(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<RenderModule>().Register(this);
 
-    protected override void OnDisable() => RenderModule.Existing?.Unregister(this);
+    protected override void OnDisable() => RenderModule.Current?.Unregister(this);
 }

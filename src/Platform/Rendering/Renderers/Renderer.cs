@@ -50,10 +50,10 @@ public abstract class Renderer : Behaviour
         return true;
     }
 
-    protected override void OnEnable() => RenderModule.Current.Register(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<RenderModule>().Register(this);
 
     protected override void OnDisable()
     {
-        RenderModule.Existing?.Unregister(this);
+        RenderModule.Current?.Unregister(this);
     }
 }

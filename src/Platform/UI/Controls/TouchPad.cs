@@ -33,7 +33,7 @@ public sealed class TouchPad : Behaviour, IUiRaycastTarget, IPointerDownHandler,
 
     protected override void Awake() => _ = Rect;
 
-    protected override void OnEnable() => UiModule.Ensure().AddControl(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<UiModule>().AddControl(this);
 
     protected override void OnDisable()
     {

@@ -44,7 +44,7 @@ public sealed class TouchStick : Behaviour, IUiRaycastTarget, IPointerDownHandle
 
     protected override void Awake() => _ = Rect;
 
-    protected override void OnEnable() => UiModule.Ensure().AddControl(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<UiModule>().AddControl(this);
 
     protected override void OnDisable()
     {

@@ -15,28 +15,15 @@ public static class Input
 
     private static readonly HashSet<string> s_unknownAxes = new(StringComparer.Ordinal);
 
-    /// <summary>Installs the source on the current engine (adding the module when missing). Call outside a frame.</summary>
+    /// <summary>Installs the source on the current engine (adding the module when missing).</summary>
     public static InputModule Use(IInputSource source)
     {
-        var m = EnsureModule();
+        var m = Engine.Current.GetOrAddModule<InputModule>();
         m.Source = source;
         return m;
     }
 
-    /// <summary>The current engine's input module, added when missing. Call outside a frame phase.</summary>
-    public static InputModule EnsureModule()
-    {
-        var engine = Engine.Current;
-        var m = engine.GetModule<InputModule>();
-        if (m is null)
-        {
-            m = new InputModule();
-            engine.AddModule(m);
-        }
-        return m;
-    }
-
-    public static InputModule? Module => Engine.HasCurrent ? Engine.Current.GetModule<InputModule>() : null;
+    public static InputModule? Module => Engine.CurrentModule<InputModule>();
 
     // ------------------------------------------------------------ keys
 

@@ -21,7 +21,9 @@ public sealed class InputModule : IEngineModule
     private bool _lockChangedThisFrame;
     private bool _sourceFailing;
 
-    public InputModule(IInputSource? source = null) => Source = source ?? NullInputSource.Instance;
+    public InputModule() : this(null) { }
+
+    public InputModule(IInputSource? source) => Source = source ?? NullInputSource.Instance;
 
     public int Order => ModuleOrder;
 

@@ -57,7 +57,7 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable()
     {
         EnableSequence = ++s_sequence;
-        UiModule.Ensure().AddCanvas(this);
+        Engine.Current.GetOrAddModule<UiModule>().AddCanvas(this);
     }
 
     protected override void OnDisable() => UiModule.Current?.RemoveCanvas(this);

@@ -28,19 +28,11 @@ public sealed class UiModule : IEngineModule
 
     public int Order => ModuleOrder;
 
-    public static UiModule? Current => Engine.HasCurrent ? Engine.Current.GetModule<UiModule>() : null;
+    /// <summary>The running engine's module, or null; never adds it (<see cref="Engine.GetOrAddModule{T}"/> does).</summary>
+    public static UiModule? Current => Engine.CurrentModule<UiModule>();
 
-    /// <summary>The current engine's UI module, added (with the input module) when missing.</summary>
-    public static UiModule Ensure()
-    {
-        var engine = Engine.Current;
-        var m = engine.GetModule<UiModule>();
-        if (m is not null) return m;
-        Input.EnsureModule();
-        m = new UiModule();
-        engine.AddModule(m);
-        return m;
-    }
+    /// <summary>The UI routes pointers, so it brings the input module along.</summary>
+    void IEngineModule.Attached(Engine engine) => engine.GetOrAddModule<InputModule>();
 
     /// <summary>How text is measured for wrapping and alignment; the drawer sets its font's measure.</summary>
     public TextMeasurer TextMeasure { get; set; } = TextLayout.Monospace;

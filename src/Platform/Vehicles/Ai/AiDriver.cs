@@ -45,7 +45,7 @@ public sealed class AiDriver : Behaviour, ICarInputSource
     public float resetLift = 0.3f;
 
     /// <summary>What the default ground snap of a reset lands on. Default all layers.</summary>
-    public int groundMask = Physics.Physics.AllLayers;
+    public int groundMask = PhysicsWorld.AllLayers;
 
     private static readonly TaggedLog s_log = new("AiDriver");
     private static readonly RaycastHit[] s_hits = new RaycastHit[8];
@@ -219,7 +219,7 @@ public sealed class AiDriver : Behaviour, ICarInputSource
     {
         var origin = point + Vector3.UnitY * 5f;
         var own = Car?.Rigidbody;
-        int n = Physics.Physics.RaycastNonAlloc(new Ray(origin, -Vector3.UnitY), s_hits, 30f, groundMask, QueryTriggerInteraction.Ignore);
+        int n = PhysicsWorld.RaycastNonAlloc(new Ray(origin, -Vector3.UnitY), s_hits, 30f, groundMask, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
         {
             if (own is not null && ReferenceEquals(s_hits[i].Rigidbody, own)) continue;

@@ -29,7 +29,7 @@ public sealed class BrakeZone : Behaviour
 
     public bool Contains(Vector3 world) => DistanceTo(world) <= 0f;
 
-    protected override void OnEnable() => VehiclesModule.Of(Engine.Current).Register(this);
+    protected override void OnEnable() => Engine.Current.GetOrAddModule<VehiclesModule>().Register(this);
 
     protected override void OnDisable() => Engine.Current.GetModule<VehiclesModule>()?.Unregister(this);
 }

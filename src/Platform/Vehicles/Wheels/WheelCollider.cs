@@ -35,7 +35,7 @@ public sealed class WheelCollider : Behaviour
     public float rollingResistance = 0.015f;
 
     /// <summary>What the wheel rolls on. Default all layers (triggers never).</summary>
-    public int layerMask = Physics.Physics.AllLayers;
+    public int layerMask = PhysicsWorld.AllLayers;
 
     /// <summary>Turned by the car's steering. Default false.</summary>
     public bool steer;
@@ -178,10 +178,10 @@ public sealed class WheelCollider : Behaviour
 
     private bool CastDown(Vector3 origin, Vector3 down, float reach, Rigidbody own, out RaycastHit hit)
     {
-        if (!Physics.Physics.Raycast(origin, down, out hit, reach, layerMask, QueryTriggerInteraction.Ignore)) return false;
+        if (!PhysicsWorld.Raycast(origin, down, out hit, reach, layerMask, QueryTriggerInteraction.Ignore)) return false;
         if (!ReferenceEquals(hit.Rigidbody, own)) return true;
         // The car's own shapes below the mount: look past them.
-        int n = Physics.Physics.RaycastNonAlloc(new Ray(origin, down), s_hits, reach, layerMask, QueryTriggerInteraction.Ignore);
+        int n = PhysicsWorld.RaycastNonAlloc(new Ray(origin, down), s_hits, reach, layerMask, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
         {
             if (ReferenceEquals(s_hits[i].Rigidbody, own)) continue;

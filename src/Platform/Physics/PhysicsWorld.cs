@@ -7,12 +7,12 @@ namespace Roamtown.Platform.Physics;
 /// world. Masks are layer bit masks (<see cref="LayerMask"/> converts). Rays that start inside a collider and
 /// sweeps that start overlapping one do not report it.
 /// </summary>
-public static class Physics
+public static class PhysicsWorld
 {
     public const int AllLayers = ~0;
     public const int DefaultRaycastLayers = ~0;
 
-    private static PhysicsModule M => PhysicsModule.Of(Engine.Current);
+    private static PhysicsModule M => Engine.Current.GetOrAddModule<PhysicsModule>();
 
     private static PhysicsQueries Q
     {
