@@ -73,7 +73,7 @@ public sealed class CityBlock
             }
         }
 
-        var player = new SceneObject("player") { Tag = Tags.PlayerFps };
+        var player = new SceneObject("player");
         player.Transform.Position = new Vector3(-half + options.Spacing, 0.05f, -half + options.Spacing);
         player.AddComponent<CharacterController>(c =>
         {

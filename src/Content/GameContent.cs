@@ -1,12 +1,14 @@
+using Roamtown.Game.Core;
 using Roamtown.Platform;
 
 namespace Roamtown.Content;
 
-/// <summary>Registers the game's scenes and prefabs with the running engine.</summary>
+/// <summary>Registers the game's words, scenes and prefabs with the running engine.</summary>
 public static class GameContent
 {
     public static void Register()
     {
+        GameVocabulary.Register();
         Scenes.Register(new BootstrapScene());
         Scenes.Register(new GameScene());
         Scenes.Register(new ZoneAScene());

@@ -5,6 +5,7 @@ using Roamtown.Platform;
 using Roamtown.Platform.Physics;
 using Roamtown.Platform.Rendering;
 using Roamtown.Platform.Vehicles;
+using Roamtown.Game.Core;
 
 namespace Roamtown.Desktop;
 
@@ -97,7 +98,7 @@ public sealed class CameraViewKey : Behaviour
 
     protected override void Update()
     {
-        if (!carCamera.Alive() || !Platform.UI.Input.GetActionDown(Platform.UI.InputActions.CameraView)) return;
+        if (!carCamera.Alive() || !Platform.UI.Input.GetActionDown(GameActions.CameraView)) return;
         carCamera.CameraMode = carCamera.CameraMode == CarCamera.ChaseView ? CarCamera.InCarView : CarCamera.ChaseView;
     }
 }

@@ -4,6 +4,9 @@ namespace Roamtown.Platform.Physics.Tests;
 
 public class BodyTests
 {
+    /// <summary>Any named layer other than Default.</summary>
+    private const int OtherLayer = 1;
+
     [Fact]
     public void A_falling_box_comes_to_rest_on_the_ground_and_its_transform_follows()
     {
@@ -27,10 +30,10 @@ public class BodyTests
     public void Ignored_layer_pairs_pass_through_each_other(bool ignore, float expectedY)
     {
         using var host = new EngineTestHost();
-        Scene.Ground().Layer = Layers.InteractiveCity;
+        Scene.Ground().Layer = OtherLayer;
         var box = Scene.Box("crate", new Vector3(0, 2, 0), Vector3.One, layer: Layers.Vehicle);
         box.AddComponent<Rigidbody>();
-        PhysicsWorld.IgnoreLayerCollision(Layers.InteractiveCity, Layers.Vehicle, ignore);
+        PhysicsWorld.IgnoreLayerCollision(OtherLayer, Layers.Vehicle, ignore);
 
         host.StepSeconds(2);
 

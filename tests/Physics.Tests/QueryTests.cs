@@ -4,16 +4,19 @@ namespace Roamtown.Platform.Physics.Tests;
 
 public class QueryTests
 {
+    /// <summary>Any named layer other than Default.</summary>
+    private const int OtherLayer = 1;
+
     // Along +x from the origin: a trigger face at 2.5 (layer 0), wall A face at 4.5 (layer 1), wall B face at 7.5 (layer 0).
     private static void Corridor()
     {
         Scene.Box("trigger", new Vector3(3, 0, 0), Vector3.One, trigger: true);
-        Scene.Box("wallA", new Vector3(5, 0, 0), Vector3.One, layer: Layers.InteractiveCity);
+        Scene.Box("wallA", new Vector3(5, 0, 0), Vector3.One, layer: OtherLayer);
         Scene.Box("wallB", new Vector3(8, 0, 0), Vector3.One);
     }
 
     private const int Layer0 = 1 << Layers.Default;
-    private const int Layer1 = 1 << Layers.InteractiveCity;
+    private const int Layer1 = 1 << OtherLayer;
 
     [Theory]
     [InlineData(PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide, true, 100f, "trigger", 2.5f)]
@@ -94,7 +97,7 @@ public class QueryTests
         using var host = new EngineTestHost();
         Scene.Box("solid", new Vector3(1, 0, 0), Vector3.One);
         Scene.Box("trigger", new Vector3(-1, 0, 0), Vector3.One, trigger: true);
-        Scene.Box("other layer", new Vector3(0, 1, 0), Vector3.One, layer: Layers.InteractiveCity);
+        Scene.Box("other layer", new Vector3(0, 1, 0), Vector3.One, layer: OtherLayer);
         Scene.Box("far", new Vector3(0, 0, 5), Vector3.One);
 
         var sphere = PhysicsWorld.OverlapSphere(Vector3.Zero, 1f, Layer0, qti).Select(c => c.Name).Order();

@@ -18,7 +18,7 @@ internal static class Scene
     /// <summary>A 0.4 m radius, 1.8 m character with its transform at the feet.</summary>
     public static CharacterController Character(Vector3 feet, Transform? parent = null)
     {
-        var o = new SceneObject("player", parent) { Tag = Tags.PlayerFps };
+        var o = new SceneObject("player", parent);
         o.Transform.Position = feet;
         return o.AddComponent<CharacterController>(c =>
         {

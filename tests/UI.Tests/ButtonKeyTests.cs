@@ -6,7 +6,7 @@ public class ButtonKeyTests
     public void A_bound_action_presses_the_button_and_clicks_on_release()
     {
         using var f = new UiFixture();
-        var button = UiFixture.Widget<UiButton>(f.Canvas(), "use", new(100, 100), new(200, 100), b => b.boundAction = InputActions.Use);
+        var button = UiFixture.Widget<UiButton>(f.Canvas(), "use", new(100, 100), new(200, 100), b => b.boundAction = TestActions.Use);
         var probe = new ButtonProbe(button);
         f.Step();
         Assert.Equal("E", button.KeyLabel);
@@ -31,11 +31,11 @@ public class ButtonKeyTests
     public void Rebinding_moves_the_key_and_its_label()
     {
         using var f = new UiFixture();
-        var button = UiFixture.Widget<UiButton>(f.Canvas(), "car", new(100, 100), new(200, 100), b => b.boundAction = InputActions.Car);
+        var button = UiFixture.Widget<UiButton>(f.Canvas(), "car", new(100, 100), new(200, 100), b => b.boundAction = TestActions.Car);
         var probe = new ButtonProbe(button);
         f.Step();
 
-        Assert.True(KeyBindings.RebindKey(InputActions.Car, Key.G));
+        Assert.True(KeyBindings.RebindKey(TestActions.Car, Key.G));
         Assert.Equal("G", button.KeyLabel);
         foreach (var k in new[] { Key.F, Key.G })
         {
@@ -51,9 +51,9 @@ public class ButtonKeyTests
     [Fact]
     public void Bindings_start_from_the_defaults_in_every_test_host()
     {
-        KeyBindings.RebindKey(InputActions.Use, Key.Q);
+        KeyBindings.RebindKey(TestActions.Use, Key.Q);
         using var f = new UiFixture();
-        Assert.Equal(Key.E, KeyBindings.Get(InputActions.Use)!.Key);
+        Assert.Equal(Key.E, KeyBindings.Get(TestActions.Use)!.Key);
     }
 
     [Theory]
@@ -110,7 +110,7 @@ public class ButtonKeyTests
     {
         using var f = new UiFixture();
         var panel = UiFixture.Panel(f.Canvas(), "panel", active: false);
-        var button = UiFixture.Widget<UiButton>(panel, "jump", new(100, 100), new(200, 100), b => b.boundAction = InputActions.Jump);
+        var button = UiFixture.Widget<UiButton>(panel, "jump", new(100, 100), new(200, 100), b => b.boundAction = TestActions.Jump);
         var probe = new ButtonProbe(button);
         f.Source.KeyDown(Key.Space);
         f.Step();

@@ -120,12 +120,12 @@ public class InputTests
     }
 
     [Theory]
-    [InlineData(InputActions.Gas, GamepadAxis.RightTrigger, 1f, 1f)]
-    [InlineData(InputActions.Gas, GamepadAxis.RightTrigger, 0.6f, 0.5f)]
-    [InlineData(InputActions.Gas, GamepadAxis.RightTrigger, 0.1f, 0f)]
-    [InlineData(InputActions.SteerLeft, GamepadAxis.LeftX, -0.6f, 0.5f)]
-    [InlineData(InputActions.SteerLeft, GamepadAxis.LeftX, 0.6f, 0f)]
-    [InlineData(InputActions.SteerRight, GamepadAxis.LeftX, 0.6f, 0.5f)]
+    [InlineData(TestActions.Gas, GamepadAxis.RightTrigger, 1f, 1f)]
+    [InlineData(TestActions.Gas, GamepadAxis.RightTrigger, 0.6f, 0.5f)]
+    [InlineData(TestActions.Gas, GamepadAxis.RightTrigger, 0.1f, 0f)]
+    [InlineData(TestActions.SteerLeft, GamepadAxis.LeftX, -0.6f, 0.5f)]
+    [InlineData(TestActions.SteerLeft, GamepadAxis.LeftX, 0.6f, 0f)]
+    [InlineData(TestActions.SteerRight, GamepadAxis.LeftX, 0.6f, 0.5f)]
     public void Analog_actions_read_their_axis_in_one_direction(string action, GamepadAxis axis, float value, float expected)
     {
         using var f = new UiFixture();

@@ -55,7 +55,7 @@ public class CarCameraTests
         using var host = new EngineTestHost();
         Track.Ground();
         var car = Track.Car(host, new Vector3(0, 0, -100), 30f);
-        var mount = car.Transform.Find(TestCars.InCarMountName)!;
+        var mount = car.Transform.Find(CarCamera.InCarMountName)!;
         var cam = Rig();
         cam.SetPlayerCar(car.SceneObject);
         Assert.Same(mount, cam.InCarMount);

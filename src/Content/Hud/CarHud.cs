@@ -27,14 +27,14 @@ public sealed class CarHud
         var t = canvasCar;
         var hud = new CarHud
         {
-            Left = Held(t, "steerLeftBtn", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(60, -60), new Vector2(210, 210), L("<", "<"), InputActions.SteerLeft, PedalColor, 96f),
-            Right = Held(t, "steerRightBtn", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(300, -60), new Vector2(210, 210), L(">", ">"), InputActions.SteerRight, PedalColor, 96f),
-            Gas = Held(t, "gasBtn", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-60, -60), new Vector2(190, 320), L("Gas", "Газ"), InputActions.Gas, GasColor, 40f),
-            Brake = Held(t, "brakeBtn", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-280, -60), new Vector2(210, 230), L("Brake", "Тормоз"), InputActions.Brake, BrakeColor, 36f),
-            Handbrake = Held(t, "handbrakeBtn", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-520, -60), new Vector2(180, 140), L("Handbrake", "Ручник"), InputActions.Handbrake, PedalColor, 28f),
+            Left = Held(t, "steerLeftBtn", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(60, -60), new Vector2(210, 210), L("<", "<"), GameActions.SteerLeft, PedalColor, 96f),
+            Right = Held(t, "steerRightBtn", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(300, -60), new Vector2(210, 210), L(">", ">"), GameActions.SteerRight, PedalColor, 96f),
+            Gas = Held(t, "gasBtn", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-60, -60), new Vector2(190, 320), L("Gas", "Газ"), GameActions.Gas, GasColor, 40f),
+            Brake = Held(t, "brakeBtn", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-280, -60), new Vector2(210, 230), L("Brake", "Тормоз"), GameActions.Brake, BrakeColor, 36f),
+            Handbrake = Held(t, "handbrakeBtn", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-520, -60), new Vector2(180, 140), L("Handbrake", "Ручник"), GameActions.Handbrake, PedalColor, 28f),
         };
         hud.CameraView = UiKit.Button(t, "cameraViewBtn", UiKit.TopRight, new Vector2(1, 0), new Vector2(-260, 160), new Vector2(200, 110), L("View", "Вид"), ToggleCameraView);
-        hud.CameraView.boundAction = InputActions.CameraView;
+        hud.CameraView.boundAction = GameActions.CameraView;
         hud.Speedometer = BuildSpeedometer(t);
         hud.Input = canvasCar.SceneObject.AddComponent<PlayerCarInput>(p =>
         {

@@ -27,7 +27,7 @@ public sealed class PlayerRig
     public static PlayerRig Build(Vector3 position, float yaw, TouchStick stick, TouchPad[] pads, SceneObject handButton, SceneObject startLookButton, SceneObject exitLookButton)
     {
         var rig = new PlayerRig();
-        var root = new SceneObject("PlayerFps", null, active: false) { Tag = Tags.PlayerFps, Layer = Layers.Player };
+        var root = new SceneObject("PlayerFps", null, active: false) { Tag = GameTags.PlayerFps, Layer = GameLayers.Player };
         root.Transform.SetPositionAndRotation(position, Quat.AngleAxis(yaw, Vector3.UnitY));
         rig.Root = root;
         var pivot = new SceneObject("fpsCamPivot", root.Transform);
@@ -78,7 +78,7 @@ public sealed class PlayerRig
         rig.RayCaster = eye.AddComponent<RayCaster>(r =>
         {
             r.maxRayDistance = 1.5f;
-            r.layerMask = LayerMask.Of(Layers.InteractiveCity, Layers.Default, Layers.Vehicle);
+            r.layerMask = LayerMask.Of(GameLayers.InteractiveCity, Layers.Default, Layers.Vehicle);
             r.handButton = handButton;
             r.startLookButton = startLookButton;
             r.exitLookButton = exitLookButton;

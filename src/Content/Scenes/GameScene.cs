@@ -50,13 +50,13 @@ public sealed class GameScene : SceneDefinition
             // Beyond the fog nothing shows: drawing stops there.
             c.farClip = 200f;
             c.clearColor = Sky;
-            c.cullingMask = new LayerMask(~(1 << Layers.Examination));
+            c.cullingMask = new LayerMask(~(1 << GameLayers.Examination));
         });
         mainCamera.AddComponent<AudioListener>();
         var examCamera = new SceneObject("cameraExam");
         var exam = examCamera.AddComponent<Camera>(c =>
         {
-            c.cullingMask = LayerMask.Of(Layers.Examination);
+            c.cullingMask = LayerMask.Of(GameLayers.Examination);
             c.clearFlags = CameraClearFlags.DepthOnly;
             c.depth = 1f;
         });

@@ -36,7 +36,7 @@ public static class ZoneAUsables
         var post = new SceneObject("Hint post", parent);
         post.Transform.Position = HintSignPosition + new Vector3(0, 0.7f, 0);
         Visual(post, Mesh.Box(0.1f, 1.4f, 0.1f), p.Metal);
-        var board = new SceneObject("Hint sign", parent) { Tag = Tags.Hint };
+        var board = new SceneObject("Hint sign", parent) { Tag = GameTags.Hint };
         board.Transform.Position = HintSignPosition + new Vector3(0, 1.55f, 0);
         Visual(board, Mesh.Box(0.9f, 0.6f, 0.06f), Palette.Lit("Hint board", 0.95f, 0.85f, 0.2f));
         board.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 0.6f, 0.1f));
@@ -54,7 +54,7 @@ public static class ZoneAUsables
 
     private static void Doorbell(Transform parent, Palette p)
     {
-        var bell = new SceneObject("Doorbell", parent) { Tag = Tags.Interactive };
+        var bell = new SceneObject("Doorbell", parent) { Tag = GameTags.Interactive };
         bell.Transform.Position = DoorbellPosition;
         Visual(bell, Mesh.Box(0.14f, 0.2f, 0.05f), Palette.Emissive("Doorbell", new Color(0.9f, 0.9f, 0.8f), new Color(0.5f, 0.4f, 0.1f)));
         bell.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 0.3f, 0.12f));

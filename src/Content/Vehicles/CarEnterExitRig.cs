@@ -49,7 +49,7 @@ public static class CarEnterExitRig
             c.carController = nodes.Controller;
             c.vehicleRb = nodes.Body;
             c.vehicleRoot = root;
-            c.obstacleMask = new LayerMask(~(1 << Layers.Player));
+            c.obstacleMask = new LayerMask(~(1 << GameLayers.Player));
         });
 
         var seatView = SeatView(root, nodes.Seat);
@@ -143,9 +143,9 @@ public static class CarEnterExitRig
     // The glide must end where the car camera's in-car view begins.
     private static Transform SeatView(Transform root, Transform seat)
     {
-        var mount = FindDeep(root, TestCars.InCarMountName);
+        var mount = FindDeep(root, CarCamera.InCarMountName);
         if (mount is not null) return mount;
-        return new SceneObject(TestCars.InCarMountName, seat).Transform;
+        return new SceneObject(CarCamera.InCarMountName, seat).Transform;
     }
 
     private static BoxCollider Doorway(Transform root, CarNodes nodes)
@@ -163,7 +163,7 @@ public static class CarEnterExitRig
 
     private static void MakeUsable(SceneObject obj, InOutCar inOut)
     {
-        obj.Tag = Tags.Interactive;
+        obj.Tag = GameTags.Interactive;
         var use = obj.AddComponent<InteractiveObject>();
         use.onUse.AddPersistent(inOut.PlayerGetInCar);
     }

@@ -5,6 +5,7 @@ using Roamtown.Platform.Audio;
 using Roamtown.Platform.Physics;
 using Roamtown.Platform.Rendering;
 using Roamtown.Platform.Vehicles;
+using Roamtown.Game.Core;
 
 namespace Roamtown.Content.Vehicles;
 
@@ -31,7 +32,7 @@ public static class DrivableCars
         });
 
         var body = Child(root.Transform, "Body", Vector3.Zero);
-        body.Tag = Tags.Player;
+        body.Tag = GameTags.Player;
         float length = model.Front - model.Rear, midZ = (model.Front + model.Rear) / 2f;
         var bodyCollider = body.AddComponent<BoxCollider>(b =>
         {
@@ -72,7 +73,7 @@ public static class DrivableCars
         var hw = l.HalfWidth;
         var door = l.DriverDoor;
         var seat = Child(root.Transform, "Seat", l.Eye).Transform;
-        Child(root.Transform, TestCars.InCarMountName, l.Eye);
+        Child(root.Transform, CarCamera.InCarMountName, l.Eye);
         var gop = Child(root.Transform, "Gop", new Vector3(-(hw + 1.2f), 0f, door.Middle)).Transform;
         var mid = Child(root.Transform, "MidPoint", new Vector3(-(hw + 0.45f), MathF.Max(1.5f, l.Eye.Y + 0.15f), door.Middle - 0.1f)).Transform;
         var exit = Child(root.Transform, "ExitAnchor", new Vector3(-(hw - 0.02f), model.Clearance + 0.12f, door.Middle)).Transform;

@@ -16,14 +16,14 @@ public sealed class PlayerCarInput : Behaviour, ICarInputSource
 
     private CarController? _driven;
 
-    public float Gas => MathF.Max(Held(gasButton), Input.GetActionValue(InputActions.Gas));
+    public float Gas => MathF.Max(Held(gasButton), Input.GetActionValue(GameActions.Gas));
 
-    public float Brake => MathF.Max(Held(brakeButton), Input.GetActionValue(InputActions.Brake));
+    public float Brake => MathF.Max(Held(brakeButton), Input.GetActionValue(GameActions.Brake));
 
     public float Steer =>
-        Math.Clamp(MathF.Max(Held(rightButton), Input.GetActionValue(InputActions.SteerRight)) - MathF.Max(Held(leftButton), Input.GetActionValue(InputActions.SteerLeft)), -1f, 1f);
+        Math.Clamp(MathF.Max(Held(rightButton), Input.GetActionValue(GameActions.SteerRight)) - MathF.Max(Held(leftButton), Input.GetActionValue(GameActions.SteerLeft)), -1f, 1f);
 
-    public bool Handbrake => Held(handbrakeButton) > 0f || Input.GetAction(InputActions.Handbrake);
+    public bool Handbrake => Held(handbrakeButton) > 0f || Input.GetAction(GameActions.Handbrake);
 
     /// <summary>The car this input drives now, if any.</summary>
     public CarController? Driven => _driven.OrNull();

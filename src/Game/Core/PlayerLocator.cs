@@ -33,7 +33,7 @@ public static class PlayerLocator
     public static SceneObject? Resolve()
     {
         var anchor = SceneObject.FindObjectOfType<PlayerAnchor>();
-        _current = anchor.Alive() ? anchor.SceneObject : SceneObject.FindWithTag(Tags.PlayerFps);
+        _current = anchor.Alive() ? anchor.SceneObject : SceneObject.FindWithTag(GameTags.PlayerFps);
         return _current.OrNull();
     }
 }

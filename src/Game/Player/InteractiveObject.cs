@@ -1,4 +1,5 @@
 using Roamtown.Platform;
+using Roamtown.Game.Core;
 
 namespace Roamtown.Game.Player;
 
@@ -10,8 +11,8 @@ public class InteractiveObject : Behaviour
     protected override void OnEnable()
     {
         // A car's own collider made usable: it keeps the car layer's tag out of the way of the ray's tag test.
-        if (SceneObject.CompareTag(Tags.Player) && SceneObject.Layer == Layers.Vehicle) SceneObject.Tag = Tags.Interactive;
-        SceneObject.Layer = Layers.InteractiveCity;
+        if (SceneObject.CompareTag(GameTags.Player) && SceneObject.Layer == Layers.Vehicle) SceneObject.Tag = GameTags.Interactive;
+        SceneObject.Layer = GameLayers.InteractiveCity;
     }
 
     public virtual void Interact() => onUse.Invoke();

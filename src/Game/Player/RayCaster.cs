@@ -11,8 +11,8 @@ namespace Roamtown.Game.Player;
 public sealed class RayCaster : Behaviour
 {
     public float maxRayDistance = 1.5f;
-    public string interactiveTag = Tags.Interactive;
-    public string hintTag = Tags.Hint;
+    public string interactiveTag = GameTags.Interactive;
+    public string hintTag = GameTags.Hint;
     public LayerMask layerMask = LayerMask.All;
     public SceneObject? handButton;
     public SceneObject? startLookButton;

@@ -16,7 +16,7 @@ public sealed class RayCasterNew : Behaviour
     public LayerMask layerMask = LayerMask.All;
     public QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.Ignore;
     public bool useTagFilter = true;
-    public string interactiveTag = Tags.Interactive;
+    public string interactiveTag = GameTags.Interactive;
     public SceneObject? handButton;
     public SceneObject? startLookButton;
     public SceneObject? exitLookButton;

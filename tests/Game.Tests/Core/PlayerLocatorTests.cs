@@ -10,7 +10,7 @@ public class PlayerLocatorTests
     {
         using var host = new EngineTestHost();
         Assert.Null(PlayerLocator.Current);
-        var tagged = new SceneObject("tagged") { Tag = Tags.PlayerFps };
+        var tagged = new SceneObject("tagged") { Tag = GameTags.PlayerFps };
         Assert.Same(tagged, PlayerLocator.Current); // every read resolves again until something exists
 
         var rig = new SceneObject("rig");

@@ -54,9 +54,9 @@ public class SceneUtilsTests
     }
 
     [Theory]
-    [InlineData(Tags.PlayerFps, null, 1)]
-    [InlineData(Tags.Player, null, 0)]
-    [InlineData(Tags.Player, Tags.Player, 1)]
+    [InlineData(GameTags.PlayerFps, null, 1)]
+    [InlineData(GameTags.Player, null, 0)]
+    [InlineData(GameTags.Player, GameTags.Player, 1)]
     public void The_trigger_relays_only_colliders_with_its_tag(string visitorTag, string? colliderTag, int expected)
     {
         using var host = new EngineTestHost(frameSeconds: 0.02f);
@@ -113,12 +113,12 @@ public class SceneUtilsTests
 
         var inCar = new SceneObject("box") { Layer = Layers.Vehicle };
         inCar.AddComponent<LayerChanger>();
-        var onStreet = new SceneObject("crate") { Layer = Layers.InteractiveCity };
+        var onStreet = new SceneObject("crate") { Layer = GameLayers.InteractiveCity };
         onStreet.AddComponent<LayerChanger>();
         Assert.Equal(Layers.Default, inCar.Layer);
-        Assert.Equal(Layers.InteractiveCity, onStreet.Layer);
+        Assert.Equal(GameLayers.InteractiveCity, onStreet.Layer);
 
-        var player = new SceneObject("player") { Tag = Tags.PlayerFps };
+        var player = new SceneObject("player") { Tag = GameTags.PlayerFps };
         var home = new SceneObject("home door");
         home.Transform.Position = new Vector3(10, 0.15f, -4);
         var teleport = new SceneObject("button").AddComponent<TranslateObject>();
@@ -156,7 +156,7 @@ public class SceneUtilsTests
         using var host = new EngineTestHost();
         var camObj = new SceneObject("cam");
         camObj.AddComponent<Camera>();
-        var player = new SceneObject("player") { Tag = Tags.PlayerFps };
+        var player = new SceneObject("player") { Tag = GameTags.PlayerFps };
         player.Transform.Position = new Vector3(10, 0, 10);
         var board = new SceneObject("board");
         board.Transform.Position = new Vector3(0, 0, 10);

@@ -9,7 +9,7 @@ namespace Roamtown.Game.Tests.Player;
 public class RayCasterNewTests
 {
     [Theory]
-    [InlineData(true, Tags.Interactive, true)]
+    [InlineData(true, GameTags.Interactive, true)]
     [InlineData(true, Tags.Untagged, false)]
     [InlineData(false, Tags.Untagged, true)]
     public void The_tag_filter_decides_the_target_and_the_hand_button(bool filter, string tag, bool targeted)

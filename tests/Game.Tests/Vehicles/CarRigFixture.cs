@@ -29,7 +29,7 @@ internal sealed class CarRigFixture : IDisposable
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(200, 1, 200));
 
-        Rig = new SceneObject("PlayerFps", null, active: false) { Tag = Tags.PlayerFps, Layer = Layers.Player };
+        Rig = new SceneObject("PlayerFps", null, active: false) { Tag = GameTags.PlayerFps, Layer = GameLayers.Player };
         var pivot = new SceneObject("fpsCamPivot", Rig.Transform);
         pivot.Transform.LocalPosition = new Vector3(0, 1.65f, 0);
         var holder = new SceneObject("cameraFpsHolder", pivot.Transform);

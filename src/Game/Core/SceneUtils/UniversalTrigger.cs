@@ -11,7 +11,7 @@ public sealed class UniversalTrigger : Behaviour, ITriggerListener
 {
     public readonly SceneEvent onTriggerEnter = new();
     public readonly SceneEvent onTriggerExit = new();
-    public string colliderTag = Tags.PlayerFps;
+    public string colliderTag = GameTags.PlayerFps;
 
     public void OnTriggerEnter(Collider other)
     {

@@ -1,22 +1,18 @@
 namespace Roamtown.Platform;
 
-/// <summary>Named physics and render layers (0..31).</summary>
+/// <summary>
+/// Named physics and render layers (0..31). The engine names the layers it reads itself; the game names its own
+/// with <see cref="Name"/> at start.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
-    public const int InteractiveCity = 1;
-    public const int Examination = 2;
     public const int Vehicle = 3;
-    /// <summary>The walking player's own capsule: kept out of checks that look for obstacles around the player.</summary>
-    public const int Player = 4;
     public const int UI = 5;
 
     public const string DefaultName = "Default";
-    public const string InteractiveCityName = "interactive_city";
-    public const string ExaminationName = "Examination";
     /// <summary>The layer the vehicle package puts its cars on.</summary>
     public const string VehicleName = "Vehicle";
-    public const string PlayerName = "Player";
     public const string UIName = "UI";
 
     private static readonly string?[] s_names = new string?[32];
@@ -27,11 +23,29 @@ public static class Layers
     {
         Array.Clear(s_names);
         s_names[Default] = DefaultName;
-        s_names[InteractiveCity] = InteractiveCityName;
-        s_names[Examination] = ExaminationName;
         s_names[Vehicle] = VehicleName;
-        s_names[Player] = PlayerName;
         s_names[UI] = UIName;
+    }
+
+    /// <summary>
+    /// Gives a fixed layer index a name. False (logged) when the index is out of range or already carries another
+    /// name; naming a layer again with its own name is allowed.
+    /// </summary>
+    public static bool Name(int layer, string name)
+    {
+        if (layer is < 0 or >= 32 || string.IsNullOrEmpty(name))
+        {
+            Log.Error("[Layers] cannot name layer " + layer + " \"" + name + "\"");
+            return false;
+        }
+        if (string.Equals(s_names[layer], name, StringComparison.Ordinal)) return true;
+        if (s_names[layer] is not null || NameToLayer(name) >= 0)
+        {
+            Log.Error("[Layers] layer " + layer + " is \"" + s_names[layer] + "\", not renamed to \"" + name + "\"");
+            return false;
+        }
+        s_names[layer] = name;
+        return true;
     }
 
     /// <summary>The index of a layer name, or -1 when no layer has that name.</summary>

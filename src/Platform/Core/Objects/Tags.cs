@@ -1,22 +1,28 @@
 namespace Roamtown.Platform;
 
-/// <summary>The fixed set of object tags the game compares against.</summary>
+/// <summary>
+/// The known object tags. The engine knows the ones it reads itself; the game adds its own with
+/// <see cref="Register"/> at start. Setting an unknown tag is refused.
+/// </summary>
 public static class Tags
 {
     public const string Untagged = "Untagged";
     public const string MainCamera = "MainCamera";
-    public const string Interactive = "interactive";
-    public const string Hint = "Hint";
-    public const string PlayerFps = "PlayerFPS";
-    public const string Player = "Player";
-    public const string Pedestrian = "Pedestrian";
-    public const string VehicleCollider = "VehicleCollider";
-    public const string Checkpoint = "Checkpoint";
 
-    private static readonly HashSet<string> s_known = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> s_known = new(StringComparer.Ordinal) { Untagged, MainCamera };
+    private static readonly Lock s_lock = new();
+
+    public static bool IsKnown(string tag)
     {
-        Untagged, MainCamera, Interactive, Hint, PlayerFps, Player, Pedestrian, VehicleCollider, Checkpoint,
-    };
+        lock (s_lock) return s_known.Contains(tag);
+    }
 
-    public static bool IsKnown(string tag) => s_known.Contains(tag);
+    /// <summary>Makes tags known; registering one twice is harmless.</summary>
+    public static void Register(params string[] tags)
+    {
+        lock (s_lock)
+        {
+            foreach (var t in tags) if (!string.IsNullOrEmpty(t)) s_known.Add(t);
+        }
+    }
 }

@@ -2,26 +2,17 @@ namespace Roamtown.Platform.UI;
 
 /// <summary>
 /// The one table from action names to keys and gamepad controls. Rebinding replaces entries here and nowhere
-/// else; buttons read their labels from it, so a rebind shows at once.
+/// else; buttons read their labels from it, so a rebind shows at once. The engine binds the actions it reads
+/// itself; the game adds its own defaults with <see cref="Register"/> at start.
 /// </summary>
 public static class KeyBindings
 {
-    private static readonly KeyBinding[] s_defaults =
+    private static readonly List<KeyBinding> s_defaults =
     [
         new(InputActions.MoveForward, Key.W, Key.Up),
         new(InputActions.MoveBack, Key.S, Key.Down),
         new(InputActions.MoveLeft, Key.A, Key.Left),
         new(InputActions.MoveRight, Key.D, Key.Right),
-        new(InputActions.Run, Key.Shift, Button: GamepadButton.LeftStick),
-        new(InputActions.Jump, Key.Space, Button: GamepadButton.FaceDown),
-        new(InputActions.Use, Key.E, Button: GamepadButton.FaceLeft),
-        new(InputActions.Car, Key.F, Button: GamepadButton.FaceUp),
-        new(InputActions.CameraView, Key.C, Button: GamepadButton.RightStick),
-        new(InputActions.Gas, Key.W, Key.Up, Axis: GamepadAxis.RightTrigger),
-        new(InputActions.Brake, Key.S, Key.Down, Axis: GamepadAxis.LeftTrigger),
-        new(InputActions.SteerLeft, Key.A, Key.Left, Axis: GamepadAxis.LeftX, AxisSign: -1),
-        new(InputActions.SteerRight, Key.D, Key.Right, Axis: GamepadAxis.LeftX, AxisSign: 1),
-        new(InputActions.Handbrake, Key.Space, Button: GamepadButton.FaceRight),
         new(InputActions.Pause, Key.Escape, Button: GamepadButton.Start),
         new(InputActions.LookToggle, Key.Tab),
         new(InputActions.Submit, Key.Enter, Button: GamepadButton.FaceDown),
@@ -50,6 +41,22 @@ public static class KeyBindings
         if (s_table.TryGetValue(action, out var b)) return b;
         if (s_reportedUnknown.Add(action)) Log.Warn("[Input] no binding for action \"" + action + "\"");
         return null;
+    }
+
+    /// <summary>
+    /// Adds default bindings (an action bound already gets the new default). They are in the table at once and
+    /// survive <see cref="ResetToDefaults"/>.
+    /// </summary>
+    public static void Register(params KeyBinding[] defaults)
+    {
+        foreach (var b in defaults)
+        {
+            int i = s_defaults.FindIndex(d => d.Action == b.Action);
+            if (i >= 0) s_defaults[i] = b;
+            else s_defaults.Add(b);
+            s_table[b.Action] = b;
+        }
+        OnChanged?.Invoke();
     }
 
     public static string Label(string action) => Get(action)?.Label ?? "";

@@ -6,7 +6,6 @@ namespace Roamtown.Platform.Vehicles;
 /// <summary>Builds a plain box car on an object: for tests, benchmarks and placeholder content.</summary>
 public static class TestCars
 {
-    public const string InCarMountName = "CameraInCar";
 
     /// <summary>
     /// Makes <paramref name="root"/> a car: a body box and a rigid body on it, four wheels at the corners (front
@@ -36,7 +35,7 @@ public static class TestCars
 
         if (blueprint.InCarMount is { } eyes)
         {
-            var mount = new SceneObject(InCarMountName, root.Transform) { Layer = Layers.Vehicle };
+            var mount = new SceneObject(CarCamera.InCarMountName, root.Transform) { Layer = Layers.Vehicle };
             mount.Transform.LocalPosition = eyes;
         }
 

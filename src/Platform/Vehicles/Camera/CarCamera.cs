@@ -32,8 +32,11 @@ public sealed class CarCamera : Behaviour
     /// <summary>In-car view position in the car's frame when it has no mount. Default (−0.35, 1.15, 0.1).</summary>
     public Vector3 inCarOffset = new(-0.35f, 1.15f, 0.1f);
 
+    /// <summary>The default name of the in-car mount a car builder adds.</summary>
+    public const string InCarMountName = "CameraInCar";
+
     /// <summary>Name of the in-car mount looked for on a new player car. Default "CameraInCar".</summary>
-    public string inCarMountName = TestCars.InCarMountName;
+    public string inCarMountName = InCarMountName;
 
     /// <summary>The pivot; when none is set, a child "Pivot" is made.</summary>
     public Transform? pivot;

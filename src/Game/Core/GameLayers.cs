@@ -1,0 +1,23 @@
+using Roamtown.Platform;
+
+namespace Roamtown.Game.Core;
+
+/// <summary>The game's named layers; <see cref="GameVocabulary.Register"/> names them in the engine.</summary>
+public static class GameLayers
+{
+    public const int InteractiveCity = 1;
+    public const int Examination = 2;
+    /// <summary>The walking player's own capsule: kept out of checks that look for obstacles around the player.</summary>
+    public const int Player = 4;
+
+    public const string InteractiveCityName = "interactive_city";
+    public const string ExaminationName = "Examination";
+    public const string PlayerName = "Player";
+
+    internal static void Register()
+    {
+        Layers.Name(InteractiveCity, InteractiveCityName);
+        Layers.Name(Examination, ExaminationName);
+        Layers.Name(Player, PlayerName);
+    }
+}
