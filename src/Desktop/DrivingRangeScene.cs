@@ -98,7 +98,7 @@ public sealed class CameraViewKey : Behaviour
 
     protected override void Update()
     {
-        if (!carCamera.Alive() || !Platform.UI.Input.GetActionDown(GameActions.CameraView)) return;
+        if (!carCamera.Alive() || !Platform.Input.GetActionDown(GameActions.CameraView)) return;
         carCamera.CameraMode = carCamera.CameraMode == CarCamera.ChaseView ? CarCamera.InCarView : CarCamera.ChaseView;
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>
 /// What the player holds, presses and touches this frame. Reads neutral values (nothing held) until a source

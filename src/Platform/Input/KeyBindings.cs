@@ -1,4 +1,4 @@
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>
 /// The one table from action names to keys and gamepad controls. Rebinding replaces entries here and nowhere

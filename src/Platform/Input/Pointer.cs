@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 public enum PointerPhase
 {

@@ -1,4 +1,4 @@
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>Gamepad buttons by position, so the names hold for every controller layout.</summary>
 public enum GamepadButton

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>
 /// Polls the input source once per frame, before the updates, and derives what the frame sees: key edges,
@@ -8,7 +8,7 @@ namespace Roamtown.Platform.UI;
 /// </summary>
 public sealed class InputModule : IEngineModule
 {
-    /// <summary>Input runs before the UI routes pointers (<see cref="UiModule.ModuleOrder"/>).</summary>
+    /// <summary>Input runs before the UI routes pointers (the UI module orders itself after it).</summary>
     public const int ModuleOrder = -200;
 
     private InputState _current = new();

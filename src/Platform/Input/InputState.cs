@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>A touch as a source reports it: its id and where it is now.</summary>
 public readonly record struct TouchPoint(int Id, Vector2 Position);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>
 /// Input played by a test or a playtest: keys, mouse, touches and a gamepad held until released. Everything

@@ -1,4 +1,4 @@
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>
 /// Keyboard keys the game can bind. Left and right modifier keys are one key each, because no binding tells

@@ -1,4 +1,4 @@
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>The actions the engine reads itself (walking, look toggle, pause, submit); the game names its own.</summary>
 public static class InputActions

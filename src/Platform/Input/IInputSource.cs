@@ -1,4 +1,4 @@
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>Where input comes from: the window's devices, a script in tests, or nothing when headless.</summary>
 public interface IInputSource

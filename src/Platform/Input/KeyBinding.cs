@@ -1,4 +1,4 @@
-namespace Roamtown.Platform.UI;
+namespace Roamtown.Platform;
 
 /// <summary>
 /// What triggers an action: up to two keys, a gamepad button, and a gamepad axis read in one direction
