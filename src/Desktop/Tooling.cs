@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Roamtown.Content.Vehicles;
 using Roamtown.Game.Core;
@@ -20,8 +19,13 @@ public sealed class Tooling(CommandLine cl)
     private readonly List<double> _frameMs = new();
     private readonly List<int> _drawCalls = new();
     private readonly List<double> _submitMs = new();
+    private readonly List<long> _allocBytes = new();
     private int _rebuilds;
     private long _frameStart;
+    private long _allocStart;
+    private int _firstPlayable = -1;
+    private double? _firstPlayableSeconds;
+    private int _gen1AtPlayable, _gen2AtPlayable;
 
     /// <summary>Stands the player at the requested pose as soon as walking has started.</summary>
     public void AfterFrame()
@@ -81,28 +85,36 @@ public sealed class Tooling(CommandLine cl)
         if (gc.carCamera.Alive()) gc.carCamera.CameraMode = cl.DriveView;
     }
 
-    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void EndFrame(int drawCalls, double submitMs = 0, int batchRebuilds = 0)
     {
         if (cl.FrameTimes is null) return;
         _frameMs.Add(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
+        _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
         _drawCalls.Add(drawCalls);
         _submitMs.Add(submitMs);
-        if (_frameMs.Count > 120) _rebuilds += batchRebuilds;
+        if (_frameMs.Count > FrameTimeReport.WarmupFrames) _rebuilds += batchRebuilds;
+        if (_firstPlayable < 0 && GameController.Instance.OrNull() is { GameState: GameState.Fps or GameState.Car })
+        {
+            _firstPlayable = _frameMs.Count - 1;
+            _firstPlayableSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            _gen1AtPlayable = GC.CollectionCount(1);
+            _gen2AtPlayable = GC.CollectionCount(2);
+        }
     }
 
-    /// <summary>Writes median and 99th-percentile frame times and the median draw calls, skipping the first two seconds of loading.</summary>
+    /// <summary>Writes the frame-time figures (see <see cref="FrameTimeReport"/>).</summary>
     public void WriteFrameTimes()
     {
-        if (cl.FrameTimes is null || _frameMs.Count <= 120) return;
-        var ms = _frameMs.Skip(120).OrderBy(x => x).ToArray();
-        var dc = _drawCalls.Skip(120).OrderBy(x => x).ToArray();
-        var sub = _submitMs.Skip(120).OrderBy(x => x).ToArray();
-        var inv = CultureInfo.InvariantCulture;
-        File.WriteAllText(cl.FrameTimes, string.Format(inv,
-            "frames {0}\nmedian_ms {1:0.00}\np99_ms {2:0.00}\nmedian_fps {3:0.0}\ndraw_calls_median {4}\nsubmit_ms_median {5:0.00}\nbatch_rebuilds {6}\n",
-            ms.Length, ms[ms.Length / 2], ms[(int)(ms.Length * 0.99)], 1000.0 / ms[ms.Length / 2], dc[dc.Length / 2], sub[sub.Length / 2], _rebuilds));
+        if (cl.FrameTimes is null || _frameMs.Count <= FrameTimeReport.WarmupFrames) return;
+        bool played = _firstPlayable >= 0;
+        File.WriteAllText(cl.FrameTimes, FrameTimeReport.Format(_frameMs, _drawCalls, _submitMs, _allocBytes, _firstPlayable, _rebuilds,
+            played ? GC.CollectionCount(1) - _gen1AtPlayable : 0, played ? GC.CollectionCount(2) - _gen2AtPlayable : 0, _firstPlayableSeconds));
     }
 }
 
