@@ -40,6 +40,12 @@ public sealed record CommandLine
     /// <summary>Tooling: write frame-time figures (median, 99th percentile, draw calls) to this file at the end.</summary>
     public string? FrameTimes { get; init; }
 
+    /// <summary>The 3D render scale in percent (0 auto); unset, a normal run uses the stored setting, tooling runs 100%.</summary>
+    public int? RenderScale { get; init; }
+
+    /// <summary>Anti-aliasing on or off for this run; unset, a normal run uses the stored setting, tooling runs without.</summary>
+    public bool? Antialias { get; init; }
+
     public static CommandLine Parse(string[] args, out string? error)
     {
         error = null;
@@ -141,6 +147,25 @@ public sealed record CommandLine
                     }
                     cl = cl with { FrameTimes = ft };
                     break;
+                case "--render-scale":
+                    var rs = Next();
+                    int pct = 0;
+                    if (rs != "auto" && !(int.TryParse(rs, NumberStyles.None, CultureInfo.InvariantCulture, out pct) && pct is 100 or 75 or 50))
+                    {
+                        error = "--render-scale takes auto, 100, 75 or 50";
+                        return cl;
+                    }
+                    cl = cl with { RenderScale = pct };
+                    break;
+                case "--antialias":
+                    var aa = Next();
+                    if (aa is not ("on" or "off"))
+                    {
+                        error = "--antialias takes on or off";
+                        return cl;
+                    }
+                    cl = cl with { Antialias = aa == "on" };
+                    break;
                 case "--help":
                 case "-h":
                     error = "";
@@ -183,6 +208,9 @@ public sealed record CommandLine
           --use-after S      (tooling) press use once, S seconds after walking starts
           --drive ID[,VIEW]  (tooling) sit in car ID once walking starts; VIEW 0 chase, 1 in-car
           --frame-times FILE (tooling) write frame-time figures at the end
+          --render-scale S   3D render scale: auto, 100, 75 or 50 (default: the stored setting; 100 with
+                             --screenshot or --frame-times)
+          --antialias on|off smooth edges (default: the stored setting; off with --screenshot or --frame-times)
         keys: F11 full screen, F3 frame rate
         """;
 }

@@ -1,4 +1,5 @@
 using Roamtown.Content;
+using Roamtown.Game.Core;
 using Roamtown.Platform;
 using Roamtown.Platform.RaylibBackend;
 using Roamtown.Platform.Rendering;
@@ -44,6 +45,7 @@ public static class GameHost
                 Engine.Current.GetOrAddModule<AudioModule>().UseBackend(AudioRaylibBackend.Open());
                 engine.AddModule(new UiDrawer(window));
             }
+            ApplyGraphics(cl);
             GameContent.Register();
             DesktopScenes.Register();
             if (Scenes.Load(cl.Scene) is null)
@@ -69,6 +71,15 @@ public static class GameHost
             if (fileLog is not null) Log.RemoveSink(fileLog);
         }
         return exitCode;
+    }
+
+    /// <summary>Screenshots and frame timings are comparable only at a known scale: they run at 100% unless told.</summary>
+    private static void ApplyGraphics(CommandLine cl)
+    {
+        bool tooling = cl.Screenshot is not null || cl.FrameTimes is not null;
+        if (!tooling) GraphicsOptions.ApplyStored();
+        if (cl.RenderScale is { } pct) GraphicsOptions.ApplyRenderScale(pct);
+        if (cl.Antialias is { } aa) RenderModule.Current.Quality.Antialias = aa;
     }
 
     private static int RunHeadless(Engine engine, int frames, Tooling tooling)

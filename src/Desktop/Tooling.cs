@@ -89,6 +89,13 @@ public sealed class Tooling(CommandLine cl)
     {
         _frameStart = Stopwatch.GetTimestamp();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        // A frame counts as played when it starts in a playable mode: the frame that finishes loading does not.
+        if (cl.FrameTimes is null || _firstPlayable >= 0) return;
+        if (GameController.Instance.OrNull() is not { GameState: GameState.Fps or GameState.Car }) return;
+        _firstPlayable = _frameMs.Count;
+        _firstPlayableSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        _gen1AtPlayable = GC.CollectionCount(1);
+        _gen2AtPlayable = GC.CollectionCount(2);
     }
 
     public void EndFrame(int drawCalls, double submitMs = 0, int batchRebuilds = 0)
@@ -99,13 +106,6 @@ public sealed class Tooling(CommandLine cl)
         _drawCalls.Add(drawCalls);
         _submitMs.Add(submitMs);
         if (_frameMs.Count > FrameTimeReport.WarmupFrames) _rebuilds += batchRebuilds;
-        if (_firstPlayable < 0 && GameController.Instance.OrNull() is { GameState: GameState.Fps or GameState.Car })
-        {
-            _firstPlayable = _frameMs.Count - 1;
-            _firstPlayableSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            _gen1AtPlayable = GC.CollectionCount(1);
-            _gen2AtPlayable = GC.CollectionCount(2);
-        }
     }
 
     /// <summary>Writes the frame-time figures (see <see cref="FrameTimeReport"/>).</summary>

@@ -20,6 +20,8 @@ public class CommandLineRunTests
     [InlineData("--size 100000x200", "--size")]
     [InlineData("--frames -1", "--frames")]
     [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--render-scale 60", "--render-scale")]
+    [InlineData("--antialias maybe", "--antialias")]
     public void BadCommandLinesAreRefusedWithUsage(string args, string message)
     {
         var r = Roamtown.Run(args.Split(' '));

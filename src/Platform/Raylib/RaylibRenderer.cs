@@ -22,6 +22,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
     private readonly LitShader _lit;
     private readonly OutlineShader _outline;
     private readonly PostShader _post;
+    private readonly FxaaShader _fxaa;
+    private readonly SceneTarget _target = new();
     private readonly WorldTextDrawer _text;
     private readonly List<(MeshRenderer r, float d)> _opaque = new();
     private readonly List<(MeshRenderer r, float d)> _transparent = new();
@@ -36,10 +38,12 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         _lit = new LitShader();
         _outline = new OutlineShader();
         _post = new PostShader();
+        _fxaa = new FxaaShader();
         _text = new WorldTextDrawer(fonts.Get(RaylibFonts.WorldTextSize));
         if (!_lit.Valid) Log.Error("[Render] the lit shader did not compile: meshes draw with raylib's default shader");
         if (!_outline.Valid) Log.Error("[Render] the outline shader did not compile: no outlines");
         if (!_post.Valid) Log.Error("[Render] the post-processing shader did not compile: no grading");
+        if (!_fxaa.Valid) Log.Error("[Render] the anti-aliasing shader did not compile: no anti-aliasing");
     }
 
     public int Order => RenderOrder;
@@ -55,11 +59,23 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         var module = Engine.Current.GetOrAddModule<RenderModule>();
         var volume = module.ActiveVolume;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
-        bool graded = volume is not null && _post.Valid && _post.Begin(w, h);
+        bool graded = volume is not null && _post.Valid;
+        bool smooth = module.Quality.Antialias && _fxaa.Valid;
+        float scale = module.Quality.Scale;
+        Stats.RenderScale = scale;
+        // Fewer pixels shaded: the scene goes to a smaller image that is stretched to the window; the UI stays sharp.
+        bool offscreen = (graded || smooth || scale < 0.999f)
+            && _target.Begin(Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
         var cameras = module.CamerasInOrder();
         if (cameras.Count == 0) RL.Raylib.ClearBackground(RL.Color.Black);
         foreach (var camera in cameras) DrawCamera(camera, module, w, h);
-        if (graded) _post.End(volume!);
+        if (offscreen)
+        {
+            _target.End();
+            if (graded) _post.Draw(_target, w, h, volume!);
+            else if (smooth) _fxaa.Draw(_target, w, h);
+            else _target.Stretch(w, h);
+        }
         if (_frame % SweepEveryFrames == 0)
         {
             _meshes.Sweep(_frame);
@@ -271,5 +287,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         _lit.Dispose();
         _outline.Dispose();
         _post.Dispose();
+        _fxaa.Dispose();
+        _target.Dispose();
     }
 }

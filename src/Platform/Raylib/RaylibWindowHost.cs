@@ -122,7 +122,9 @@ public sealed class RaylibWindowHost : IDisposable
         }
         RL.Raylib.EndDrawing();
         IsFrameOpen = false;
-        _times.Add((RL.Raylib.GetTime() - _frameStart) * 1000.0);
+        double ms = (RL.Raylib.GetTime() - _frameStart) * 1000.0;
+        _times.Add(ms);
+        RenderModule.Current.Quality.ReportFrame(ms);
     }
 
     /// <summary>Saves the next finished frame (UI included) as a PNG; see <see cref="LastScreenshotSaved"/>.</summary>
@@ -171,7 +173,7 @@ public sealed class RaylibWindowHost : IDisposable
         var face = _fonts!.Get(18);
         var s = _renderer?.Stats;
         string text = RL.Raylib.GetFPS() + " fps  " + _times.Median().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms"
-            + (s is null ? "" : "  draws " + s.DrawCalls + "  tris " + s.Triangles);
+            + (s is null ? "" : "  draws " + s.DrawCalls + "  tris " + s.Triangles + "  scale " + (int)MathF.Round(s.RenderScale * 100f) + "%");
         var size = RL.Raylib.MeasureTextEx(face.Font, text, 18, 1);
         RL.Raylib.DrawRectangle(6, 6, (int)size.X + 12, (int)size.Y + 8, new RL.Color(0, 0, 0, 160));
         RL.Raylib.DrawTextEx(face.Font, text, new Vector2(12, 10), 18, 1, RL.Color.RayWhite);

@@ -14,6 +14,9 @@ public sealed class RenderStats
 
     public int MeshesOnGpu { get; internal set; }
 
+    /// <summary>The share of the window's width and height the 3D scene was drawn at.</summary>
+    public float RenderScale { get; internal set; } = 1f;
+
     /// <summary>CPU time spent issuing this frame's 3D drawing, in milliseconds (the GPU may still be busy after).</summary>
     public double SubmitMilliseconds { get; internal set; }
 

@@ -34,6 +34,9 @@ public sealed class RenderModule : IEngineModule
 
     public RenderEnvironment Environment { get; } = new();
 
+    /// <summary>Render scale and anti-aliasing of the 3D image.</summary>
+    public RenderQuality Quality { get; } = new();
+
     public int CameraCount => _cameras.Count;
 
     public int RendererCount => _renderers.Count;

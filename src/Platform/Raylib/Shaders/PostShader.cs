@@ -4,7 +4,7 @@ using RL = Raylib_cs;
 
 namespace Roamtown.Platform.RaylibBackend;
 
-/// <summary>Colour grading and vignette over a render texture holding the 3D image.</summary>
+/// <summary>Colour grading and vignette over the offscreen 3D image.</summary>
 internal sealed class PostShader : IDisposable
 {
     private const string Vertex = """
@@ -24,7 +24,6 @@ internal sealed class PostShader : IDisposable
         """;
 
     private readonly int _filter, _grading, _vignette;
-    private RL.RenderTexture2D _target;
 
     public PostShader()
     {
@@ -39,41 +38,17 @@ internal sealed class PostShader : IDisposable
 
     public bool Valid { get; }
 
-    /// <summary>Starts drawing the 3D image into the offscreen target; false when it cannot be had.</summary>
-    public bool Begin(int width, int height)
+    /// <summary>Draws the scene's image graded onto the whole window.</summary>
+    public void Draw(SceneTarget target, int width, int height, PostProcessVolume v)
     {
-        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            if (_target.Id != 0) RL.Raylib.UnloadRenderTexture(_target);
-            _target = RL.Raylib.LoadRenderTexture(width, height);
-            if (!RL.Raylib.IsRenderTextureValid(_target))
-            {
-                _target = default;
-                return false;
-            }
-        }
-        RL.Raylib.BeginTextureMode(_target);
-        return true;
-    }
-
-    /// <summary>Ends the offscreen pass and draws it graded onto the screen.</summary>
-    public void End(PostProcessVolume v)
-    {
-        RL.Raylib.EndTextureMode();
         var c = v.colorFilter;
         RL.Raylib.BeginShaderMode(Shader);
         RL.Raylib.SetShaderValue(Shader, _filter, new Vector3(c.r, c.g, c.b), RL.ShaderUniformDataType.Vec3);
         RL.Raylib.SetShaderValue(Shader, _grading, new Vector3(v.saturation, v.contrast, v.brightness), RL.ShaderUniformDataType.Vec3);
         RL.Raylib.SetShaderValue(Shader, _vignette, new Vector2(Math.Clamp(v.vignetteIntensity, 0f, 1f), v.vignetteSmoothness), RL.ShaderUniformDataType.Vec2);
-        // Render textures come out upside down: a negative source height flips them back.
-        var tex = _target.Texture;
-        RL.Raylib.DrawTextureRec(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, RL.Color.White);
+        target.Stretch(width, height);
         RL.Raylib.EndShaderMode();
     }
 
-    public void Dispose()
-    {
-        if (_target.Id != 0) RL.Raylib.UnloadRenderTexture(_target);
-        RL.Raylib.UnloadShader(Shader);
-    }
+    public void Dispose() => RL.Raylib.UnloadShader(Shader);
 }
