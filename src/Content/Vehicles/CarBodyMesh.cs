@@ -86,24 +86,22 @@ internal static class CarBodyMesh
         return b.ToMesh(m.Name + " glass");
     }
 
-    public static Mesh HeadLights(CarLayout l)
-    {
-        var m = l.Model;
-        var b = new MeshBuilder();
-        foreach (float s in Sides) Box(b, new Vector3(s * (l.HalfWidth - 0.26f), l.HoodTop - 0.1f, m.Front - 0.03f), new Vector3(0.34f, 0.12f, 0.04f), Color.White);
-        return b.ToMesh(m.Name + " head lights");
-    }
+    // Lamps are drawn unlit: these are the colours they glow in.
+    private static readonly Color32 HeadLamp = new Color(1f, 0.98f, 0.88f);
+    private static readonly Color32 TailLamp = new Color(1f, 0.12f, 0.08f);
 
-    public static Mesh TailLights(CarLayout l)
+    /// <summary>Head and tail lamps in one mesh, coloured in the vertices.</summary>
+    public static Mesh Lamps(CarLayout l)
     {
         var m = l.Model;
         var b = new MeshBuilder();
         foreach (float s in Sides)
         {
-            if (m.Bed) Box(b, new Vector3(s * (l.HalfWidth - 0.05f), m.BeltHeight - 0.22f, m.Rear + 0.01f), new Vector3(0.1f, 0.32f, 0.04f), Color.White);
-            else Box(b, new Vector3(s * (l.HalfWidth - 0.2f), m.BeltHeight - 0.12f, m.Rear + 0.03f), new Vector3(0.3f, 0.12f, 0.04f), Color.White);
+            Box(b, new Vector3(s * (l.HalfWidth - 0.26f), l.HoodTop - 0.1f, m.Front - 0.03f), new Vector3(0.34f, 0.12f, 0.04f), HeadLamp);
+            if (m.Bed) Box(b, new Vector3(s * (l.HalfWidth - 0.05f), m.BeltHeight - 0.22f, m.Rear + 0.01f), new Vector3(0.1f, 0.32f, 0.04f), TailLamp);
+            else Box(b, new Vector3(s * (l.HalfWidth - 0.2f), m.BeltHeight - 0.12f, m.Rear + 0.03f), new Vector3(0.3f, 0.12f, 0.04f), TailLamp);
         }
-        return b.ToMesh(m.Name + " tail lights");
+        return b.ToMesh(m.Name + " lamps");
     }
 
     /// <summary>A door's skin and handle, in the frame of its hinge.</summary>

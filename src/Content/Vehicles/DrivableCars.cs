@@ -45,14 +45,17 @@ public static class DrivableCars
             b.Center = new Vector3(0f, (model.BeltHeight + model.RoofHeight) / 2f, (l.Windshield + l.RearWindow) / 2f);
         });
 
+        // Body, doors and wheels are posed into one mesh per material: paint, glass, lamps (three draws).
+        var posed = root.AddComponent<PosedMesh>();
         var paint = new Material(Color.White, model.Name + " paint");
         var glass = new Material(new Color(0.22f, 0.30f, 0.38f, 0.55f), model.Name + " glass") { Blend = BlendMode.Transparent };
-        Visual(root.Transform, "BodyMesh", Vector3.Zero, CarBodyMesh.Body(l), paint);
-        Visual(root.Transform, "Windows", Vector3.Zero, CarBodyMesh.Glass(l), glass);
-        Visual(root.Transform, "HeadLights", Vector3.Zero, CarBodyMesh.HeadLights(l), Lamp(model.Name + " head lights", new Color(1f, 0.97f, 0.85f), new Color(0.9f, 0.85f, 0.7f)));
-        Visual(root.Transform, "TailLights", Vector3.Zero, CarBodyMesh.TailLights(l), Lamp(model.Name + " tail lights", new Color(0.85f, 0.08f, 0.06f), new Color(0.6f, 0.02f, 0.02f)));
+        // Lamps glow: unlit, their colours in the vertices.
+        var lamps = new Material(Color.White, model.Name + " lamps", ShaderKind.Unlit);
+        Visual(posed, root.Transform, "BodyMesh", Vector3.Zero, CarBodyMesh.Body(l), paint);
+        Visual(posed, root.Transform, "Windows", Vector3.Zero, CarBodyMesh.Glass(l), glass);
+        Visual(posed, root.Transform, "Lamps", Vector3.Zero, CarBodyMesh.Lamps(l), lamps);
 
-        var (wheels, wheelVisuals) = Wheels(root.Transform, model, paint);
+        var (wheels, wheelVisuals) = Wheels(posed, root.Transform, model, paint);
 
         Transform? driverDoor = null;
         SceneObject? handle = null;
@@ -60,8 +63,8 @@ public static class DrivableCars
         foreach (var d in l.Doors)
         {
             var pivot = Child(root.Transform, DoorName(l, d), l.Hinge(d));
-            Visual(pivot.Transform, "Panel", Vector3.Zero, CarBodyMesh.DoorPanel(l, d), paint);
-            Visual(pivot.Transform, "Glass", Vector3.Zero, CarBodyMesh.DoorGlass(l, d), glass);
+            Visual(posed, pivot.Transform, "Panel", Vector3.Zero, CarBodyMesh.DoorPanel(l, d), paint);
+            Visual(posed, pivot.Transform, "Glass", Vector3.Zero, CarBodyMesh.DoorGlass(l, d), glass);
             if (d.Driver)
             {
                 driverDoor = pivot.Transform;
@@ -116,7 +119,7 @@ public static class DrivableCars
         c.engineVolume = 0.6f;
     }
 
-    private static (WheelCollider[] wheels, Transform[] visuals) Wheels(Transform root, CarModel m, Material paint)
+    private static (WheelCollider[] wheels, Transform[] visuals) Wheels(PosedMesh posed, Transform root, CarModel m, Material paint)
     {
         float x = m.Track / 2f, z = m.WheelBase / 2f, k = m.Mass / ReferenceMass;
         var mesh = CarBodyMesh.Wheel(m);
@@ -145,7 +148,7 @@ public static class DrivableCars
                 w.motor = front ? m.FrontDrive : m.RearDrive;
                 w.handbrake = !front;
             });
-            visuals[i] = Visual(root, name + " visual", at - new Vector3(0, CarModel.Travel / 2f, 0), mesh, paint).Transform;
+            visuals[i] = Visual(posed, root, name + " visual", at - new Vector3(0, CarModel.Travel / 2f, 0), mesh, paint).Transform;
         }
         return (wheels, visuals);
     }
@@ -159,22 +162,11 @@ public static class DrivableCars
         return o;
     }
 
-    private static SceneObject Visual(Transform parent, string name, Vector3 localPosition, Mesh mesh, Material material)
+    /// <summary>A part of the car's look: its own object (so it can swing or spin) drawn through the car's posed mesh.</summary>
+    private static SceneObject Visual(PosedMesh posed, Transform parent, string name, Vector3 localPosition, Mesh mesh, Material material)
     {
         var o = Child(parent, name, localPosition);
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.SharedMaterial = material;
-        });
+        posed.AddPart(o.Transform, mesh, material);
         return o;
-    }
-
-    private static Material Lamp(string name, Color color, Color emission)
-    {
-        var m = new Material(color, name);
-        m.SetColor("_EmissionColor", emission);
-        m.EnableKeyword("_EMISSION");
-        return m;
     }
 }

@@ -18,6 +18,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         public RL.Mesh Mesh;
         public int Version;
+        public int Topology;
         public int LastUsed;
         public bool Valid;
     }
@@ -35,8 +36,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             if (e.Version != mesh.Version)
             {
-                Release(e);
-                Upload(mesh, e);
+                if (e.Valid && e.Topology == mesh.TopologyVersion && e.Mesh.VertexCount == mesh.VertexCount) UpdatePose(mesh, e);
+                else
+                {
+                    Release(e);
+                    Upload(mesh, e);
+                }
             }
         }
         else
@@ -64,9 +69,29 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _evict.Clear();
     }
 
+    /// <summary>
+    /// Posed meshes change only positions and normals: overwrite those buffers in place, no new buffers and nothing
+    /// allocated. The outline's smoothed normals (tangent slot) take the plain normals here.
+    /// </summary>
+    private static void UpdatePose(Mesh mesh, Entry e)
+    {
+        e.Version = mesh.Version;
+        int bytes = mesh.VertexCount * sizeof(Vector3);
+        fixed (Vector3* pos = mesh.Vertices)
+        fixed (Vector3* nor = mesh.Normals)
+        {
+            RL.Raylib.UpdateMeshBuffer(e.Mesh, PositionBuffer, pos, bytes, 0);
+            if (mesh.Normals.Length == mesh.VertexCount) RL.Raylib.UpdateMeshBuffer(e.Mesh, NormalBuffer, nor, bytes, 0);
+        }
+    }
+
+    // raylib's vertex buffer slots.
+    private const int PositionBuffer = 0, NormalBuffer = 2;
+
     private void Upload(Mesh mesh, Entry e)
     {
         e.Version = mesh.Version;
+        e.Topology = mesh.TopologyVersion;
         e.Valid = false;
         int n = mesh.VertexCount;
         var tris = mesh.Triangles;

@@ -23,6 +23,7 @@ public sealed class Mesh : EngineObject
     {
         _name = name;
         Version = Interlocked.Increment(ref s_version);
+        TopologyVersion = Version;
     }
 
     public override string Name
@@ -34,12 +35,20 @@ public sealed class Mesh : EngineObject
     /// <summary>Changes with every edit of the arrays: caches (GPU buffers, bounds of renderers) compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Changes when anything but the positions and normals changes (triangles, uv, colours, vertex count): while it
+    /// stays, the backend may overwrite positions and normals in place instead of uploading the mesh again.
+    /// </summary>
+    public int TopologyVersion { get; private set; }
+
     public Vector3[] Vertices
     {
         get => _vertices;
         set
         {
-            _vertices = value ?? [];
+            value ??= [];
+            if (value.Length != _vertices.Length) TouchTopology();
+            _vertices = value;
             RecalculateBounds();
         }
     }
@@ -54,21 +63,21 @@ public sealed class Mesh : EngineObject
     public Vector2[] Uv
     {
         get => _uv;
-        set { _uv = value ?? []; Touch(); }
+        set { _uv = value ?? []; TouchTopology(); Touch(); }
     }
 
     /// <summary>Per-vertex colours multiplied with the material colour; null means white.</summary>
     public Color32[]? Colors
     {
         get => _colors;
-        set { _colors = value; Touch(); }
+        set { _colors = value; TouchTopology(); Touch(); }
     }
 
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] Triangles
     {
         get => _triangles;
-        set { _triangles = value ?? []; Touch(); }
+        set { _triangles = value ?? []; TouchTopology(); Touch(); }
     }
 
     public int VertexCount => _vertices.Length;
@@ -79,7 +88,11 @@ public sealed class Mesh : EngineObject
     public Bounds Bounds => _bounds;
 
     /// <summary>Call after editing the arrays in place.</summary>
-    public void MarkModified() => RecalculateBounds();
+    public void MarkModified()
+    {
+        TouchTopology();
+        RecalculateBounds();
+    }
 
     public void RecalculateBounds()
     {
@@ -124,6 +137,7 @@ public sealed class Mesh : EngineObject
     /// </summary>
     public void Set(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uv = null, Color32[]? colors = null)
     {
+        TouchTopology();
         _vertices = vertices ?? [];
         _triangles = ValidTriangles(triangles ?? [], _vertices.Length, _name);
         _uv = uv is { } u && u.Length == _vertices.Length ? u : new Vector2[_vertices.Length];
@@ -169,6 +183,8 @@ public sealed class Mesh : EngineObject
     }
 
     private void Touch() => Version = Interlocked.Increment(ref s_version);
+
+    private void TouchTopology() => TopologyVersion = Interlocked.Increment(ref s_version);
 
     // Generators: sizes in metres, centred on the origin unless noted.
 
