@@ -79,7 +79,7 @@ public static class GameHost
         bool tooling = cl.Screenshot is not null || cl.FrameTimes is not null;
         if (!tooling) GraphicsOptions.ApplyStored();
         if (cl.RenderScale is { } pct) GraphicsOptions.ApplyRenderScale(pct);
-        if (cl.Antialias is { } aa) RenderModule.Current.Quality.Antialias = aa;
+        if (cl.Antialias is { } aa) GraphicsOptions.ApplyAntialias(aa);
     }
 
     private static int RunHeadless(Engine engine, int frames, Tooling tooling)

@@ -26,6 +26,8 @@ public static class GraphicsOptions
     /// <summary>The stored render scale, taken to the nearest offered choice.</summary>
     public static int RenderScale => Normalise(Prefs.GetInt(RenderScaleKey, RenderScaleDefault));
 
+    private static RenderQuality Quality => Engine.Current.GetOrAddModule<RenderModule>().Quality;
+
     public static bool Antialias => Prefs.GetInt(AntialiasKey, AntialiasDefault ? 1 : 0) != 0;
 
     public static void SetRenderScale(int percent)
@@ -40,20 +42,22 @@ public static class GraphicsOptions
     {
         Prefs.SetInt(AntialiasKey, on ? 1 : 0);
         Prefs.Save();
-        RenderModule.Current.Quality.Antialias = on;
+        ApplyAntialias(on);
     }
+
+    public static void ApplyAntialias(bool on) => Quality.Antialias = on;
 
     /// <summary>Applies both stored settings.</summary>
     public static void ApplyStored()
     {
         ApplyRenderScale(RenderScale);
-        RenderModule.Current.Quality.Antialias = Antialias;
+        Quality.Antialias = Antialias;
     }
 
     public static void ApplyRenderScale(int percent)
     {
         percent = Normalise(percent);
-        RenderModule.Current.Quality.RequestedScale = percent == RenderScaleAuto ? RenderQuality.Auto : percent / 100f;
+        Quality.RequestedScale = percent == RenderScaleAuto ? RenderQuality.Auto : percent / 100f;
     }
 
     /// <summary>Zero or less is auto; anything else the nearest offered percentage.</summary>

@@ -124,7 +124,7 @@ public sealed class RaylibWindowHost : IDisposable
         IsFrameOpen = false;
         double ms = (RL.Raylib.GetTime() - _frameStart) * 1000.0;
         _times.Add(ms);
-        RenderModule.Current.Quality.ReportFrame(ms);
+        RenderModule.Current?.Quality.ReportFrame(ms);
     }
 
     /// <summary>Saves the next finished frame (UI included) as a PNG; see <see cref="LastScreenshotSaved"/>.</summary>

@@ -18,8 +18,8 @@ public class GraphicsOptionsTests
         if (stored is { } s) Prefs.SetInt(GraphicsOptions.RenderScaleKey, s);
         Assert.Equal(shown, GraphicsOptions.RenderScale);
         GraphicsOptions.ApplyStored();
-        Assert.Equal(applied, RenderModule.Current.Quality.RequestedScale);
-        Assert.False(RenderModule.Current.Quality.Antialias);
+        Assert.Equal(applied, Engine.Current.GetOrAddModule<RenderModule>().Quality.RequestedScale);
+        Assert.False(Engine.Current.GetOrAddModule<RenderModule>().Quality.Antialias);
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public class GraphicsOptionsTests
         GraphicsOptions.SetAntialias(true);
         Assert.Equal(50, Prefs.GetInt(GraphicsOptions.RenderScaleKey));
         Assert.Equal(1, Prefs.GetInt(GraphicsOptions.AntialiasKey));
-        Assert.Equal(0.5f, RenderModule.Current.Quality.Scale);
-        Assert.True(RenderModule.Current.Quality.Antialias);
+        Assert.Equal(0.5f, Engine.Current.GetOrAddModule<RenderModule>().Quality.Scale);
+        Assert.True(Engine.Current.GetOrAddModule<RenderModule>().Quality.Antialias);
     }
 }
