@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roamtown.Game.Achievements;
 using Roamtown.Game.Player;
 using Roamtown.Game.Vehicles;
 using Roamtown.Platform;
@@ -33,6 +34,7 @@ public sealed class GameController : Behaviour
     public Dialogs? dialogs;
     public GlobalSettings? globalSettings;
     public SceneObject? keyManager;
+    public Achieves? achieves;
 
     private CarController? _carController;
 
