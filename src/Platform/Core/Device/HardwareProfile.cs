@@ -158,3 +158,12 @@ public sealed class SimulatedHardwareProfile(HardwareProfileData data) : IHardwa
         if (FailingCalls.Contains(call)) throw new InvalidOperationException("system bridge call '" + call + "' failed");
     }
 }
+
+/// <summary>The simulated phones table (data file "device_profiles").</summary>
+public sealed class HardwareProfileTable
+{
+    public List<HardwareProfileData> profiles = new();
+
+    public HardwareProfileData? Find(string name) =>
+        profiles?.FirstOrDefault(p => p is not null && string.Equals(p.name, name, StringComparison.OrdinalIgnoreCase));
+}
