@@ -1,6 +1,8 @@
 using System.Numerics;
 using Roamtown.Game.Achievements;
+using Roamtown.Game.Needs;
 using Roamtown.Game.Player;
+using Roamtown.Game.Props;
 using Roamtown.Game.Vehicles;
 using Roamtown.Platform;
 using Roamtown.Platform.Animation;
@@ -35,6 +37,12 @@ public sealed class GameController : Behaviour
     public GlobalSettings? globalSettings;
     public SceneObject? keyManager;
     public Achieves? achieves;
+    public PropsController? propsController;
+    public Hands? hands;
+    public Pocket? pocket;
+    public FoodBag? foodBag;
+    public TransitionController? transitionController;
+    public HealthServiceDriver? health;
 
     private CarController? _carController;
 
