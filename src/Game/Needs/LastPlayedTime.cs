@@ -8,8 +8,31 @@ public static class LastPlayedTime
 {
     public const string PrefsKey = "LastPlayedTime";
 
+    private static bool _launchRead;
+    private static DateTime? _atLaunch;
+
+    static LastPlayedTime() => StaticState.Register(() =>
+    {
+        _launchRead = false;
+        _atLaunch = null;
+    });
+
+    /// <summary>
+    /// The time stored when this run began, before anything stamped it: loading the balance stamps "now" at once,
+    /// so the daily gift's day-away test must not read the live value.
+    /// </summary>
+    public static DateTime? AtLaunch
+    {
+        get
+        {
+            CaptureLaunch();
+            return _atLaunch;
+        }
+    }
+
     public static void Stamp()
     {
+        CaptureLaunch();
         Prefs.SetString(PrefsKey, Time.Now.ToString("o", CultureInfo.InvariantCulture));
         Prefs.Save();
     }
@@ -19,5 +42,12 @@ public static class LastPlayedTime
     {
         if (!Prefs.HasKey(PrefsKey)) return null;
         return DateTime.TryParse(Prefs.GetString(PrefsKey), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t : null;
+    }
+
+    private static void CaptureLaunch()
+    {
+        if (_launchRead) return;
+        _launchRead = true;
+        _atLaunch = Read();
     }
 }

@@ -99,7 +99,10 @@ public sealed class FoodBag : Behaviour
         if (d is null || foodInBag.Count == 0) return false;
         int i = foodInBag.FindIndex(f => f.propData is { } fd && fd.Type == d.Type && fd.Num == d.Num);
         if (i < 0) return false;
+        var food = foodInBag[i];
         foodInBag.RemoveAt(i);
+        // Foods travel in the bag, not the hands, so the bag records a one-time food as delivered.
+        if (food.consumable) food.Consumed = true;
         if (foodInBag.Count == 0)
         {
             if (bagPut.Alive()) bagPut.Put();
