@@ -59,9 +59,24 @@ public sealed class PropUnitPut : PropUnit
         if (chainQuest is not null && propData is not null) chainQuest.TryPlace(propData.ItemId);
     }
 
+    /// <summary>Glows with the shared helper material and pulse while it is the carried prop's target.</summary>
     public void Highlight(bool enable)
     {
         _highlighted = enable;
+        var effect = GetComponent<HelperHighlight>();
+        if (!effect.Alive())
+        {
+            if (!enable) return;
+            effect = AddComponent<HelperHighlight>();
+        }
+        var settings = GameController.Instance.OrNull()?.globalSettings.OrNull();
+        if (settings is not null)
+        {
+            effect.helperMat = settings.helperMat;
+            effect.helperAnim = settings.helperAnim;
+        }
+        effect.useEffect = true;
+        effect.Highlight(enable);
     }
 
     public void ShowGameObj(bool enable)

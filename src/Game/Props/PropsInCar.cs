@@ -18,7 +18,7 @@ public sealed class PropsInCar : Behaviour
     public ILockable? carLocker;
     public PropUnitPut[] propUnitPut = [];
     public SceneObject? foodBag;
-    public string interactiveTag = Tags.Interactive;
+    public string interactiveTag = GameTags.Interactive;
 
     private bool Locked => carLocker?.IsLocked == true;
 

@@ -119,7 +119,7 @@ public sealed class PropsFixture : IDisposable
 
     public static SceneObject Point(string name, PropData data, bool usable, bool destroyCollider = false)
     {
-        var o = new SceneObject(name) { Tag = Tags.Interactive };
+        var o = new SceneObject(name) { Tag = GameTags.Interactive };
         o.AddComponent<PropUnitPut>(p =>
         {
             p.propData = data;
@@ -132,7 +132,7 @@ public sealed class PropsFixture : IDisposable
 
     public PropUnitTake Shelf(PropData data, bool consumable = false)
     {
-        var o = new SceneObject("shelf " + data.ItemId) { Tag = Tags.Interactive };
+        var o = new SceneObject("shelf " + data.ItemId) { Tag = GameTags.Interactive };
         return o.AddComponent<PropUnitTake>(t =>
         {
             t.propData = data;

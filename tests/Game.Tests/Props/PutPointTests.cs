@@ -2,6 +2,7 @@ using Roamtown.Game.Player;
 using Roamtown.Game.Props;
 using Roamtown.Platform;
 using Roamtown.Platform.Physics;
+using Roamtown.Game.Core;
 
 namespace Roamtown.Game.Tests.Props;
 
@@ -52,7 +53,7 @@ public class PutPointTests
         Assert.True(place.ActiveSelf);
         f.Put(place.GetComponent<PropUnitPut>()!);
         Assert.Equal(interactive, place.GetComponent<InteractiveObject>() is not null);
-        Assert.Equal(interactive ? Tags.Interactive : Tags.Untagged, place.Tag);
+        Assert.Equal(interactive ? GameTags.Interactive : Tags.Untagged, place.Tag);
         Assert.Equal(collider, place.GetComponent<BoxCollider>() is not null);
         Assert.Equal(usable, prop.canUse);
         Assert.True(place.GetComponent<PropUnitPut>()!.IsPut);
