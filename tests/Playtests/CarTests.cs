@@ -186,6 +186,62 @@ public class CarTests
     }
 
     [Fact]
+    public void An_exit_refused_at_the_press_keeps_the_player_in_the_car_and_the_next_exit_is_beside_it()
+    {
+        using var game = new GameSession();
+        var gc = game.Controller;
+        var car = Find(game, CityCars.HatchbackId);
+        GetIn(game, car);
+        Assert.True(gc.getOutCarBtn!.ActiveSelf);
+
+        // Someone steps onto the exit point between two polls, just as F goes down.
+        var wall = new SceneObject("wall");
+        wall.Transform.SetPositionAndRotation(car.ExitPoint, car.Controller.Transform.Rotation);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.4f, 2.5f, 3f));
+        Press(game, Key.F);
+        game.Host.StepSeconds(1);
+        Assert.Equal(GameState.Car, gc.GameState);
+        Assert.Same(car.Controller.Transform, gc.PlayerFps!.Transform.Parent);
+        SceneObject.Destroy(wall);
+
+        // Drive on thirty metres, stop, and leave: the player stands at this exit point, not the old one.
+        var from = car.Controller.Transform.Position;
+        game.InputSource.KeyDown(Key.W);
+        Assert.True(game.Host.RunUntil(() => Vec3.Distance(car.Controller.Transform.Position, from) > 30f, 10), "did not drive on");
+        game.InputSource.KeyUp(Key.W);
+        game.InputSource.KeyDown(Key.S);
+        Assert.True(game.Host.RunUntil(() => gc.getOutCarBtn.ActiveSelf, 8), "no leave button after stopping");
+        game.InputSource.KeyUp(Key.S);
+        Press(game, Key.F);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 3));
+        var rig = gc.PlayerFps.Transform;
+        Assert.True(Vec3.Distance(Vec3.WithY0(rig.Position), Vec3.WithY0(car.InOut.gop!.Position)) < 0.3f,
+            "walking resumed at " + rig.Position + ", the exit point is at " + car.InOut.gop.Position);
+    }
+
+    [Fact]
+    public void The_outline_on_the_open_doorway_goes_away_when_the_player_gets_in_through_it()
+    {
+        using var game = new GameSession();
+        var gc = game.Controller;
+        var car = Find(game, CityCars.HatchbackId);
+        GetIn(game, car);
+        Press(game, Key.F);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 3));
+        game.Host.StepSeconds(0.5);
+
+        var outline = gc.rayCaster!.GetComponent<RayCastOutline>()!;
+        LookAt(game, car.InOut.doorTrigger!.Transform.Position);
+        game.Host.StepSeconds(0.2);
+        Assert.True(outline.IsShowing, "the doorway is outlined while looked at");
+        Press(game, Key.E);
+        Assert.True(game.Host.RunUntil(() => gc.GameState != GameState.Fps, 1));
+        Assert.False(outline.IsShowing);
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Car, 2));
+        Assert.False(outline.IsShowing);
+    }
+
+    [Fact]
     public void Someone_stepping_into_the_exit_point_late_in_the_glide_out_sends_the_camera_back_to_the_seat()
     {
         using var game = new GameSession();

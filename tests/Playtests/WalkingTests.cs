@@ -32,6 +32,34 @@ public class WalkingTests
     }
 
     [Fact]
+    public void Holding_shift_runs_faster_than_walking_and_letting_go_walks_again()
+    {
+        using var game = new GameSession();
+        var rig = game.Controller.PlayerFps!.Transform;
+        game.Host.StepSeconds(1);
+        var origin = rig.Position;
+        float yaw = game.Controller.PlayerFps.GetComponent<FpsLook>()!.yaw;
+        float Distance(bool run)
+        {
+            game.StandAt(origin, yaw);
+            var start = rig.Position;
+            if (run) game.InputSource.KeyDown(Key.Shift);
+            game.InputSource.KeyDown(Key.W);
+            game.Host.StepSeconds(2);
+            game.InputSource.KeyUp(Key.W);
+            game.InputSource.KeyUp(Key.Shift);
+            float d = Vec3.WithY0(rig.Position - start).Length();
+            game.Host.StepSeconds(1);
+            return d;
+        }
+        float walk = Distance(run: false);
+        float run = Distance(run: true);
+        float walkAgain = Distance(run: false);
+        Assert.InRange(run / walk, 1.45f, 1.7f);
+        Assert.InRange(walkAgain / walk, 0.95f, 1.05f);
+    }
+
+    [Fact]
     public void A_building_wall_stops_the_player()
     {
         using var game = new GameSession();

@@ -71,7 +71,12 @@ public sealed class PlayerRig
             c.speedLook = 1f;
             c.speedMove = 1.5f;
         });
-        rig.Mover = root.AddComponent<FpsMoveBridge>();
+        // The head bob reads walking at the stick's full speed and running at the run factor on top.
+        rig.Mover = root.AddComponent<FpsMoveBridge>(m =>
+        {
+            m.boostWalk = rig.InputController.speedMove;
+            m.boostRun = rig.InputController.speedMove * rig.InputController.runFactor;
+        });
         root.AddComponent<FPSControllerV2>(c => c.deadzone = 0.08f);
         root.AddComponent<PlayerAnchor>();
 

@@ -40,6 +40,9 @@ public sealed class Dialogs : Behaviour
     {
         btnPressedCallback = null;
         SetActive(ico, false);
+        // An icon dialog's text would stay on screen under this message.
+        SetActive(textDialogIco, false);
+        SetText(textDialogIco, "");
         if (_autoHide is not null) StopRoutine(_autoHide);
         _autoHide = null;
         if (background.Alive()) background.SetActive(true);
@@ -139,6 +142,7 @@ public sealed class Dialogs : Behaviour
         btnPressedCallback = null;
         if (ico.Alive()) ico.Sprite = null;
         SetText(textDialog, "");
+        SetText(textDialogIco, "");
         SetText(firstLine, "");
         SetText(secondLine, "");
     }

@@ -136,22 +136,22 @@ public sealed class GameController : Behaviour
         }
     }
 
-    /// <summary>For the leave-car button: straightens the rig and starts leaving the car in use.</summary>
+    /// <summary>For the leave-car button: starts leaving the car in use.</summary>
     public void PlayerGetOutCar()
     {
         if (carCamera.Alive()) carCamera.CameraMode = 1;
-        if (PlayerFps.Alive())
-        {
-            PlayerFps.Transform.SetParent(null, true);
-            PlayerFps.Transform.Rotation = Quaternion.Identity;
-        }
-        float yaw = 0f;
-        if (InOutCarOf(CarController) is { } inOut)
-        {
-            if (inOut.gop.Alive()) yaw = inOut.gop.EulerAngles.Y;
-            inOut.PlayerGetOutCar();
-        }
-        var look = PlayerFps.OrNull()?.GetComponent<FpsLook>();
+        // The rig stays on the car until leaving really starts (ReleasePlayerRig): a refused exit keeps him seated.
+        InOutCarOf(CarController)?.PlayerGetOutCar();
+    }
+
+    /// <summary>Takes the walking rig off the car, upright and facing the exit point's way: called when leaving starts.</summary>
+    public void ReleasePlayerRig(Transform? exitPoint)
+    {
+        if (!PlayerFps.Alive()) return;
+        PlayerFps.Transform.SetParent(null, true);
+        PlayerFps.Transform.Rotation = Quaternion.Identity;
+        float yaw = exitPoint.Alive() ? exitPoint.EulerAngles.Y : 0f;
+        var look = PlayerFps.GetComponent<FpsLook>();
         if (look.Alive()) look.HardResetWithYaw(yaw);
     }
 

@@ -13,6 +13,9 @@ public sealed class FPSInputControllerV2 : Behaviour
     public TouchPad[] rightControllers = [];
     public float speedLook = 1f;
     public float speedMove = 1.5f;
+
+    /// <summary>Multiplies <see cref="speedMove"/> while the run action is held (Shift, a gamepad button). Default 1.6.</summary>
+    public float runFactor = 1.6f;
     public FpsLook? look;
     public FpsMoveBridge? mover;
 
@@ -40,7 +43,8 @@ public sealed class FPSInputControllerV2 : Behaviour
     {
         if (!look.Alive() || !mover.Alive() || !leftController.Alive() || !rightController.Alive()) return;
         look.Aim(rightController.LookVector * speedLook);
-        mover.boostSpeed = MathF.Max(speedMove, 0f);
+        float run = Input.GetAction(InputActions.Run) ? MathF.Max(runFactor, 0f) : 1f;
+        mover.boostSpeed = MathF.Max(speedMove, 0f) * run;
         var stick = leftController.MovementVector;
         mover.moveInput = new Vector3(MathUtil.Clamp(stick.X, -1f, 1f), 0f, MathUtil.Clamp(stick.Y, -1f, 1f));
     }

@@ -80,7 +80,11 @@ public sealed class RayCaster : Behaviour
         if (currentInteractiveObject.Alive()) currentInteractiveObject.Interact();
     }
 
-    protected override void OnDisable() => SetActive(handButton, false);
+    protected override void OnDisable()
+    {
+        SetActive(handButton, false);
+        if (rayCastOutline.Alive()) rayCastOutline.ForceHide();
+    }
 
     private static void SetActive(SceneObject? button, bool on)
     {

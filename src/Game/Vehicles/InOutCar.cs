@@ -44,6 +44,7 @@ public sealed partial class InOutCar : Behaviour
     private Routine? _switchOff;
     private CarDoorDriver? _door;
     private ExitConstraints? _constraints;
+    private GameState _seenState = GameState.None;
 
     public bool SwitchOffPending => _switchOff is { IsRunning: true };
 
@@ -94,6 +95,15 @@ public sealed partial class InOutCar : Behaviour
         pendingEnter = pendingExit = false;
         SetDoorTrigger(false);
         UpdateExitButton();
+    }
+
+    // The doorway follows the mode: any change away from walking (or back) re-decides it, not only door events.
+    protected override void Update()
+    {
+        var state = Gc?.GameState ?? GameState.None;
+        if (state == _seenState) return;
+        _seenState = state;
+        UpdateDoorTrigger();
     }
 
     /// <summary>For the use event of the car's usable parts: starts getting in.</summary>
@@ -207,6 +217,13 @@ public sealed partial class InOutCar : Behaviour
         var gc = Gc;
         if (gc is null) return;
         SetDoorTrigger(false);
+        if (exitConstraints.Alive() && !exitConstraints.CanExitNow())
+        {
+            pendingExit = false;
+            DriverDoor?.CloseDoor();
+            return;
+        }
+        gc.ReleasePlayerRig(gop);
         if (cameraTranslate.Alive())
         {
             RaiseEye(gc);
@@ -218,12 +235,6 @@ public sealed partial class InOutCar : Behaviour
                 return;
             }
             cameraTranslate.Enabled = false;
-            if (exitConstraints.Alive() && !exitConstraints.CanExitNow())
-            {
-                pendingExit = false;
-                DriverDoor?.CloseDoor();
-                return;
-            }
         }
         LeaveCar();
         gc.ChangeState(GameState.Fps);

@@ -23,6 +23,8 @@ public class DialogsTests
             x.background = bg;
             x.backgroundImage = bg.AddComponent<UiImage>();
             x.textDialog = T("text");
+            x.textDialogIco = T("textIco");
+            x.ico = new SceneObject("ico", bg.Transform).AddComponent<UiImage>();
             x.firstLine = T("first");
             x.secondLine = T("second");
             x.textBtn1 = labels[0];
@@ -96,5 +98,25 @@ public class DialogsTests
         d.OnBtnClick(0);
         Assert.Equal(500, MoneyService.Value);
         Assert.Single(analytics.Events, e => e.Name == "Add Reward Money");
+    }
+
+    [Fact]
+    public void A_plain_dialog_after_an_icon_dialog_shows_only_its_own_message()
+    {
+        var (host, d, _) = Build();
+        using var __ = host;
+        d.ShowDialogSprite(false, false, DialogTxt.NO_MONEY, Dialogs.OK_ONLY, null);
+        Assert.True(d.textDialogIco!.SceneObject.ActiveSelf);
+        Assert.Equal("No money", d.textDialogIco.Text);
+
+        d.ShowDialog(false, false, DialogTxt.SHOW_ADS_MONEY, Dialogs.OK_ONLY);
+        var visible = new[] { d.textDialog!, d.textDialogIco, d.firstLine!, d.secondLine! }
+            .Where(t => t.SceneObject.ActiveInHierarchy && t.Text.Length > 0).Select(t => t.Text);
+        Assert.Equal(new[] { "Ad?" }, visible);
+        Assert.False(d.ico!.SceneObject.ActiveSelf);
+
+        d.ShowDialogSprite(false, false, DialogTxt.NO_MONEY, Dialogs.OK_ONLY, null);
+        d.OnBtnClick(0);
+        Assert.Equal("", d.textDialogIco.Text);
     }
 }

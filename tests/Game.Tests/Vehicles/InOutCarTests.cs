@@ -243,6 +243,28 @@ public class InOutCarTests
     }
 
     [Theory]
+    [InlineData(GameState.Hungry)]
+    [InlineData(GameState.Examination)]
+    [InlineData(GameState.Sleep)]
+    [InlineData(GameState.Car)]
+    public void The_open_doorway_is_usable_only_while_walking_whatever_the_mode_changes_to(GameState other)
+    {
+        using var f = new CarRigFixture();
+        var car = f.Car(new Vector3(0, 0, 0));
+        f.StandBeside(car);
+        f.Door(car).OpenDoor();
+        f.Host.StepSeconds(1);
+        Assert.True(car.doorTrigger!.Enabled);
+
+        f.Gc.ChangeState(other);
+        f.Host.Step(1);
+        Assert.False(car.doorTrigger.Enabled, "still usable in " + other);
+        f.Gc.ChangeState(GameState.Fps);
+        f.Host.Step(1);
+        Assert.True(car.doorTrigger.Enabled);
+    }
+
+    [Theory]
     [InlineData(1f, 3f, 0.7f, 0.175f, 0.525f)]
     [InlineData(2f, 2f, 0.7f, 0.35f, 0.35f)]
     [InlineData(0.001f, 2f, 0.7f, 0.01f, 0.6997f)]
