@@ -51,4 +51,18 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Null(FileLogSink.Open(notAFolder));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[Log] ", StringComparison.Ordinal) && l.Message.Contains(notAFolder, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_full_disk_stops_the_log_file_but_never_the_game_even_when_closing()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var sink = FileLogSink.OnStream("/dev/full", new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
+        Log.AddSink(sink);
+        using LogCapture log = Log.Capture();
+        Log.Info("[Zone] first line on a full disk");
+        sink.Write(LogLevel.Info, "a direct write");
+        Log.Warn("[Zone] still going");
+        sink.Dispose();
+        Assert.Contains(log.Lines, l => l.Message == "[Zone] still going");
+    }
 }

@@ -50,7 +50,8 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
         Assert.False(store.IsPersistent);
         Assert.Null(store.MovedAsidePath);
         Assert.True(Directory.Exists(path));
-        Assert.Single(Directory.GetFileSystemEntries(_folder.Path));
+        // Only the store's lock file may join it.
+        Assert.Single(Directory.GetFileSystemEntries(_folder.Path), e => !e.EndsWith(".lock", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path, StringComparison.Ordinal));
         store.SetInt("k", 3);
         Assert.True(store.TryGetInt("k", out int value) && value == 3);

@@ -49,19 +49,58 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_lock)
         {
-            _writer?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture)
-                + ConsoleLogSink.LevelMark(level) + message);
+            if (_writer is null) return;
+            try
+            {
+                _writer.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture)
+                    + ConsoleLogSink.LevelMark(level) + message);
+            }
+            catch (Exception ex)
+            {
+                // A full disk or a vanished folder: the game goes on, this file just stops growing.
+                Abandon(ex);
+            }
         }
     }
 
-    /// <summary>Closes the file and leaves the log; later lines are dropped.</summary>
+    /// <summary>Closes the file and leaves the log; later lines are dropped. Never throws.</summary>
     public void Dispose()
     {
         lock (_lock)
         {
-            _writer?.Dispose();
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Abandon(ex);
+            }
             _writer = null;
         }
         Log.RemoveSink(this);
+    }
+
+    internal static FileLogSink OnStream(string path, Stream stream) => new(path, new StreamWriter(stream) { AutoFlush = true });
+
+    private void Abandon(Exception ex)
+    {
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            Console.Error.WriteLine($"[Log] The log file '{FilePath}' cannot be written ({ex.GetType().Name}: {ex.Message}); it stops here.");
+        }
+        catch (Exception)
+        {
+        }
+        // The writer still holds the unwritten buffer: closing the stream underneath drops it without another attempt.
+        try
+        {
+            writer?.BaseStream.Dispose();
+        }
+        catch (Exception)
+        {
+        }
     }
 }

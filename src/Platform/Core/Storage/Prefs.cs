@@ -31,9 +31,21 @@ public static class Prefs
     /// <summary>Opens (or recovers) the SQLite store at &lt;dataDir&gt;/prefs.db and makes it current.</summary>
     public static SqlitePrefsBackend OpenDefault(string dataDir)
     {
+        // The file is locked while open: the store opened before is closed first so it can be opened again.
+        Close();
         var store = new SqlitePrefsBackend(Path.Combine(dataDir, DefaultFileName));
         Replace(store, owned: store);
         return store;
+    }
+
+    /// <summary>Closes the store <see cref="OpenDefault"/> opened (checkpointed, nothing left beside the file); values live in memory again.</summary>
+    public static void Close()
+    {
+        lock (_lock)
+        {
+            if (_owned is null) return;
+        }
+        Replace(new MemoryPrefsBackend(), owned: null);
     }
 
     public static int GetInt(string key, int defaultValue = 0)

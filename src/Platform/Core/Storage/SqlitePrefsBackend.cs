@@ -14,6 +14,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
     private readonly Lock _lock = new();
     private readonly MemoryPrefsBackend _values = new();
     private readonly Statements? _sql;
+    private readonly FileStream? _lockFile;
     private bool _disposed;
 
     public SqlitePrefsBackend(string filePath)
@@ -28,6 +29,15 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
         catch (Exception ex)
         {
             Log.Error($"[Prefs] Cannot create the folder of '{FilePath}': {ex.Message}");
+        }
+
+        // One process per store: a second one would overwrite the first one's progress with its own.
+        _lockFile = StoreLock.TryAcquire(FilePath + ".lock", out string? holder);
+        if (_lockFile is null)
+        {
+            LockedByAnotherProcess = holder is not null;
+            Log.Error($"[Prefs] The store '{FilePath}' is in use by another process{(holder is { Length: > 0 } ? " (" + holder + ")" : "")}; this session's progress is kept in memory only.");
+            return;
         }
 
         SqliteStoreOpener.Result opened = SqliteStoreOpener.Open(FilePath, _values);
@@ -54,6 +64,9 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
 
     /// <summary>False when the file could not be opened and values live in memory for this session.</summary>
     public bool IsPersistent => _sql is not null;
+
+    /// <summary>True when another process holds this store open: this one runs in memory.</summary>
+    public bool LockedByAnotherProcess { get; }
 
     /// <summary>Where a damaged store file was moved on opening, or null.</summary>
     public string? MovedAsidePath { get; }
@@ -146,7 +159,20 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
             if (_disposed)
                 return;
             _disposed = true;
-            _sql?.Dispose();
+            if (_sql is not null)
+            {
+                // Checkpoint and close: the file alone then holds everything and no -wal is left behind.
+                try
+                {
+                    _sql.Checkpoint();
+                }
+                catch (Exception ex)
+                {
+                    Log.Warn($"[Prefs] Checkpoint of '{FilePath}' on closing failed: {ex.GetType().Name}: {ex.Message}");
+                }
+                _sql.Dispose();
+            }
+            StoreLock.Release(_lockFile);
         }
     }
 

@@ -11,8 +11,22 @@ internal static class SqliteStoreOpener
 
     internal readonly record struct Result(Statements? Statements, bool IsDamaged, string Problem);
 
+    private const string MetaTable = "store_meta";
+
     /// <summary>Opens the file and loads every stored value into <paramref name="values"/>.</summary>
     internal static Result Open(string path, MemoryPrefsBackend values)
+    {
+        // A log left beside the file is replayed on opening: first make sure it is this store's own. Both reads are
+        // read-only, so closing them cannot checkpoint another store's pages into this file.
+        if (LeftoverLog(path) && ReadStoreId(path, withoutLog: true) is { } fileId && ReadStoreId(path, withoutLog: false) != fileId)
+        {
+            Log.Warn($"[Prefs] The write-ahead log beside '{path}' belongs to another store; it is moved aside, not replayed.");
+            MoveForeignLogAside(path);
+        }
+        return OpenChecked(path, values);
+    }
+
+    private static Result OpenChecked(string path, MemoryPrefsBackend values)
     {
         SqliteConnection? connection = null;
         try
@@ -22,11 +36,12 @@ internal static class SqliteStoreOpener
                 DataSource = path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,
-                // Another instance holding the write lock should stall a write briefly, not freeze the game.
-                DefaultTimeout = 5,
+                DefaultTimeout = 1,
             }.ToString();
             connection = new SqliteConnection(connectionString);
             connection.Open();
+            // Another program holding the write lock stalls a write for a quarter second at most, never freezes the game.
+            Execute(connection, "PRAGMA busy_timeout=250;");
 
             // Open succeeds on any file; the first statement is what finds a damaged one.
             string check = QuickCheck(connection);
@@ -44,6 +59,13 @@ internal static class SqliteStoreOpener
                     value
                 ) WITHOUT ROWID;
                 """);
+            Execute(connection, "CREATE TABLE IF NOT EXISTS " + MetaTable + " (id TEXT NOT NULL, opened INTEGER NOT NULL DEFAULT 0);");
+            if (StoreId(connection) is null)
+                Execute(connection, "INSERT INTO " + MetaTable + " (id) VALUES ('" + Guid.NewGuid().ToString("N") + "');");
+            // Start this session's log from an empty one whose first page carries the store's identity, so that
+            // a log put beside another store can be told from this store's own.
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+            Execute(connection, "UPDATE " + MetaTable + " SET opened = opened + 1;");
             Statements statements = PrepareStatements(connection);
             try
             {
@@ -110,6 +132,66 @@ internal static class SqliteStoreOpener
         }
     }
 
+    private static bool LeftoverLog(string path)
+    {
+        try
+        {
+            return File.Exists(path) && File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private static string? StoreId(SqliteConnection connection)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT id FROM " + MetaTable + " LIMIT 1;";
+        return command.ExecuteScalar() as string;
+    }
+
+    // The store's identity, from the main file alone or with its log (null for a store made before identities were kept).
+    private static string? ReadStoreId(string path, bool withoutLog)
+    {
+        try
+        {
+            string uri = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + (withoutLog ? "?immutable=1" : "");
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = uri,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "SELECT id FROM " + MetaTable + " LIMIT 1;";
+            return command.ExecuteScalar() as string;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static void MoveForeignLogAside(string path)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+        {
+            try
+            {
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, path + suffix + ".foreign-" + stamp, overwrite: true);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"[Prefs] Cannot move '{path + suffix}' aside: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
     private static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB;
 
     private static Result Damaged(SqliteConnection? connection, string problem)
@@ -126,26 +208,39 @@ internal static class SqliteStoreOpener
         int skipped = 0;
         while (row.Read())
         {
-            string key = row.GetString(0);
-            bool isNull = row.IsDBNull(2);
-            switch ((PrefKind)row.GetInt32(1))
-            {
-                case PrefKind.Int when !isNull && row.GetInt64(2) is >= int.MinValue and <= int.MaxValue:
-                    values.SetInt(key, (int)row.GetInt64(2));
-                    break;
-                case PrefKind.Float:
-                    values.SetFloat(key, isNull ? float.NaN : (float)row.GetDouble(2));
-                    break;
-                case PrefKind.String:
-                    values.SetString(key, isNull ? "" : row.GetString(2));
-                    break;
-                default:
-                    skipped++;
-                    break;
-            }
+            // One bad row (written by another tool, or a future version) is skipped; the rest of the store loads.
+            if (!TryLoadRow(row, values)) skipped++;
         }
         if (skipped > 0)
             Log.Warn($"[Prefs] {skipped} stored value(s) of an unknown kind or out of range were ignored.");
+    }
+
+    private static bool TryLoadRow(SqliteDataReader row, MemoryPrefsBackend values)
+    {
+        try
+        {
+            // Storage classes are checked, not converted: SQLite would read a text kind or value as 0.
+            if (row.GetValue(0) is not string key || row.GetValue(1) is not long kind) return false;
+            object value = row.GetValue(2);
+            switch (kind)
+            {
+                case (long)PrefKind.Int when value is long i and >= int.MinValue and <= int.MaxValue:
+                    values.SetInt(key, (int)i);
+                    return true;
+                case (long)PrefKind.Float when value is double or long or DBNull:
+                    values.SetFloat(key, value is DBNull ? float.NaN : (float)Convert.ToDouble(value, CultureInfo.InvariantCulture));
+                    return true;
+                case (long)PrefKind.String when value is string or DBNull:
+                    values.SetString(key, value as string ?? "");
+                    return true;
+                default:
+                    return false;
+            }
+        }
+        catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static string QuickCheck(SqliteConnection connection)

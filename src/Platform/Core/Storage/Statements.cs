@@ -35,6 +35,13 @@ internal sealed class Statements : IDisposable
         DeleteEverything.Prepare();
     }
 
+    internal void Checkpoint()
+    {
+        using SqliteCommand command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+        command.ExecuteNonQuery();
+    }
+
     public void Dispose()
     {
         Set.Dispose();
