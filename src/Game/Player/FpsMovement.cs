@@ -2,6 +2,7 @@ using System.Numerics;
 using Roamtown.Platform;
 using Roamtown.Platform.Physics;
 using Roamtown.Platform.UI;
+using Roamtown.Game.Core;
 
 namespace Roamtown.Game.Player;
 
@@ -43,7 +44,7 @@ public sealed class FPSInputControllerV2 : Behaviour
     {
         if (!look.Alive() || !mover.Alive() || !leftController.Alive() || !rightController.Alive()) return;
         look.Aim(rightController.LookVector * speedLook);
-        float run = Input.GetAction(InputActions.Run) ? MathF.Max(runFactor, 0f) : 1f;
+        float run = Input.GetAction(GameActions.Run) ? MathF.Max(runFactor, 0f) : 1f;
         mover.boostSpeed = MathF.Max(speedMove, 0f) * run;
         var stick = leftController.MovementVector;
         mover.moveInput = new Vector3(MathUtil.Clamp(stick.X, -1f, 1f), 0f, MathUtil.Clamp(stick.Y, -1f, 1f));
