@@ -125,6 +125,11 @@ public sealed record CommandLine
                         error = "--drive takes CARID[,VIEW], VIEW 0 chase or 1 in-car";
                         return cl;
                     }
+                    if (!Content.Vehicles.CityCars.Spots.Any(spot => spot.CarId == carId))
+                    {
+                        error = "--drive: there is no car " + carId + " (cars: " + string.Join(", ", Content.Vehicles.CityCars.Spots.Select(spot => spot.CarId)) + ")";
+                        return cl;
+                    }
                     cl = cl with { Drive = carId, DriveView = dv.Length == 2 ? dv[1][0] - '0' : 1 };
                     break;
                 case "--walk":

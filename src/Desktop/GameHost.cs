@@ -18,11 +18,43 @@ public static class GameHost
     public const int ExitNoWindow = 4;
     public const int ExitScreenshotFailed = 5;
 
+    public const int ExitDataFolder = 6;
+    public const int ExitDataFolderBusy = 7;
+
+    public const string FolderLockName = "roamtown.lock";
+
     public static int Run(CommandLine cl)
     {
         string dataDir = DataFolder.Resolve(cl.DataDir);
-        using var fileLog = FileLogSink.Open(dataDir);
+        // A folder the player named must work; only the default one may fall back to memory (logged by Resolve).
+        if (cl.DataDir is not null && !DataFolder.IsUsable(dataDir, out string why))
+        {
+            Log.Error("[Game] cannot use the data folder " + dataDir + ": " + why);
+            return ExitDataFolder;
+        }
+        // Before the log file is touched: a second game on this folder would rotate the first one's log.
+        var folderLock = FileLock.TryAcquire(Path.Combine(dataDir, FolderLockName), out string? holder);
+        if (folderLock is null && holder is not null)
+        {
+            Log.Error("[Game] another roamtown is already using the data folder " + dataDir + (holder.Length > 0 ? " (" + holder + ")" : "") + "; close it first");
+            return ExitDataFolderBusy;
+        }
+        using var quit = QuitSignals.Listen();
+        var fileLog = FileLogSink.Open(dataDir);
         if (fileLog is not null) Log.AddSink(fileLog);
+        try
+        {
+            return RunIn(cl, dataDir, quit);
+        }
+        finally
+        {
+            fileLog?.Dispose();
+            FileLock.Release(folderLock);
+        }
+    }
+
+    private static int RunIn(CommandLine cl, string dataDir, QuitSignals quit)
+    {
         Log.Info("[Game] starting, data folder " + dataDir + (cl.Headless ? ", headless" : ""));
         var engine = new Engine(new EngineOptions { Headless = cl.Headless, DataDir = dataDir });
         Prefs.OpenDefault(dataDir);
@@ -55,7 +87,8 @@ public static class GameHost
             }
             if (window is null && cl.Walk) Input.Use(new WalkingInput(NullInputSource.Instance));
             var tooling = new Tooling(cl);
-            exitCode = window is null ? RunHeadless(engine, cl.Frames, tooling) : RunWindowed(engine, window, cl, tooling);
+            exitCode = window is null ? RunHeadless(engine, cl.Frames, tooling, quit) : RunWindowed(engine, window, cl, tooling, quit);
+            if (quit.Requested) Log.Info("[Game] " + quit.Signal + " received: quitting");
             tooling.WriteFrameTimes();
         }
         catch (Exception e)
@@ -67,8 +100,9 @@ public static class GameHost
         {
             engine.Shutdown();
             window?.Dispose();
+            // Checkpointed and closed: nothing is left in a -wal beside the store.
+            Prefs.Close();
             Log.Info("[Game] stopped");
-            if (fileLog is not null) Log.RemoveSink(fileLog);
         }
         return exitCode;
     }
@@ -82,12 +116,12 @@ public static class GameHost
         if (cl.Antialias is { } aa) GraphicsOptions.ApplyAntialias(aa);
     }
 
-    private static int RunHeadless(Engine engine, int frames, Tooling tooling)
+    private static int RunHeadless(Engine engine, int frames, Tooling tooling, QuitSignals quit)
     {
         // Without a window there is no vsync: pace at 60 frames per second of real time.
         var frameTime = TimeSpan.FromSeconds(1.0 / 60.0);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; frames == 0 || i < frames; i++)
+        for (int i = 0; (frames == 0 || i < frames) && !quit.Requested; i++)
         {
             tooling.BeginFrame();
             engine.Frame();
@@ -100,11 +134,11 @@ public static class GameHost
         return ExitOk;
     }
 
-    private static int RunWindowed(Engine engine, RaylibWindowHost window, CommandLine cl, Tooling tooling)
+    private static int RunWindowed(Engine engine, RaylibWindowHost window, CommandLine cl, Tooling tooling, QuitSignals quit)
     {
         int frames = cl.Frames;
         int i = 0;
-        for (; !window.ShouldClose && (frames == 0 || i < frames); i++)
+        for (; !window.ShouldClose && !quit.Requested && (frames == 0 || i < frames); i++)
         {
             if (cl.Screenshot is not null && i == frames - 1) window.RequestScreenshot(cl.Screenshot);
             tooling.BeginFrame();

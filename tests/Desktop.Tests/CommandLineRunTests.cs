@@ -22,6 +22,7 @@ public class CommandLineRunTests
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--render-scale 60", "--render-scale")]
     [InlineData("--antialias maybe", "--antialias")]
+    [InlineData("--headless --drive 99", "no car 99")]
     public void BadCommandLinesAreRefusedWithUsage(string args, string message)
     {
         var r = Roamtown.Run(args.Split(' '));
@@ -46,5 +47,64 @@ public class CommandLineRunTests
         var r = Roamtown.Run(["--frames", "5", "--data-dir", dir.Path], env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(GameHost.ExitNoWindow, r.ExitCode);
         Assert.Contains("no display", r.Output);
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("under a file")]
+    public void A_named_data_folder_that_cannot_be_used_is_an_error(string what)
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, "taken");
+        File.WriteAllText(file, "");
+        string named = what == "file" ? file : Path.Combine(file, "data");
+        var r = Roamtown.Run(["--headless", "--frames", "5", "--data-dir", named]);
+        Assert.Equal(GameHost.ExitDataFolder, r.ExitCode);
+        Assert.Contains("cannot use the data folder", r.Output);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_the_first_keeps_its_log()
+    {
+        using var dir = new TempDir();
+        using var first = Roamtown.Start(["--headless", "--frames", "0", "--data-dir", dir.Path]);
+        string log = Path.Combine(dir.Path, "logs", "roamtown.log");
+        Assert.True(Roamtown.WaitFor(() => File.Exists(log) && Roamtown.ReadShared(log).Contains("[Game] starting"), 60), "the first game did not start");
+
+        var second = Roamtown.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]);
+        Assert.Equal(GameHost.ExitDataFolderBusy, second.ExitCode);
+        Assert.Contains("already using the data folder", second.Output);
+        Assert.Contains("[Game] starting", Roamtown.ReadShared(log));
+        first.Terminate();
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_shuts_down_like_closing_the_window(string signal)
+    {
+        using var dir = new TempDir();
+        using var game = Roamtown.Start(["--headless", "--frames", "0", "--data-dir", dir.Path]);
+        string log = Path.Combine(dir.Path, "logs", "roamtown.log");
+        Assert.True(Roamtown.WaitFor(() => File.Exists(log) && Roamtown.ReadShared(log).Contains("[Game] starting"), 60), "the game did not start");
+        Thread.Sleep(1500);
+        var (exit, _) = game.Signal(signal, 60);
+        Assert.Equal(GameHost.ExitOk, exit);
+        string text = File.ReadAllText(log);
+        Assert.Contains("SIG" + signal + " received", text);
+        Assert.Contains("[Game] stopped", text);
+        string wal = Path.Combine(dir.Path, "prefs.db-wal");
+        Assert.False(File.Exists(wal) && new FileInfo(wal).Length > 0, "the store was not closed");
+    }
+
+    [Fact]
+    public void A_normal_exit_closes_the_store()
+    {
+        using var dir = new TempDir();
+        var r = Roamtown.Run(["--headless", "--frames", "60", "--data-dir", dir.Path]);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "prefs.db")));
+        string wal = Path.Combine(dir.Path, "prefs.db-wal");
+        Assert.False(File.Exists(wal) && new FileInfo(wal).Length > 0, "a -wal was left behind");
     }
 }

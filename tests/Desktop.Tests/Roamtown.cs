@@ -27,6 +27,45 @@ internal static class Roamtown
     private static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
+    /// <summary>Starts roamtown headless-style (no display wrapper) and leaves it running.</summary>
+    public static RunningGame Start(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Dll());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return new RunningGame(Process.Start(start)!);
+    }
+
+    public static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
+    public static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+
     /// <summary>Runs roamtown with the arguments; under a virtual display when <paramref name="withDisplay"/>.</summary>
     public static Result Run(IEnumerable<string> args, bool withDisplay = false, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
     {
@@ -62,6 +101,38 @@ internal static class Roamtown
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+/// <summary>A roamtown child process left running, for tests that act on it while it plays.</summary>
+internal sealed class RunningGame(Process process) : IDisposable
+{
+    private readonly Task<string> _stdout = process.StandardOutput.ReadToEndAsync();
+    private readonly Task<string> _stderr = process.StandardError.ReadToEndAsync();
+
+    /// <summary>Sends a POSIX signal (TERM, INT) to this child by its id and waits for it to end.</summary>
+    public (int exitCode, string output) Signal(string signal, int timeoutSeconds)
+    {
+        using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("roamtown did not end within " + timeoutSeconds + " s of SIG" + signal);
+        }
+        process.WaitForExit();
+        return (process.ExitCode, _stdout.Result + _stderr.Result);
+    }
+
+    public void Terminate()
+    {
+        if (!process.HasExited) Signal("TERM", 60);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
     }
 }
 

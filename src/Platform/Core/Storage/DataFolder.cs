@@ -28,6 +28,29 @@ public static class DataFolder
         return path;
     }
 
+    /// <summary>Whether a resolved folder exists and takes a file; <paramref name="reason"/> says why not.</summary>
+    public static bool IsUsable(string path, out string reason)
+    {
+        reason = "";
+        if (!Directory.Exists(path))
+        {
+            reason = File.Exists(path) ? "it is a file" : "it cannot be created";
+            return false;
+        }
+        string probe = Path.Combine(path, ".probe-" + Environment.ProcessId);
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            reason = "it cannot be written (" + ex.GetType().Name + ": " + ex.Message + ")";
+            return false;
+        }
+    }
+
     private static string DefaultFolder(string? localAppData, string? home)
     {
         if (!string.IsNullOrEmpty(localAppData))

@@ -32,7 +32,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
         }
 
         // One process per store: a second one would overwrite the first one's progress with its own.
-        _lockFile = StoreLock.TryAcquire(FilePath + ".lock", out string? holder);
+        _lockFile = FileLock.TryAcquire(FilePath + ".lock", out string? holder);
         if (_lockFile is null)
         {
             LockedByAnotherProcess = holder is not null;
@@ -172,7 +172,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend, IDisposable
                 }
                 _sql.Dispose();
             }
-            StoreLock.Release(_lockFile);
+            FileLock.Release(_lockFile);
         }
     }
 

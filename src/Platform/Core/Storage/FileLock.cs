@@ -1,13 +1,13 @@
 namespace Roamtown.Platform;
 
 /// <summary>
-/// An exclusive lock file beside a store, held while the store is open. It names the holding process, so a
+/// An exclusive lock file (beside a store, in a data folder), held while what it guards is open. It names the holding process, so a
 /// refusal can say who has it; the lock itself is the open file, released when the process ends in any way.
 /// </summary>
-internal static class StoreLock
+public static class FileLock
 {
     /// <summary>The open lock file, or null: <paramref name="holder"/> is then the holder's note ("" when unknown), or null when the lock file could not be made at all.</summary>
-    internal static FileStream? TryAcquire(string path, out string? holder)
+    public static FileStream? TryAcquire(string path, out string? holder)
     {
         holder = null;
         try
@@ -26,13 +26,13 @@ internal static class StoreLock
         }
         catch (Exception ex)
         {
-            Log.Warn($"[Prefs] Cannot make the lock file '{path}': {ex.GetType().Name}: {ex.Message}");
+            Log.Warn($"[FileLock] Cannot make the lock file '{path}': {ex.GetType().Name}: {ex.Message}");
             return null;
         }
     }
 
     // The file stays: deleting it would let a third process lock a new file while a second one holds the old.
-    internal static void Release(FileStream? lockFile)
+    public static void Release(FileStream? lockFile)
     {
         try
         {
