@@ -140,8 +140,9 @@ public sealed class GameController : Behaviour
     public void PlayerGetOutCar()
     {
         if (carCamera.Alive()) carCamera.CameraMode = 1;
-        // The rig stays on the car until leaving really starts (ReleasePlayerRig): a refused exit keeps him seated.
-        InOutCarOf(CarController)?.PlayerGetOutCar();
+        // With a car the rig stays on it until leaving really starts (ReleasePlayerRig): a refused exit keeps him seated.
+        if (InOutCarOf(CarController) is { } inOut) inOut.PlayerGetOutCar();
+        else ReleasePlayerRig(null);
     }
 
     /// <summary>Takes the walking rig off the car, upright and facing the exit point's way: called when leaving starts.</summary>
