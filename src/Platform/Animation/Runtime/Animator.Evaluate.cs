@@ -147,6 +147,13 @@ public sealed partial class Animator
             try { listener.OnAnimatorIK(layerIndex); }
             catch (Exception e) { ReportListenerFailure(c.GetType().Name + ".OnAnimatorIK", e); }
         }
+        for (int i = 0; i < _externalIK.Count; i++)
+        {
+            var listener = _externalIK[i];
+            if (listener is Component c && !c.IsActiveAndEnabled) continue;
+            try { listener.OnAnimatorIK(layerIndex); }
+            catch (Exception e) { ReportListenerFailure(listener.GetType().Name + ".OnAnimatorIK", e); }
+        }
     }
 
     private void DispatchEvents()

@@ -12,6 +12,18 @@ public sealed partial class Animator
     private readonly float[] _goalWeights = new float[GoalCount];
     private readonly Vector3[] _goalPositions = new Vector3[GoalCount];
     private readonly bool[] _hasGoalPosition = new bool[GoalCount];
+    private readonly List<IAnimatorIKListener> _externalIK = new();
+
+    /// <summary>
+    /// Calls <paramref name="listener"/> in the IK pass although it is not on the animator's object: a character's
+    /// behaviours live on its own object while its streamed body, animator included, is a child.
+    /// </summary>
+    public void AddIKListener(IAnimatorIKListener listener)
+    {
+        if (!_externalIK.Contains(listener)) _externalIK.Add(listener);
+    }
+
+    public void RemoveIKListener(IAnimatorIKListener listener) => _externalIK.Remove(listener);
 
     /// <summary>
     /// Look-at for this frame (set it again every frame, in the IK pass or before the animator updates).
