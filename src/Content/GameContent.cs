@@ -14,5 +14,6 @@ public static class GameContent
         Scenes.Register(new ZoneAScene());
         Scenes.Register(new ZoneBScene());
         Scenes.Register(new ZoneCScene());
+        People.CharacterPrefabs.Register();
     }
 }

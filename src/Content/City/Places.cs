@@ -104,7 +104,7 @@ public static class Places
             Furniture(g, c, size, p.Wood);
             _ = t;
         }
-        Furniture(g, a.PointOn(front, len * 0.8f, baseY + 0.1f) - front.Normal() * 2.5f, Buildings.Oriented(front, 2.2f, 0.95f, 0.7f), p.Facades[6]); // counter
+        Furniture(g, PlaceLayout.Counter(a, front, baseY + 0.1f), Buildings.Oriented(front, 2.2f, 0.95f, 0.7f), p.Facades[6]); // counter
         Sign(g, p, a.PointOn(front, len / 2f, baseY + h - 0.6f) + front.Normal() * 0.1f, front, MathF.Min(len - 2f, 8f), en, ru, board);
     }
 

@@ -148,14 +148,10 @@ public sealed class ZoneBuilder
         // Cross paths and a pond in the middle.
         g.Box(new Vector3(c.X, y + 0.02f, c.Y), new Vector3(lot.Width, 0.02f, 3f), p.Path);
         g.Box(new Vector3(c.X, y + 0.02f, c.Y), new Vector3(3f, 0.02f, lot.Depth), p.Path);
-        var pond = new Vector3(c.X + lot.Width * 0.22f, y + 0.03f, c.Y + lot.Depth * 0.2f);
+        var pond = PlaceLayout.Pond(lot, y + 0.03f);
         g.Add(Mesh.Cylinder(6f, 0.05f, 20), Matrix4x4.CreateTranslation(pond), p.Water);
         g.Add(Mesh.Cylinder(6.4f, 0.3f, 20), Matrix4x4.CreateTranslation(pond - new Vector3(0, 0.02f, 0)), p.Kerb);
-        for (int i = 0; i < 6; i++)
-        {
-            float t = (i + 1) / 7f;
-            Streets.Bench(g, p, new Vector3(lot.X0 + lot.Width * t, y, c.Y + 2.6f), Face.South);
-        }
+        for (int i = 0; i < PlaceLayout.ParkBenches; i++) Streets.Bench(g, p, PlaceLayout.Bench(lot, i, y), Face.South);
         var west = new Area(lot.X0 + 1, lot.Z0 + 1, c.X - 3, c.Y - 3);
         var east = new Area(c.X + 3, lot.Z0 + 1, lot.X1 - 1, c.Y - 3);
         Lots.Scatter(g, p, west, y, 10, _rng);

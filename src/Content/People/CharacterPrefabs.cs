@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roamtown.Game.Core;
 using Roamtown.Game.Traffic;
 using Roamtown.Platform;
 using Roamtown.Platform.Animation;
@@ -14,10 +15,7 @@ namespace Roamtown.Content.People;
 /// </summary>
 public static class CharacterPrefabs
 {
-    public const string PedestrianLayerName = "Pedestrian";
     public const float AgentRadius = 0.3f;
-
-    public static int PedestrianLayer => Layers.Define(PedestrianLayerName);
 
     public static IReadOnlyList<string> CityPedestrians { get; } = CharacterLooks.Pedestrians.Select(l => l.Key).ToArray();
 
@@ -36,14 +34,17 @@ public static class CharacterPrefabs
         return PosedBody.Build(root, look);
     }
 
+    /// <summary>The walk clip's own pace for this height: driven at it, a planted foot stays where it is.</summary>
+    public static float WalkSpeedOf(CharacterLook look) => PeopleAnimator.WalkSpeed * look.Height / 1.75f;
+
     public static void BuildPedestrian(SceneObject root, CharacterLook look)
     {
-        root.Tag = Tags.Pedestrian;
-        root.Layer = PedestrianLayer;
+        root.Tag = GameTags.Pedestrian;
+        root.Layer = GameLayers.Pedestrian;
         BuildBody(root, look);
         root.AddComponent<NavAgent>(a =>
         {
-            a.speed = PeopleAnimator.WalkSpeed * (0.9f + 0.2f * (look.Height - 1.6f) / 0.3f);
+            a.speed = WalkSpeedOf(look);
             a.acceleration = 4f;
             a.radius = AgentRadius;
             a.stoppingDistance = 0.2f;
@@ -59,7 +60,7 @@ public static class CharacterPrefabs
             c.Height = look.Height;
             c.Center = new Vector3(0f, look.Height / 2f, 0f);
         });
-        root.AddComponent<ThirdPersonCharacter>(t => t.maxDesiredSpeed = PeopleAnimator.WalkSpeed);
+        root.AddComponent<ThirdPersonCharacter>(t => t.maxDesiredSpeed = WalkSpeedOf(look));
         root.AddComponent<AICharacterControl>();
     }
 }

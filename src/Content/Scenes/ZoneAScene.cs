@@ -50,6 +50,7 @@ public sealed class ZoneAScene : SceneDefinition
         });
         Places.RailwayTunnel(g, p, CityPlan.GateAB - 4f, -150f, 150f);
         ZoneAUsables.Build(zone.Root.Transform, p);
+        People.ZonePeople.ZoneA(zone);
         zone.Finish();
         // At the scene's root: a car's own hierarchy is what its reset and exit checks tell apart from the city.
         CityCars.Place(SceneName);

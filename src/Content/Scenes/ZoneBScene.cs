@@ -44,6 +44,7 @@ public sealed class ZoneBScene : SceneDefinition
             Scenery.ParkingRow(g, p, new Vector3(hall.X1 + 5f, y, lot.Z0 + 5f), new Vector3(3.2f, 0, 0), 8, 0f, zone.Random);
             return true;
         });
+        People.ZonePeople.ZoneB(zone);
         zone.Finish();
         CityCars.Place(SceneName);
     }

@@ -9,15 +9,19 @@ public static class GameLayers
     public const int Examination = 2;
     /// <summary>The walking player's own capsule: kept out of checks that look for obstacles around the player.</summary>
     public const int Player = 4;
+    /// <summary>Passers-by and their capsules.</summary>
+    public const int Pedestrian = 8;
 
     public const string InteractiveCityName = "interactive_city";
     public const string ExaminationName = "Examination";
     public const string PlayerName = "Player";
+    public const string PedestrianName = "Pedestrian";
 
     internal static void Register()
     {
         Layers.Name(InteractiveCity, InteractiveCityName);
         Layers.Name(Examination, ExaminationName);
         Layers.Name(Player, PlayerName);
+        Layers.Name(Pedestrian, PedestrianName);
     }
 }

@@ -95,6 +95,12 @@ public sealed class NPCSitPatrolController : Behaviour, IInteractable
     {
         yield return null;
         EnterSeated();
+        // A streamed body brings its animator a few frames later: seat that one too.
+        for (int i = 0; i < 600 && animator is null; i++)
+        {
+            yield return null;
+            if (Anim is not null && state == State.Seated) EnterSeated();
+        }
     }
 
     public void Interact()

@@ -115,7 +115,7 @@ public class CreateAIAddress : Behaviour
     /// <summary>Whether a pedestrian, a vehicle or the player is within <see cref="spawnSeparation"/> of <paramref name="point"/>.</summary>
     public bool IsOverlap(Vector3 point)
     {
-        int n = Physics.OverlapSphereNonAlloc(point, spawnSeparation, _overlapBuf, overlapMask, QueryTriggerInteraction.Ignore);
+        int n = PhysicsWorld.OverlapSphereNonAlloc(point, spawnSeparation, _overlapBuf, overlapMask, QueryTriggerInteraction.Ignore);
         bool crowded = false;
         for (int i = 0; i < n; i++)
         {
@@ -125,7 +125,7 @@ public class CreateAIAddress : Behaviour
             var top = c.Transform;
             while (top.Parent is not null) top = top.Parent;
             var tag = top.SceneObject.Tag;
-            crowded = tag == Tags.Pedestrian || tag == Tags.VehicleCollider || tag == Tags.Player || tag == Tags.PlayerFps;
+            crowded = tag == GameTags.Pedestrian || tag == GameTags.VehicleCollider || tag == GameTags.Player || tag == GameTags.PlayerFps;
         }
         return crowded;
     }
