@@ -1,0 +1,31 @@
+using System.Collections;
+using Roamtown.Platform;
+using Roamtown.Platform.UI;
+
+namespace Roamtown.Game.Core;
+
+/// <summary>For buttons and start-up events: loads a scene in place of all loaded ones, showing progress on a bar.</summary>
+public sealed class SceneLoader : Behaviour
+{
+    public UiImage? loadingBar;
+
+    private Routine? _load;
+
+    public void LoadScene(string name)
+    {
+        var op = Scenes.LoadAsync(name);
+        if (op is null) return;
+        StopRoutine(_load);
+        _load = StartRoutine(ShowProgress(op));
+    }
+
+    private IEnumerator ShowProgress(AsyncOperation op)
+    {
+        while (!op.IsDone)
+        {
+            if (loadingBar.Alive()) loadingBar.FillAmount = op.Progress;
+            yield return null;
+        }
+        if (loadingBar.Alive()) loadingBar.FillAmount = 1f;
+    }
+}
