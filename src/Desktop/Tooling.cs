@@ -26,14 +26,39 @@ public sealed class Tooling(CommandLine cl)
     private int _firstPlayable = -1;
     private double? _firstPlayableSeconds;
     private int _gen1AtPlayable, _gen2AtPlayable;
+    private bool _loadingSeen;
+    private bool _loadingDrawn;
+    private bool _playSeen;
 
     /// <summary>Stands the player at the requested pose as soon as walking has started.</summary>
     public void AfterFrame()
     {
+        LaunchTimes();
         Pose();
         Seat();
         UseOnce();
     }
+
+    /// <summary>
+    /// Logs, from the process start, when the first drawn frame showed the loading screen and when play began: a
+    /// frame is drawn with what was active when it began, so both are logged after the frame ends.
+    /// </summary>
+    private void LaunchTimes()
+    {
+        if (_playSeen) return;
+        if (_loadingDrawn && !_loadingSeen)
+        {
+            _loadingSeen = true;
+            Log.Info("[Game] loading screen after " + SinceLaunchMs() + " ms");
+        }
+        if (GameController.Instance.OrNull()?.GameState is GameState.Fps)
+        {
+            _playSeen = true;
+            Log.Info("[Game] playing after " + SinceLaunchMs() + " ms");
+        }
+    }
+
+    private static long SinceLaunchMs() => (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>Presses use (as the hand button does) once, the requested time after walking started.</summary>
     private void UseOnce()
@@ -88,6 +113,8 @@ public sealed class Tooling(CommandLine cl)
     public void BeginFrame()
     {
         _frameStart = Stopwatch.GetTimestamp();
+        // Scenes activate at the end of a frame: what is active now is what this frame draws.
+        if (!_loadingDrawn) _loadingDrawn = SceneObject.Find("LoadingScreen") is { ActiveInHierarchy: true } || SceneObject.Find("LoadingPanel") is { ActiveInHierarchy: true };
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         // A frame counts as played when it starts in a playable mode: the frame that finishes loading does not.
         if (cl.FrameTimes is null || _firstPlayable >= 0) return;

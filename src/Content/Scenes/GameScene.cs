@@ -10,6 +10,7 @@ using Roamtown.Platform;
 using Roamtown.Platform.Animation;
 using Roamtown.Platform.Audio;
 using Roamtown.Platform.Rendering;
+using Roamtown.Platform.UI;
 using Roamtown.Platform.Vehicles;
 
 namespace Roamtown.Content;
@@ -35,6 +36,8 @@ public sealed class GameScene : SceneDefinition
         });
         var keyManager = new SceneObject("KeyManager", managers.Transform);
 
+        // Built over a few frames so that the loading bar moves.
+        yield return null;
         var hud = GameHud.Build(null);
         var dialogs = DialogLayer.Build(null);
         var rig = PlayerRig.Build(CityPlan.PlayerStart, 150f, hud.MoveStick, hud.LookPads,
@@ -42,6 +45,7 @@ public sealed class GameScene : SceneDefinition
         hud.JumpButton.OnPressed.AddPersistent(() => rig.Mover.Jump(true));
         hud.JumpButton.OnReleased.AddPersistent(() => rig.Mover.Jump(false));
 
+        yield return null;
         var mainCamera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = mainCamera.AddComponent<Camera>(c =>
         {
@@ -98,8 +102,32 @@ public sealed class GameScene : SceneDefinition
         });
         // The camera waits on the rig's head until walking starts.
         mainCamera.Transform.SetParent(rig.CameraHolder, keepWorldPose: false);
-        managers.AddComponent<GameStartup>();
-        return null;
+        var startup = managers.AddComponent<GameStartup>();
+        Loading(startup.zones);
+    }
+
+    /// <summary>Covers the view until play begins, then fades the city in.</summary>
+    private static void Loading(string[] zones)
+    {
+        var fade = UiKit.Canvas("FadeIn", 99);
+        fade.SetActive(false);
+        var image = UiKit.Image(fade.Transform, "Fader", UiKit.Center, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 1080), LoadingScreen.Background, UiShape.Rectangle);
+        image.Rect.Stretch();
+        var fader = fade.AddComponent<ScreenFaderExt>(f =>
+        {
+            f.image = image;
+            f.duration = 0.6f;
+            f.colorOrigin = LoadingScreen.Background;
+            f.colorTarget = LoadingScreen.Background with { a = 0f };
+        });
+        fader.onUp.AddPersistent(() => fade.SetActive(false));
+        var (panel, bar) = LoadingScreen.Build("LoadingPanel", new UiKit.Words("Building the city…", "Строим город…"), 100);
+        panel.AddComponent<LoadingPanel>(p =>
+        {
+            p.loadingBar = bar;
+            p.zones = zones;
+            p.fadeIn = fade;
+        });
     }
 
     private static void Environment()

@@ -21,11 +21,18 @@ public sealed class SceneLoader : Behaviour
 
     private IEnumerator ShowProgress(AsyncOperation op)
     {
-        while (!op.IsDone)
+        // Held at "built" for one frame, so the player sees the bar full before this scene is replaced.
+        op.AllowSceneActivation = false;
+        while (op.Progress < HeldProgress)
         {
-            if (loadingBar.Alive()) loadingBar.FillAmount = op.Progress;
+            if (loadingBar.Alive()) loadingBar.FillAmount = op.Progress / HeldProgress;
             yield return null;
         }
         if (loadingBar.Alive()) loadingBar.FillAmount = 1f;
+        yield return null;
+        op.AllowSceneActivation = true;
     }
+
+    // A held load stops at this progress once its scene is built.
+    private const float HeldProgress = 0.9f;
 }
