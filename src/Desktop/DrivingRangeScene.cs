@@ -6,6 +6,7 @@ using Roamtown.Platform.Physics;
 using Roamtown.Platform.Rendering;
 using Roamtown.Platform.Vehicles;
 using Roamtown.Game.Core;
+using Roamtown.Game.Vehicles;
 
 namespace Roamtown.Desktop;
 

@@ -6,7 +6,7 @@ public class CommandLineRunTests
     public void HeadlessRunExitsCleanlyAndLeavesALog()
     {
         using var dir = new TempDir();
-        var r = Roamtown.Run(["--headless", "--frames", "120", "--data-dir", dir.Path]);
+        var r = GameProcess.Run(["--headless", "--frames", "120", "--data-dir", dir.Path]);
         Assert.True(r.ExitCode == 0, r.Output);
         string log = File.ReadAllText(Path.Combine(dir.Path, "logs", "roamtown.log"));
         Assert.Contains("[Game] starting", log);
@@ -25,7 +25,7 @@ public class CommandLineRunTests
     [InlineData("--headless --drive 99", "no car 99")]
     public void BadCommandLinesAreRefusedWithUsage(string args, string message)
     {
-        var r = Roamtown.Run(args.Split(' '));
+        var r = GameProcess.Run(args.Split(' '));
         Assert.Equal(GameHost.ExitUsage, r.ExitCode);
         Assert.Contains(message, r.Output);
         Assert.Contains("usage: roamtown", r.Output);
@@ -35,7 +35,7 @@ public class CommandLineRunTests
     public void UnknownSceneFailsWithItsOwnCode()
     {
         using var dir = new TempDir();
-        var r = Roamtown.Run(["--headless", "--frames", "5", "--scene", "NoSuchScene", "--data-dir", dir.Path]);
+        var r = GameProcess.Run(["--headless", "--frames", "5", "--scene", "NoSuchScene", "--data-dir", dir.Path]);
         Assert.Equal(GameHost.ExitNoScene, r.ExitCode);
         Assert.Contains("NoSuchScene", r.Output);
     }
@@ -44,7 +44,7 @@ public class CommandLineRunTests
     public void WindowWithoutADisplayFailsCleanlyInsteadOfCrashing()
     {
         using var dir = new TempDir();
-        var r = Roamtown.Run(["--frames", "5", "--data-dir", dir.Path], env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var r = GameProcess.Run(["--frames", "5", "--data-dir", dir.Path], env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(GameHost.ExitNoWindow, r.ExitCode);
         Assert.Contains("no display", r.Output);
     }

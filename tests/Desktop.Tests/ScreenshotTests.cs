@@ -53,7 +53,7 @@ public class ScreenshotTests
     {
         using var dir = new TempDir();
         string shot = Path.Combine(dir.Path, "shots", "render-test.png");
-        var r = Roamtown.Run(["--scene", RenderTestScene.SceneName, "--frames", "10", "--size", W + "x" + H, "--screenshot", shot, "--data-dir", dir.Path], withDisplay: true);
+        var r = GameProcess.Run(["--scene", RenderTestScene.SceneName, "--frames", "10", "--size", W + "x" + H, "--screenshot", shot, "--data-dir", dir.Path], withDisplay: true);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ":\n" + r.Output);
         var png = Png.Load(shot);
         Assert.Equal((W, H), (png.Width, png.Height));
@@ -137,7 +137,7 @@ public class ScreenshotTests
     public void ScreenshotThatCannotBeWrittenIsAFailureNotASuccess()
     {
         using var dir = new TempDir();
-        var r = Roamtown.Run(["--scene", RenderTestScene.SceneName, "--frames", "3", "--screenshot", "/proc/roamtown/shot.png", "--data-dir", dir.Path], withDisplay: true);
+        var r = GameProcess.Run(["--scene", RenderTestScene.SceneName, "--frames", "3", "--screenshot", "/proc/roamtown/shot.png", "--data-dir", dir.Path], withDisplay: true);
         Assert.Equal(GameHost.ExitScreenshotFailed, r.ExitCode);
         Assert.Contains("screenshot", r.Output);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roamtown.Content.Vehicles;
 using Roamtown.Game.Core;
+using Roamtown.Game.Vehicles;
 using Roamtown.Platform;
 using Roamtown.Platform.UI;
 using Roamtown.Platform.Vehicles;

@@ -2,7 +2,7 @@ using Roamtown.Game.Core;
 using Roamtown.Platform;
 using Roamtown.Platform.UI;
 
-namespace Roamtown.Content.Vehicles;
+namespace Roamtown.Game.Vehicles;
 
 /// <summary>Shows the speed of the car in use, in whole km/h, and fills a gauge up to <see cref="fullScaleKmh"/>.</summary>
 public sealed class Speedometer : Behaviour

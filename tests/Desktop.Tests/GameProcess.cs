@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Roamtown.Desktop.Tests;
 
 /// <summary>Runs the built roamtown executable (the one beside its project, same configuration as these tests).</summary>
-internal static class Roamtown
+internal static class GameProcess
 {
 #if DEBUG
     private const string Configuration = "Debug";

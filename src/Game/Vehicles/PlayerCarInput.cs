@@ -3,7 +3,7 @@ using Roamtown.Platform;
 using Roamtown.Platform.UI;
 using Roamtown.Platform.Vehicles;
 
-namespace Roamtown.Content.Vehicles;
+namespace Roamtown.Game.Vehicles;
 
 /// <summary>
 /// The player's driving input: the car HUD's held buttons merged with the keyboard and gamepad actions, whichever
