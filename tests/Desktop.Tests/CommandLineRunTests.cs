@@ -58,7 +58,7 @@ public class CommandLineRunTests
         string file = Path.Combine(dir.Path, "taken");
         File.WriteAllText(file, "");
         string named = what == "file" ? file : Path.Combine(file, "data");
-        var r = Roamtown.Run(["--headless", "--frames", "5", "--data-dir", named]);
+        var r = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", named]);
         Assert.Equal(GameHost.ExitDataFolder, r.ExitCode);
         Assert.Contains("cannot use the data folder", r.Output);
     }
@@ -67,14 +67,14 @@ public class CommandLineRunTests
     public void A_second_game_on_the_same_data_folder_says_so_and_the_first_keeps_its_log()
     {
         using var dir = new TempDir();
-        using var first = Roamtown.Start(["--headless", "--frames", "0", "--data-dir", dir.Path]);
+        using var first = GameProcess.Start(["--headless", "--frames", "0", "--data-dir", dir.Path]);
         string log = Path.Combine(dir.Path, "logs", "roamtown.log");
-        Assert.True(Roamtown.WaitFor(() => File.Exists(log) && Roamtown.ReadShared(log).Contains("[Game] starting"), 60), "the first game did not start");
+        Assert.True(GameProcess.WaitFor(() => File.Exists(log) && GameProcess.ReadShared(log).Contains("[Game] starting"), 60), "the first game did not start");
 
-        var second = Roamtown.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]);
+        var second = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]);
         Assert.Equal(GameHost.ExitDataFolderBusy, second.ExitCode);
         Assert.Contains("already using the data folder", second.Output);
-        Assert.Contains("[Game] starting", Roamtown.ReadShared(log));
+        Assert.Contains("[Game] starting", GameProcess.ReadShared(log));
         first.Terminate();
     }
 
@@ -84,9 +84,9 @@ public class CommandLineRunTests
     public void A_quit_signal_shuts_down_like_closing_the_window(string signal)
     {
         using var dir = new TempDir();
-        using var game = Roamtown.Start(["--headless", "--frames", "0", "--data-dir", dir.Path]);
+        using var game = GameProcess.Start(["--headless", "--frames", "0", "--data-dir", dir.Path]);
         string log = Path.Combine(dir.Path, "logs", "roamtown.log");
-        Assert.True(Roamtown.WaitFor(() => File.Exists(log) && Roamtown.ReadShared(log).Contains("[Game] starting"), 60), "the game did not start");
+        Assert.True(GameProcess.WaitFor(() => File.Exists(log) && GameProcess.ReadShared(log).Contains("[Game] starting"), 60), "the game did not start");
         Thread.Sleep(1500);
         var (exit, _) = game.Signal(signal, 60);
         Assert.Equal(GameHost.ExitOk, exit);
@@ -101,7 +101,7 @@ public class CommandLineRunTests
     public void A_normal_exit_closes_the_store()
     {
         using var dir = new TempDir();
-        var r = Roamtown.Run(["--headless", "--frames", "60", "--data-dir", dir.Path]);
+        var r = GameProcess.Run(["--headless", "--frames", "60", "--data-dir", dir.Path]);
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.True(File.Exists(Path.Combine(dir.Path, "prefs.db")));
         string wal = Path.Combine(dir.Path, "prefs.db-wal");
