@@ -17,6 +17,13 @@ public sealed class Speedometer : Behaviour
 
     private int _shown = -1;
 
+    // The speed changes every few frames while driving: its texts are made once.
+    private static readonly string?[] s_numbers = new string?[400];
+
+    private static string Number(int n) => (uint)n < (uint)s_numbers.Length
+        ? s_numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The speed now on display, km/h.</summary>
     public int Shown => _shown;
 
@@ -36,6 +43,6 @@ public sealed class Speedometer : Behaviour
         if (gauge.Alive()) gauge.FillAmount = MathUtil.Clamp01(kmh / MathF.Max(1f, fullScaleKmh));
         if (whole == _shown) return;
         _shown = whole;
-        if (label.Alive()) label.Text = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label.Alive()) label.Text = Number(whole);
     }
 }

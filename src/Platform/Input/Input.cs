@@ -159,8 +159,10 @@ public static class Input
     {
         var d = MouseDelta;
         if (d != Vector2.Zero) return d;
-        foreach (var p in Pointers)
+        var pointers = Pointers;
+        for (int i = 0; i < pointers.Count; i++)
         {
+            var p = pointers[i];
             if (!p.IsMouse && p.Phase == PointerPhase.Moved) return p.Delta;
         }
         return Vector2.Zero;

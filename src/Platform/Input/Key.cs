@@ -21,8 +21,16 @@ public static class KeyInfo
     /// <summary>Size of an array indexed by <see cref="Key"/>.</summary>
     public const int Count = (int)Key.Grave + 1;
 
-    /// <summary>The short label shown on a button that carries the key.</summary>
-    public static string Label(Key key) => key switch
+    private static readonly string?[] s_labels = new string?[Count];
+
+    /// <summary>The short label shown on a button that carries the key (made once per key: buttons ask every frame).</summary>
+    public static string Label(Key key)
+    {
+        if ((uint)key >= (uint)Count) return MakeLabel(key);
+        return s_labels[(int)key] ??= MakeLabel(key);
+    }
+
+    private static string MakeLabel(Key key) => key switch
     {
         Key.None => "",
         >= Key.A and <= Key.Z => ((char)('A' + (key - Key.A))).ToString(),

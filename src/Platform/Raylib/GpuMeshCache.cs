@@ -173,17 +173,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Valid = false;
     }
 
+    // Reused between uploads: a zone's first sight uploads many meshes, and each would otherwise allocate these.
+    private readonly Dictionary<Vector3, Vector3> _sums = new();
+    private Vector3[] _smooth = [];
+
     /// <summary>Normals averaged over vertices that share a position, so pushed-out outlines have no gaps at hard edges.</summary>
-    private static Vector3[] SmoothNormals(Vector3[] verts, Vector3[] normals)
+    private Vector3[] SmoothNormals(Vector3[] verts, Vector3[] normals)
     {
-        var sums = new Dictionary<Vector3, Vector3>(verts.Length);
+        var sums = _sums;
+        sums.Clear();
         for (int i = 0; i < verts.Length; i++)
         {
             var nn = i < normals.Length ? normals[i] : Vector3.UnitY;
             sums[verts[i]] = sums.TryGetValue(verts[i], out var s) ? s + nn : nn;
         }
-        var result = new Vector3[verts.Length];
+        if (_smooth.Length < verts.Length) _smooth = new Vector3[Math.Max(verts.Length, _smooth.Length * 2)];
+        var result = _smooth;
         for (int i = 0; i < verts.Length; i++) result[i] = Vec3.Normalize(sums[verts[i]]);
+        // A one-off huge mesh should not pin its table for the whole session.
+        if (sums.Count > 16384) sums.TrimExcess(1024);
         return result;
     }
 

@@ -68,7 +68,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
             && _target.Begin(Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
         var cameras = module.CamerasInOrder();
         if (cameras.Count == 0) RL.Raylib.ClearBackground(RL.Color.Black);
-        foreach (var camera in cameras) DrawCamera(camera, module, w, h);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], module, w, h);
         if (offscreen)
         {
             _target.End();
@@ -161,8 +161,9 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
-        foreach (var r in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var r = list[i];
             if (!r.Alive()) continue;
             float d = Vector3.DistanceSquared(r.Bounds.Center, eye);
             var m = r.SharedMaterial;
@@ -235,7 +236,11 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
                 bool all = o.OutlineMode != Outline.Mode.OutlineVisible;
                 if (all != (pass == 1)) continue;
                 o.CollectRenderers(_outlined);
-                _outlined.RemoveAll(r => !camera.cullingMask.Contains(r.Layer) || !frustum.Intersects(r.Bounds));
+                for (int i = _outlined.Count - 1; i >= 0; i--)
+                {
+                    var r = _outlined[i];
+                    if (!camera.cullingMask.Contains(r.Layer) || !frustum.Intersects(r.Bounds)) _outlined.RemoveAt(i);
+                }
                 if (_outlined.Count == 0) continue;
                 if (all) DepthOfOwnMeshes();
                 var c = o.OutlineColor;

@@ -38,11 +38,14 @@ internal sealed class UiTextRenderer
     {
         var face = _fonts.Get(Quantise(size));
         float scale = size / face.BaseSize;
-        foreach (var line in lines)
+        for (int li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             var pos = line.Origin;
-            foreach (var run in line.Runs)
+            var runs = line.Runs;
+            for (int ri = 0; ri < runs.Count; ri++)
             {
+                var run = runs[ri];
                 var c = run.Color ?? baseColor;
                 c.a *= alpha;
                 if (c.a > 0f) RL.Raylib.DrawTextEx(face.Font, run.Text, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), size, 0f, UiDrawPrimitives.ToRaylib(c));
@@ -51,12 +54,24 @@ internal sealed class UiTextRenderer
         }
     }
 
-    /// <summary>One line at a point, aligned in a rectangle; for labels the widgets draw themselves.</summary>
+    /// <summary>
+    /// One line at a point, aligned in a rectangle; for labels the widgets draw themselves. Layouts are kept per
+    /// text, size and width, so a label that did not change costs no allocation.
+    /// </summary>
     public void DrawLabel(string text, Rect rect, float size, TextAlign alignment, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var lines = TextLayout.Build([new TextRun(text, null)], size, rect.Width, false, Measure);
+        var key = (text, size, rect.Width);
+        if (!_labels.TryGetValue(key, out var lines))
+        {
+            if (_labels.Count >= MaxCachedLabels) _labels.Clear();
+            lines = TextLayout.Build([new TextRun(text, null)], size, rect.Width, false, Measure);
+            _labels[key] = lines;
+        }
         TextLayout.Place(lines, rect, alignment, size * 1.2f);
         Draw(lines, size, color, 1f);
     }
+
+    private const int MaxCachedLabels = 256;
+    private readonly Dictionary<(string text, float size, float width), List<TextLine>> _labels = new();
 }

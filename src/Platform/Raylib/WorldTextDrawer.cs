@@ -25,8 +25,9 @@ internal sealed unsafe class WorldTextDrawer
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthMask();
         int draws = 0;
-        foreach (var text in texts)
+        for (int ti = 0; ti < texts.Count; ti++)
         {
+            var text = texts[ti];
             if (!text.Alive()) continue;
             var lines = text.Lines;
             float scale = text.CharacterSize / px;

@@ -178,7 +178,8 @@ public sealed class RenderModule : IEngineModule
             var r = _renderers[i];
             if (r.RefreshBounds()) _grid.Move(r, r.Bounds);
         }
-        foreach (var camera in CamerasInOrder()) Cull(camera);
+        var cameras = CamerasInOrder();
+        for (int i = 0; i < cameras.Count; i++) Cull(cameras[i]);
 
         int visible = 0;
         _changed.Clear();

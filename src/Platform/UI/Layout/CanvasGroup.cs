@@ -22,8 +22,10 @@ public sealed class CanvasGroup : Component
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
-            foreach (var c in o.Components)
+            var cs = o.Components;
+            for (int i = 0; i < cs.Count; i++)
             {
+                var c = cs[i];
                 if (c is not CanvasGroup g || c.IsDestroyed) continue;
                 alpha *= MathUtil.Clamp01(g.Alpha);
                 interactable &= g.Interactable;

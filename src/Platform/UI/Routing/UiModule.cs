@@ -111,7 +111,8 @@ public sealed class UiModule : IEngineModule
     {
         CollectNodes(_nodes);
         if (_openDropdown is not null && !(_openDropdown.Alive() && _openDropdown.IsExpanded && _openDropdown.IsActiveAndEnabled)) _openDropdown = null;
-        foreach (var p in Input.Pointers) _router.Route(p);
+        var pointers = Input.Pointers;
+        for (int i = 0; i < pointers.Count; i++) _router.Route(pointers[i]);
         UpdateHover();
         PollSelectables();
         RunDesktopDrivers();

@@ -6,8 +6,9 @@ internal static class UiTree
     public static void Collect(IReadOnlyList<Canvas> sortedCanvases, List<UiNode> into)
     {
         into.Clear();
-        foreach (var canvas in sortedCanvases)
+        for (int ci = 0; ci < sortedCanvases.Count; ci++)
         {
+            var canvas = sortedCanvases[ci];
             if (!canvas.IsActiveAndEnabled) continue;
             var size = canvas.Size;
             Visit(canvas.SceneObject, new Rect(0, 0, size.X, size.Y), canvas, canvas.ScaleFactor, true, 1f, true, true, into);
