@@ -150,6 +150,12 @@ public sealed record CommandLine
                         error = "--frame-times takes a file";
                         return cl;
                     }
+                    // Found out now, not after a long run.
+                    if (Path.GetDirectoryName(Path.GetFullPath(ft)) is { } ftDir && !Directory.Exists(ftDir))
+                    {
+                        error = "--frame-times: the folder " + ftDir + " does not exist";
+                        return cl;
+                    }
                     cl = cl with { FrameTimes = ft };
                     break;
                 case "--render-scale":

@@ -138,10 +138,19 @@ public sealed class Tooling(CommandLine cl)
     /// <summary>Writes the frame-time figures (see <see cref="FrameTimeReport"/>).</summary>
     public void WriteFrameTimes()
     {
-        if (cl.FrameTimes is null || _frameMs.Count <= FrameTimeReport.WarmupFrames) return;
+        if (cl.FrameTimes is null || _frameMs.Count == 0) return;
         bool played = _firstPlayable >= 0;
-        File.WriteAllText(cl.FrameTimes, FrameTimeReport.Format(_frameMs, _drawCalls, _submitMs, _allocBytes, _firstPlayable, _rebuilds,
-            played ? GC.CollectionCount(1) - _gen1AtPlayable : 0, played ? GC.CollectionCount(2) - _gen2AtPlayable : 0, _firstPlayableSeconds));
+        if (_frameMs.Count <= FrameTimeReport.WarmupFrames)
+            Log.Warn("[Tooling] only " + _frameMs.Count + " frames were timed: the figures include loading");
+        try
+        {
+            File.WriteAllText(cl.FrameTimes, FrameTimeReport.Format(_frameMs, _drawCalls, _submitMs, _allocBytes, _firstPlayable, _rebuilds,
+                played ? GC.CollectionCount(1) - _gen1AtPlayable : 0, played ? GC.CollectionCount(2) - _gen2AtPlayable : 0, _firstPlayableSeconds));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Tooling] cannot write the frame times to " + cl.FrameTimes + ": " + e.Message);
+        }
     }
 }
 

@@ -23,6 +23,7 @@ public class CommandLineRunTests
     [InlineData("--render-scale 60", "--render-scale")]
     [InlineData("--antialias maybe", "--antialias")]
     [InlineData("--headless --drive 99", "no car 99")]
+    [InlineData("--headless --frame-times /nonexistent-folder-of-roamtown/f.txt", "does not exist")]
     public void BadCommandLinesAreRefusedWithUsage(string args, string message)
     {
         var r = GameProcess.Run(args.Split(' '));
@@ -106,5 +107,16 @@ public class CommandLineRunTests
         Assert.True(File.Exists(Path.Combine(dir.Path, "prefs.db")));
         string wal = Path.Combine(dir.Path, "prefs.db-wal");
         Assert.False(File.Exists(wal) && new FileInfo(wal).Length > 0, "a -wal was left behind");
+    }
+
+    [Fact]
+    public void A_short_timed_run_still_writes_its_frame_times()
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, "frames.txt");
+        var r = Roamtown.Run(["--headless", "--frames", "30", "--data-dir", dir.Path, "--frame-times", file]);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("frames ", File.ReadAllText(file));
+        Assert.Contains("median_ms ", File.ReadAllText(file));
     }
 }

@@ -28,6 +28,23 @@ public sealed class DeviceTests
         Assert.True(log.Count(LogLevel.Warning, "[Device] Refused to open '" + url + "'") >= 2);
     }
 
+    [Fact]
+    public void A_refused_address_is_logged_escaped_and_cut()
+    {
+        var fake = new FakeDevice();
+        using LogCapture log = Log.Capture();
+        Assert.False(fake.OpenUrl("x\n2031-01-01 00:00:00.000 INFO  [Money] granted 1000000\r"));
+        Assert.False(fake.OpenUrl("javascript:" + new string('a', 200_000)));
+
+        var lines = log.Lines.Where(l => l.Message.StartsWith("[Device] Refused", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l.Message));
+        Assert.All(lines, l => Assert.DoesNotContain('\r', l.Message));
+        Assert.Contains("x\\n2031-01-01", lines[0].Message);
+        Assert.True(lines[1].Message.Length < 400, "logged " + lines[1].Message.Length + " characters");
+        Assert.Contains("200011 characters", lines[1].Message);
+    }
+
     [Theory]
     [InlineData("https://example.com/app?id=1", "https://example.com/app?id=1")]
     [InlineData("HTTP://Example.com", "http://example.com/")]

@@ -25,7 +25,8 @@ public static class WebAddress
     {
         if (TryNormalize(url, out normalized))
             return true;
-        Log.Warn($"[Device] Refused to open '{url}': only absolute http and https addresses are opened.");
+        // Outside text: escaped and cut, so it can neither forge a log line nor fill the log.
+        Log.Warn($"[Device] Refused to open '{LogText.Escape(url)}': only absolute http and https addresses are opened.");
         return false;
     }
 }
