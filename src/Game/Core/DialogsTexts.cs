@@ -19,7 +19,52 @@ public sealed class DialogsTexts
     public DialogText[] dialogTexts = [];
     public DialogText[] buttonTexts = [];
 
-    public static DialogsTexts? Load() => Assets.LoadSettings<DialogsTexts>(AssetName);
+    /// <summary>The shipped table, checked once when first loaded: each missing or bad entry is logged.</summary>
+    public static DialogsTexts? Load()
+    {
+        var table = Assets.LoadSettings<DialogsTexts>(AssetName);
+        if (table is not null && s_checked.TryAdd(table, s_checked))
+        {
+            foreach (var problem in table.Problems()) Log.Warn("[Dialogs] " + AssetName + ": " + problem);
+        }
+        return table;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DialogsTexts, object> s_checked = new();
+
+    /// <summary>What a player would see as "null" or a wrong word: entries without id or words, unknown ids, ids without entry.</summary>
+    public IEnumerable<string> Problems()
+    {
+        foreach (var p in Problems("dialogTexts", dialogTexts, Enum.GetNames<DialogTxt>())) yield return p;
+        foreach (var p in Problems("buttonTexts", buttonTexts, Enum.GetNames<ButtonTxt>())) yield return p;
+    }
+
+    private static IEnumerable<string> Problems(string list, DialogText[]? entries, string[] ids)
+    {
+        var known = new HashSet<string>(ids.Select(i => i.ToLowerInvariant()));
+        var seen = new HashSet<string>();
+        entries ??= [];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            if (e is null)
+            {
+                yield return list + "[" + i + "] is empty";
+                continue;
+            }
+            string id = (e.ID ?? "").Trim().ToLowerInvariant();
+            string label = list + "[" + i + "]" + (id.Length > 0 ? " \"" + e.ID!.Trim() + "\"" : "");
+            if (id.Length == 0) yield return label + " has no ID";
+            else if (!known.Contains(id)) yield return label + " is not a known id";
+            else seen.Add(id);
+            if (string.IsNullOrWhiteSpace(e.en)) yield return label + " has no \"en\" text";
+            if (string.IsNullOrWhiteSpace(e.ru)) yield return label + " has no \"ru\" text";
+        }
+        foreach (var id in ids)
+        {
+            if (!seen.Contains(id.ToLowerInvariant())) yield return list + " has no entry for " + id;
+        }
+    }
 
     public string GetTranslatedText(DialogTxt id) => Lookup(dialogTexts, id.ToString());
 

@@ -44,6 +44,43 @@ public class DialogsTextsTests
     }
 }
 
+public class DialogsTextsCheckTests
+{
+    [Fact]
+    public void Each_missing_or_bad_entry_of_the_table_is_logged_once_at_load()
+    {
+        using var host = new EngineTestHost();
+        using var log = Log.Capture();
+        var root = Path.Combine(host.DataDir, "data");
+        Directory.CreateDirectory(root);
+        Assets.DataRoot = root;
+        var good = string.Join(",", Enum.GetNames<DialogTxt>().Where(n => n != "NO_MONEY").Select(n => "{\"ID\":\"" + n + "\",\"en\":\"e\",\"ru\":\"р\"}"));
+        var buttons = string.Join(",", Enum.GetNames<ButtonTxt>().Select(n => "{\"ID\":\"" + n + "\",\"en\":\"e\",\"ru\":\"р\"}"));
+        File.WriteAllText(Path.Combine(root, DialogsTexts.AssetName + ".json"),
+            "{\"dialogTexts\":[" + good + ",{\"en\":\"no id\",\"ru\":\"нет\"},{\"ID\":\"HANDS_BUSY_TYPO\",\"en\":\"x\",\"ru\":\"x\"},{\"ID\":\"FIND_COIN\",\"ru\":\"монета\"}],"
+            + "\"buttonTexts\":[" + buttons + "]}");
+
+        var table = DialogsTexts.Load();
+        DialogsTexts.Load();
+        Assert.NotNull(table);
+        var warnings = log.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith("[Dialogs] ", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        Assert.Equal(4, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("has no ID"));
+        Assert.Contains(warnings, w => w.Contains("HANDS_BUSY_TYPO") && w.Contains("not a known id"));
+        Assert.Contains(warnings, w => w.Contains("FIND_COIN") && w.Contains("no \"en\" text"));
+        Assert.Contains(warnings, w => w.Contains("no entry for NO_MONEY"));
+    }
+
+    [Fact]
+    public void The_shipped_table_loads_without_a_warning()
+    {
+        using var host = new EngineTestHost();
+        using var log = Log.Capture();
+        Assert.NotNull(DialogsTexts.Load());
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("[Dialogs] ", StringComparison.Ordinal));
+    }
+}
+
 public class TranslateTests
 {
     [Theory]

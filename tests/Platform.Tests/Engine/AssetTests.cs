@@ -115,4 +115,25 @@ public class AssetTests
         Assert.Null(Assets.LoadSettings<Table>("../table"));
         Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Error));
     }
+
+    [Fact]
+    public void A_pipe_or_device_in_place_of_a_table_is_refused_without_blocking()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var host = new EngineTestHost();
+        using var log = Log.Capture();
+        var root = Path.Combine(host.DataDir, "data");
+        Directory.CreateDirectory(root);
+        Assets.DataRoot = root;
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(root, "fifo.json")])) mk.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(root, "zero.json"), "/dev/zero");
+
+        // A blocked read would hang the test run: give it a bound.
+        (Table?, Table?) result = (new Table("", [], Mode.On), null);
+        var load = new Thread(() => result = (Assets.LoadSettings<Table>("fifo"), Assets.LoadSettings<Table>("zero"))) { IsBackground = true };
+        load.Start();
+        Assert.True(load.Join(TimeSpan.FromSeconds(10)), "reading a pipe blocked");
+        Assert.Equal((null, null), result);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("not read")));
+    }
 }

@@ -121,6 +121,7 @@ internal sealed class AssetService(Engine engine)
         {
             if (!IsPlainName(name)) Log.Error("[Assets] settings name \"" + name + "\" is not a plain name");
             else if (!File.Exists(path)) Log.Error("[Assets] settings \"" + name + "\" not found at data/" + name + ".json");
+            else if (!IsReadableFile(path, out string why)) Log.Error("[Assets] settings \"" + name + "\" not read: data/" + name + ".json " + why);
             else value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), SettingsJson.Options);
         }
         catch (Exception e)
@@ -129,6 +130,22 @@ internal sealed class AssetService(Engine engine)
         }
         _settings[key] = value;
         return value;
+    }
+
+    /// <summary>Largest settings file read; tables are a few kilobytes.</summary>
+    public const long MaxSettingsBytes = 4 * 1024 * 1024;
+
+    // A pipe or a device would block the start or never end: only plain files of a sane size are opened. Special
+    // files report no length, and no settings file is empty.
+    private static bool IsReadableFile(string path, out string why)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+        why = "";
+        if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0) why = "is not a regular file";
+        else if (info.Length == 0) why = "is empty or not a regular file";
+        else if (info.Length > MaxSettingsBytes) why = "is larger than " + MaxSettingsBytes + " bytes";
+        return why.Length == 0;
     }
 
     private static bool IsPlainName(string name) =>
