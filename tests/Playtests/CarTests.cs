@@ -186,6 +186,25 @@ public class CarTests
     }
 
     [Fact]
+    public void Four_quick_taps_of_the_view_key_switch_the_view_four_times()
+    {
+        using var game = new GameSession();
+        var car = Find(game, CityCars.HatchbackId);
+        GetIn(game, car);
+        var carCamera = game.Controller.carCamera!;
+        int start = carCamera.CameraMode;
+        var seen = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            // Down and up between two frames, as a fast finger at a low frame rate.
+            game.InputSource.Tap(Key.C);
+            game.Host.Step(2);
+            seen.Add(carCamera.CameraMode);
+        }
+        Assert.Equal(new[] { 1 - start, start, 1 - start, start }, seen);
+    }
+
+    [Fact]
     public void An_exit_refused_at_the_press_keeps_the_player_in_the_car_and_the_next_exit_is_beside_it()
     {
         using var game = new GameSession();

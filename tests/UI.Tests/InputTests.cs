@@ -22,6 +22,35 @@ public class InputTests
     }
 
     [Fact]
+    public void A_key_tapped_between_two_frames_is_a_press_and_a_release_in_the_next_frame_only()
+    {
+        using var f = new UiFixture();
+        f.Source.Tap(Key.C);
+        f.Step();
+        Assert.True(Input.GetKeyDown(Key.C));
+        Assert.True(Input.GetKeyUp(Key.C));
+        Assert.False(Input.GetKey(Key.C));
+        f.Step();
+        Assert.False(Input.GetKeyDown(Key.C) || Input.GetKeyUp(Key.C));
+
+        // Held across frames: one press, however long.
+        f.Source.KeyDown(Key.C);
+        f.Step();
+        Assert.True(Input.GetKeyDown(Key.C));
+        f.Step();
+        Assert.False(Input.GetKeyDown(Key.C));
+        Assert.True(Input.GetKey(Key.C));
+        f.Source.KeyUp(Key.C);
+        f.Step();
+        Assert.True(Input.GetKeyUp(Key.C));
+
+        // Actions see taps of their keys the same way.
+        f.Source.Tap(Key.Enter);
+        f.Step();
+        Assert.True(Input.GetActionDown(InputActions.Submit) && Input.GetActionUp(InputActions.Submit));
+    }
+
+    [Fact]
     public void A_touch_drag_feeds_the_mouse_axes_when_the_mouse_is_still()
     {
         using var f = new UiFixture();

@@ -29,11 +29,17 @@ public static class Input
 
     public static bool GetKey(Key key) => Module is { } m && key != Key.None && m.Current.Keys[(int)key];
 
-    public static bool GetKeyDown(Key key) => Module is { } m && key != Key.None && m.Current.Keys[(int)key] && !m.Previous.Keys[(int)key];
+    /// <summary>The frame a key went down; a press and release between two frames counts too.</summary>
+    public static bool GetKeyDown(Key key) => Module is { } m && key != Key.None && WentDown(m, (int)key);
 
-    public static bool GetKeyUp(Key key) => Module is { } m && key != Key.None && !m.Current.Keys[(int)key] && m.Previous.Keys[(int)key];
+    /// <summary>The frame a key came up; a tap within one frame is down and up in the same frame.</summary>
+    public static bool GetKeyUp(Key key) => Module is { } m && key != Key.None && CameUp(m, (int)key);
 
-    public static bool AnyKey => Module is { } m && Array.IndexOf(m.Current.Keys, true) >= 0;
+    private static bool WentDown(InputModule m, int k) => m.Current.KeysPressed[k] || (m.Current.Keys[k] && !m.Previous.Keys[k]);
+
+    private static bool CameUp(InputModule m, int k) => !m.Current.Keys[k] && (m.Previous.Keys[k] || m.Current.KeysPressed[k]);
+
+    public static bool AnyKey => Module is { } m && (Array.IndexOf(m.Current.Keys, true) >= 0 || Array.IndexOf(m.Current.KeysPressed, true) >= 0);
 
     // ------------------------------------------------------------ mouse
 
@@ -118,14 +124,17 @@ public static class Input
     public static bool GetActionDown(string action)
     {
         var b = KeyBindings.Get(action);
-        return b is not null && Module is { } m && Held(m.Current, b) && !Held(m.Previous, b);
+        return b is not null && Module is { } m && !Held(m.Previous, b) && (Held(m.Current, b) || Tapped(m.Current, b));
     }
 
     public static bool GetActionUp(string action)
     {
         var b = KeyBindings.Get(action);
-        return b is not null && Module is { } m && !Held(m.Current, b) && Held(m.Previous, b);
+        return b is not null && Module is { } m && !Held(m.Current, b) && (Held(m.Previous, b) || Tapped(m.Current, b));
     }
+
+    private static bool Tapped(InputState s, KeyBinding b) =>
+        (b.Key != Key.None && s.KeysPressed[(int)b.Key]) || (b.AltKey != Key.None && s.KeysPressed[(int)b.AltKey]);
 
     private static bool Held(InputState s, KeyBinding b) =>
         (b.Key != Key.None && s.Keys[(int)b.Key])

@@ -73,6 +73,7 @@ public sealed class InputModule : IEngineModule
         {
             // A window that lost focus may never hear the key-up: count everything as released.
             Array.Clear(_current.Keys);
+            Array.Clear(_current.KeysPressed);
             Array.Clear(_current.MouseButtons);
             _current.Touches.Clear();
             Array.Clear(_current.GamepadButtons);

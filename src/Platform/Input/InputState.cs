@@ -12,6 +12,9 @@ public readonly record struct TouchPoint(int Id, Vector2 Position);
 public sealed class InputState
 {
     public readonly bool[] Keys = new bool[KeyInfo.Count];
+
+    /// <summary>Keys that went down since the last poll, even if already released again (a quick tap).</summary>
+    public readonly bool[] KeysPressed = new bool[KeyInfo.Count];
     public readonly bool[] MouseButtons = new bool[3];
     public readonly List<TouchPoint> Touches = new();
     public readonly float[] GamepadAxes = new float[GamepadInfo.AxisCount];
@@ -35,6 +38,7 @@ public sealed class InputState
     public void Clear()
     {
         Array.Clear(Keys);
+        Array.Clear(KeysPressed);
         Array.Clear(MouseButtons);
         Touches.Clear();
         Array.Clear(GamepadAxes);
@@ -49,6 +53,7 @@ public sealed class InputState
     public void CopyTo(InputState other)
     {
         Array.Copy(Keys, other.Keys, Keys.Length);
+        Array.Copy(KeysPressed, other.KeysPressed, KeysPressed.Length);
         Array.Copy(MouseButtons, other.MouseButtons, MouseButtons.Length);
         other.Touches.Clear();
         other.Touches.AddRange(Touches);

@@ -49,7 +49,17 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void SetKey(Key key, bool down)
     {
-        if (key != Key.None) _state.Keys[(int)key] = down;
+        if (key == Key.None) return;
+        // Like a keyboard's event queue: a press is reported with the next poll even if released before it.
+        if (down && !_state.Keys[(int)key]) _state.KeysPressed[(int)key] = true;
+        _state.Keys[(int)key] = down;
+    }
+
+    /// <summary>Presses and releases a key before the next frame, as a quick tap between two polls.</summary>
+    public void Tap(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
     }
 
     public void ReleaseAllKeys() => Array.Clear(_state.Keys);
@@ -106,6 +116,7 @@ public sealed class ScriptedInputSource : IInputSource
         foreach (int id in _touchOrder) _state.Touches.Add(new TouchPoint(id, _touches[id]));
         _state.CopyTo(state);
         _state.MouseWheel = 0;
+        Array.Clear(_state.KeysPressed);
     }
 
     public void SetCursorLocked(bool locked)

@@ -11,6 +11,9 @@ public sealed class InputRaylibSource : IInputSource
 {
     private static readonly (Key key, RL.KeyboardKey[] raylib)[] s_keys = BuildKeyTable();
 
+    private static readonly Dictionary<RL.KeyboardKey, Key> s_byRaylib = s_keys
+        .SelectMany(e => e.raylib.Select(r => (r, e.key))).GroupBy(p => p.r).ToDictionary(g => g.Key, g => g.First().key);
+
     private static readonly (GamepadButton ours, RL.GamepadButton raylib)[] s_buttons =
     [
         (GamepadButton.FaceDown, RL.GamepadButton.RightFaceDown),
@@ -48,6 +51,12 @@ public sealed class InputRaylibSource : IInputSource
                 state.Keys[(int)key] = true;
                 break;
             }
+        }
+
+        // Presses queued since the last poll: a key pressed and released within one frame is still a press.
+        for (var k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed())
+        {
+            if (s_byRaylib.TryGetValue((RL.KeyboardKey)k, out var key)) state.KeysPressed[(int)key] = true;
         }
 
         state.MousePresent = _locked || RL.Raylib.IsCursorOnScreen();

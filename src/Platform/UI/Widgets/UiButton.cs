@@ -70,8 +70,9 @@ public sealed class UiButton : UiSelectable
             RefreshTint();
         }
         bool held = BindingHeld();
-        // Only a fresh press counts: a key already held when the button appeared does not press it.
-        if (held && !KeyHeld && BindingWentDown())
+        // Only a fresh press counts: a key already held when the button appeared does not press it. A tap that
+        // went down and up between two frames presses and clicks in this one.
+        if (!KeyHeld && BindingWentDown())
         {
             if (!IsInteractableInHierarchy) return;
             bool wasPressed = IsPressed;
