@@ -114,7 +114,7 @@ public class CommandLineRunTests
     {
         using var dir = new TempDir();
         string file = Path.Combine(dir.Path, "frames.txt");
-        var r = Roamtown.Run(["--headless", "--frames", "30", "--data-dir", dir.Path, "--frame-times", file]);
+        var r = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir.Path, "--frame-times", file]);
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.Contains("frames ", File.ReadAllText(file));
         Assert.Contains("median_ms ", File.ReadAllText(file));
