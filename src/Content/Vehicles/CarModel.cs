@@ -1,27 +1,25 @@
+using System.Numerics;
 using Roamtown.Platform;
+using Roamtown.Platform.Vehicles;
 
 namespace Roamtown.Content.Vehicles;
 
 /// <summary>
-/// The shape and tuning of one drivable model. Lengths are metres in the car's frame: pivot on the ground midway
-/// between the axles, +z forward, +x right.
+/// One drivable model: the vehicle package's chassis and tuning (<see cref="CarBlueprint"/>) with a body shape and
+/// paint. Lengths are metres in the car's frame: pivot on the ground midway between the axles, +z forward, +x right.
 /// </summary>
-public sealed record CarModel
+public sealed record CarModel : CarBlueprint
 {
+    /// <summary>A reference car: 1200 kg on 20 kN/m springs at half travel; heavier cars get stiffer ones.</summary>
+    private const float ReferenceMass = 1200f;
+
     public required string Name { get; init; }
 
     public float Length { get; init; } = 4.4f;
 
     public float Width { get; init; } = 1.8f;
 
-    public float WheelBase { get; init; } = 2.7f;
-
-    public float WheelRadius { get; init; } = 0.33f;
-
     public float TyreWidth { get; init; } = 0.22f;
-
-    /// <summary>Underside of the body above the ground.</summary>
-    public float Clearance { get; init; } = 0.3f;
 
     /// <summary>Top of the doors, where the windows begin.</summary>
     public float BeltHeight { get; init; } = 1.06f;
@@ -49,26 +47,18 @@ public sealed record CarModel
 
     public Color Paint { get; init; } = new(0.75f, 0.12f, 0.10f);
 
-    public float Mass { get; init; } = 1300f;
-
-    public float MotorForce { get; init; } = 4000f;
-
-    public float MaxSpeedKmh { get; init; } = 160f;
-
-    public float BrakeForce { get; init; } = 10000f;
-
-    public bool FrontDrive { get; init; } = true;
-
-    public bool RearDrive { get; init; }
-
-    public float Grip { get; init; } = 1f;
-
-    public float MaxSteerAngle { get; init; } = 35f;
-
-    public float AntiRoll { get; init; } = 8000f;
-
     /// <summary>Wheels sit flush with the body's sides.</summary>
-    public float Track => Width - TyreWidth - 0.04f;
+    public override float Track => Width - TyreWidth - 0.04f;
+
+    public override Vector3 CenterOfMass => new(0f, Clearance + 0.05f, 0f);
+
+    public override float ReverseForce => MotorForce * 0.6f;
+
+    public override float HandbrakeForce => BrakeForce * 0.6f;
+
+    public override float Spring => 20000f * (Mass / ReferenceMass);
+
+    public override float Damper => 2500f * (Mass / ReferenceMass);
 
     public float FrontOverhang => (Length - WheelBase) * FrontOverhangShare;
 
@@ -80,11 +70,6 @@ public sealed record CarModel
     public float Rear => -(WheelBase / 2f + RearOverhang);
 
     public float ZAt(float share) => Rear + Length * share;
-
-    /// <summary>Suspension travel; the mounts sit so that the car rests at half travel.</summary>
-    public const float Travel = 0.3f;
-
-    public float MountHeight => WheelRadius + Travel / 2f;
 }
 
 /// <summary>The four drivable models of the city, tuned apart: the sports car quick, the pickup heavy.</summary>

@@ -16,20 +16,12 @@ namespace Roamtown.Content.Vehicles;
 /// </summary>
 public static class DrivableCars
 {
-    /// <summary>A reference car: 1200 kg on 20 kN/m springs at half travel; heavier cars get stiffer ones.</summary>
-    private const float ReferenceMass = 1200f;
-
     public static CarNodes Build(CarModel model, int carId, Vector3 position, float headingDeg, Transform? parent = null)
     {
         var l = new CarLayout(model);
         var root = new SceneObject($"Car {carId} {model.Name}", parent) { Layer = Layers.Vehicle };
         root.Transform.SetPositionAndRotation(position, Quat.AngleAxis(headingDeg, Vector3.UnitY));
-        var rb = root.AddComponent<Rigidbody>(r =>
-        {
-            r.Mass = model.Mass;
-            r.CenterOfMass = new Vector3(0f, model.Clearance + 0.05f, 0f);
-            r.AngularDrag = 0.1f;
-        });
+        var rb = CarChassis.Body(root, model);
 
         var body = Child(root.Transform, "Body", Vector3.Zero);
         body.Tag = GameTags.Player;
@@ -89,7 +81,13 @@ public static class DrivableCars
             a.minDistance = 3f;
             a.maxDistance = 60f;
         });
-        var controller = root.AddComponent<CarController>(c => Tune(c, model, engine));
+        var controller = root.AddComponent<CarController>(c =>
+        {
+            CarChassis.Tune(c, model);
+            c.engineOnAtStart = false;
+            c.engineSound = engine;
+            c.engineVolume = 0.6f;
+        });
         controller.CanControl = false;
         controller.ResetHook = AutoResetCar.For(controller);
         root.AddComponent<DrivableCar>(d => d.carId = carId);
@@ -105,50 +103,16 @@ public static class DrivableCars
         return nodes;
     }
 
-    private static void Tune(CarController c, CarModel m, AudioSource engine)
-    {
-        c.motorForce = m.MotorForce;
-        c.maxSpeedKmh = m.MaxSpeedKmh;
-        c.brakeForce = m.BrakeForce;
-        c.reverseForce = m.MotorForce * 0.6f;
-        c.handbrakeForce = m.BrakeForce * 0.6f;
-        c.maxSteerAngle = m.MaxSteerAngle;
-        c.antiRoll = m.AntiRoll;
-        c.engineOnAtStart = false;
-        c.engineSound = engine;
-        c.engineVolume = 0.6f;
-    }
-
+    /// <summary>The chassis's wheel colliders, each with its visible wheel drawn through the posed mesh.</summary>
     private static (WheelCollider[] wheels, Transform[] visuals) Wheels(PosedMesh posed, Transform root, CarModel m, Material paint)
     {
-        float x = m.Track / 2f, z = m.WheelBase / 2f, k = m.Mass / ReferenceMass;
         var mesh = CarBodyMesh.Wheel(m);
-        var corners = new (string name, Vector3 at, bool front)[]
+        var wheels = CarChassis.Wheels(root.SceneObject, m);
+        var visuals = new Transform[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++)
         {
-            ("WheelFL", new Vector3(-x, m.MountHeight, z), true),
-            ("WheelFR", new Vector3(x, m.MountHeight, z), true),
-            ("WheelRL", new Vector3(-x, m.MountHeight, -z), false),
-            ("WheelRR", new Vector3(x, m.MountHeight, -z), false),
-        };
-        var wheels = new WheelCollider[4];
-        var visuals = new Transform[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var (name, at, front) = corners[i];
-            var o = Child(root, name, at);
-            wheels[i] = o.AddComponent<WheelCollider>(w =>
-            {
-                w.Radius = m.WheelRadius;
-                w.SuspensionDistance = CarModel.Travel;
-                w.spring = 20000f * k;
-                w.damper = 2500f * k;
-                w.forwardGrip = m.Grip;
-                w.sidewaysGrip = m.Grip;
-                w.steer = front;
-                w.motor = front ? m.FrontDrive : m.RearDrive;
-                w.handbrake = !front;
-            });
-            visuals[i] = Visual(posed, root, name + " visual", at - new Vector3(0, CarModel.Travel / 2f, 0), mesh, paint).Transform;
+            var at = wheels[i].Transform.LocalPosition - new Vector3(0, m.SuspensionDistance / 2f, 0);
+            visuals[i] = Visual(posed, root, wheels[i].SceneObject.Name + " visual", at, mesh, paint).Transform;
         }
         return (wheels, visuals);
     }

@@ -1,8 +1,7 @@
 using Roamtown.Platform;
 using Roamtown.Platform.Physics;
-using Roamtown.Platform.Vehicles;
 
-namespace Roamtown.Content.Vehicles;
+namespace Roamtown.Platform.Vehicles;
 
 /// <summary>Puts each visible wheel where its wheel collider says: along the suspension, steered and spun.</summary>
 public sealed class CarWheelVisuals : Behaviour
