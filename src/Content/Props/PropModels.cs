@@ -1,0 +1,99 @@
+using System.Numerics;
+using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Content.Props;
+
+/// <summary>
+/// How each prop kind looks: a few flat-coloured parts in the city's style, built as child renderers of the prop's
+/// node so that the helper highlight can turn every part into the glowing ghost.
+/// </summary>
+public static class PropModels
+{
+    private readonly record struct Part(Mesh Mesh, Vector3 Center, Color Colour, bool Round = false);
+
+    private static readonly Dictionary<Color, Material> s_materials = [];
+
+    private static Material Mat(Color c)
+    {
+        if (!s_materials.TryGetValue(c, out var m)) s_materials[c] = m = new Material(c, "Prop " + c);
+        return m;
+    }
+
+    private static Part Box(float x, float y, float z, Vector3 bottomCenter, Color c) => new(Mesh.Box(x, y, z), bottomCenter + new Vector3(0, y / 2f, 0), c);
+
+    private static Part Cyl(float r, float h, Vector3 bottomCenter, Color c) => new(Mesh.Cylinder(r, h, 12), bottomCenter + new Vector3(0, h / 2f, 0), c);
+
+    private static Part Ball(float r, Vector3 center, Color c) => new(Mesh.Sphere(r, 10, 6), center, c, Round: true);
+
+    private static readonly Color Crust = new(0.72f, 0.45f, 0.20f), White = new(0.95f, 0.95f, 0.93f), Blue = new(0.20f, 0.40f, 0.80f);
+    private static readonly Color Cheese = new(0.98f, 0.80f, 0.25f), Red = new(0.80f, 0.12f, 0.10f), Green = new(0.30f, 0.60f, 0.20f);
+    private static readonly Color Sausage = new(0.60f, 0.25f, 0.18f), Orange = new(0.98f, 0.55f, 0.10f), Black = new(0.08f, 0.08f, 0.09f);
+    private static readonly Color Steel = new(0.78f, 0.80f, 0.82f), Grey = new(0.45f, 0.47f, 0.50f), Screen = new(0.10f, 0.16f, 0.24f);
+    private static readonly Color Cardboard = new(0.70f, 0.55f, 0.35f), Canvas = new(0.25f, 0.45f, 0.30f), Pink = new(0.95f, 0.70f, 0.78f);
+    private static readonly Color Shade = new(0.98f, 0.92f, 0.70f);
+
+    private static Part[] PartsOf(string itemId) => itemId switch
+    {
+        "Bread" => [Box(0.28f, 0.12f, 0.14f, Vector3.Zero, Crust), Box(0.24f, 0.04f, 0.10f, new Vector3(0, 0.12f, 0), new Color(0.82f, 0.55f, 0.28f))],
+        "Milk" => [Box(0.09f, 0.20f, 0.09f, Vector3.Zero, White), Box(0.091f, 0.06f, 0.091f, new Vector3(0, 0.10f, 0), Blue), Box(0.06f, 0.04f, 0.09f, new Vector3(0, 0.20f, 0), White)],
+        "Cheese" => [Box(0.20f, 0.08f, 0.14f, Vector3.Zero, Cheese)],
+        "Apples" => [Ball(0.05f, new Vector3(-0.05f, 0.05f, 0), Red), Ball(0.05f, new Vector3(0.05f, 0.05f, 0.02f), Red), Ball(0.05f, new Vector3(0, 0.05f, -0.06f), Green)],
+        "Sausage" => [new Part(Mesh.Cylinder(0.035f, 0.30f, 10), new Vector3(0, 0.035f, 0), Sausage)],
+        "Juice" => [Box(0.10f, 0.24f, 0.07f, Vector3.Zero, Orange), Cyl(0.02f, 0.03f, new Vector3(0, 0.24f, 0), Green)],
+        "Cake" => [Cyl(0.14f, 0.10f, Vector3.Zero, Pink), Cyl(0.14f, 0.02f, new Vector3(0, 0.10f, 0), White), Ball(0.02f, new Vector3(0, 0.135f, 0), Red)],
+        "Bag" => [Box(0.36f, 0.30f, 0.16f, Vector3.Zero, Canvas), Box(0.04f, 0.14f, 0.02f, new Vector3(-0.12f, 0.30f, 0), Canvas), Box(0.04f, 0.14f, 0.02f, new Vector3(0.12f, 0.30f, 0), Canvas), Box(0.28f, 0.03f, 0.02f, new Vector3(0, 0.42f, 0), Canvas)],
+        "TV" => [Box(0.95f, 0.56f, 0.06f, new Vector3(0, 0.06f, 0), Black), Box(0.88f, 0.49f, 0.01f, new Vector3(0, 0.095f, -0.031f), Screen), Box(0.30f, 0.06f, 0.20f, Vector3.Zero, Grey)],
+        "Fridge" => [Box(0.62f, 1.75f, 0.62f, Vector3.Zero, White), Box(0.63f, 0.02f, 0.63f, new Vector3(0, 1.15f, 0), Grey), Box(0.03f, 0.35f, 0.04f, new Vector3(0.24f, 1.3f, -0.32f), Steel)],
+        "Washer" => [Box(0.60f, 0.85f, 0.58f, Vector3.Zero, White), new Part(Mesh.Box(0.38f, 0.38f, 0.02f), new Vector3(0, 0.45f, -0.30f), Screen)],
+        "Microwave" => [Box(0.50f, 0.30f, 0.36f, Vector3.Zero, Steel), Box(0.32f, 0.22f, 0.01f, new Vector3(-0.06f, 0.04f, -0.18f), Screen)],
+        "Kettle" => [Cyl(0.09f, 0.20f, Vector3.Zero, Steel), Box(0.03f, 0.14f, 0.06f, new Vector3(0.11f, 0.04f, 0), Black), Box(0.05f, 0.04f, 0.03f, new Vector3(-0.11f, 0.12f, 0), Steel), Cyl(0.10f, 0.02f, new Vector3(0, -0.02f, 0), Black)],
+        "Lamp" => [Cyl(0.08f, 0.03f, Vector3.Zero, Grey), Cyl(0.012f, 0.32f, new Vector3(0, 0.03f, 0), Grey), new Part(Mesh.Cone(0.14f, 0.18f, 12), new Vector3(0, 0.40f, 0), Shade)],
+        "Gift" => [Box(0.40f, 0.30f, 0.40f, Vector3.Zero, Red), Box(0.42f, 0.05f, 0.08f, new Vector3(0, 0.28f, 0), Cheese), Box(0.08f, 0.05f, 0.42f, new Vector3(0, 0.28f, 0), Cheese)],
+        _ when itemId.StartsWith("Box", StringComparison.OrdinalIgnoreCase) => [Box(0.45f, 0.35f, 0.35f, Vector3.Zero, Cardboard), Box(0.46f, 0.02f, 0.08f, new Vector3(0, 0.33f, 0), new Color(0.85f, 0.80f, 0.60f))],
+        _ => [Box(0.2f, 0.2f, 0.2f, Vector3.Zero, Grey)],
+    };
+
+    /// <summary>The looks that have a model, by item id.</summary>
+    public static readonly string[] Looks =
+        ["Bread", "Milk", "Cheese", "Apples", "Sausage", "Juice", "Cake", "Bag", "TV", "Fridge", "Washer", "Microwave", "Kettle", "Lamp", "Gift", "Box"];
+
+    /// <summary>The parts seen from the front, as (centre, size, colour, round): what a flat icon draws.</summary>
+    public static IEnumerable<(Vector3 center, Vector3 size, Color colour, bool round)> FrontView(string itemId)
+    {
+        foreach (var p in PartsOf(itemId))
+        {
+            var b = p.Mesh.Bounds;
+            yield return (p.Center + b.Center, b.Size, p.Colour, p.Round);
+        }
+    }
+
+    /// <summary>The half size and centre (local, from the node's origin at the bottom) of a kind's look.</summary>
+    public static (Vector3 center, Vector3 size) Bounds(string itemId)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var p in PartsOf(itemId))
+        {
+            var b = p.Mesh.Bounds;
+            min = Vector3.Min(min, p.Center + b.Min);
+            max = Vector3.Max(max, p.Center + b.Max);
+        }
+        return ((min + max) / 2f, max - min);
+    }
+
+    /// <summary>Adds the parts of <paramref name="itemId"/> as children of <paramref name="node"/>, standing on its origin.</summary>
+    public static void Build(SceneObject node, string itemId)
+    {
+        int i = 0;
+        foreach (var p in PartsOf(itemId))
+        {
+            var part = new SceneObject(itemId + " part " + i++, node.Transform);
+            part.Transform.LocalPosition = p.Center;
+            part.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = p.Mesh;
+                r.SharedMaterial = Mat(p.Colour);
+            });
+        }
+    }
+}

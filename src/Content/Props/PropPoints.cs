@@ -1,0 +1,63 @@
+using System.Numerics;
+using Roamtown.Game.Core;
+using Roamtown.Game.Player;
+using Roamtown.Game.Props;
+using Roamtown.Platform;
+using Roamtown.Platform.Physics;
+
+namespace Roamtown.Content.Props;
+
+/// <summary>Builds take and put points as the player meets them: a prop's look, a collider the ray finds, the use event.</summary>
+public static class PropPoints
+{
+    /// <summary>A node standing at <paramref name="bottom"/>, facing <paramref name="yaw"/>, with the look and a box collider around it.</summary>
+    public static SceneObject Node(string name, string look, Vector3 bottom, float yaw, Transform? parent, bool trigger = false)
+    {
+        var o = new SceneObject(name, parent) { Tag = GameTags.Interactive };
+        o.Transform.SetPositionAndRotation(bottom, Quat.AngleAxis(yaw, Vector3.UnitY));
+        PropModels.Build(o, look);
+        var (center, size) = PropModels.Bounds(look);
+        o.AddComponent<BoxCollider>(c =>
+        {
+            // Small things get a slightly larger target so the short ray finds them.
+            c.Size = Vector3.Max(size, new Vector3(0.18f));
+            c.Center = center;
+            c.IsTrigger = trigger;
+        });
+        return o;
+    }
+
+    /// <summary>A shop shelf's item (or any pick-up that is not a placed object): use → take.</summary>
+    public static PropUnitTake Take(PropData data, Vector3 bottom, float yaw, Transform? parent, bool consumable = false)
+    {
+        var o = Node("take " + data.ItemId, data.ItemId, bottom, yaw, parent);
+        var take = o.AddComponent<PropUnitTake>(t =>
+        {
+            t.propData = data;
+            t.consumable = consumable;
+        });
+        o.AddComponent<InteractiveObject>().onUse.AddPersistent(take.Take);
+        return take;
+    }
+
+    /// <summary>
+    /// A placed object: a put point with a take point on the same node. Its use puts the carried prop down, and
+    /// then does what the placed object does (<paramref name="placedUse"/>, or picking it up again); the guards let
+    /// only one of them act.
+    /// </summary>
+    public static PropUnitPut Place(PropData putData, PropData takeData, string look, Vector3 bottom, float yaw, Transform? parent, Action<SceneObject>? placedUse = null, bool trigger = false)
+    {
+        var o = Node("place " + putData.ItemId + " " + putData.Num, look, bottom, yaw, parent, trigger);
+        var put = o.AddComponent<PropUnitPut>(p =>
+        {
+            p.propData = putData;
+            p.usable = true;
+        });
+        var take = o.AddComponent<PropUnitTake>(t => t.propData = takeData);
+        var use = o.AddComponent<InteractiveObject>();
+        use.onUse.AddPersistent(put.Put);
+        if (placedUse is not null) use.onUse.AddPersistent(() => placedUse(o));
+        else use.onUse.AddPersistent(take.Take);
+        return put;
+    }
+}
