@@ -43,6 +43,7 @@ public sealed class GameController : Behaviour
     public FoodBag? foodBag;
     public TransitionController? transitionController;
     public HealthServiceDriver? health;
+    public Sleep? sleep;
 
     private CarController? _carController;
 
@@ -113,7 +114,11 @@ public sealed class GameController : Behaviour
                 if (PlayerFps.Alive()) PlayerFps.SetActive(false);
                 SetCameraEnabled(cameraExam, false);
                 SetPanels(sleep: true);
-                // Falling asleep and waking up come with the sleep component.
+                if (sleep.Alive())
+                {
+                    if (gs == GameState.Sleep) sleep.PlayerFallAsleep();
+                    else sleep.PlayerWakesUp();
+                }
                 break;
             case GameState.Examination:
                 SetCameraEnabled(cameraExam, true);

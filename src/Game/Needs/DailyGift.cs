@@ -25,7 +25,7 @@ public sealed class DailyGift : Behaviour
     protected override void Start()
     {
         ShowGift(false);
-        var last = LastPlayedTime.AtLaunch;
+        var last = LastPlayedTime.TakeAtLaunch();
         var now = Time.Now.ToUniversalTime();
         if (last is null)
         {

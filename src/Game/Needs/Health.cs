@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roamtown.Game.Ads;
 using Roamtown.Game.Core;
 using Roamtown.Platform;
 using Roamtown.Platform.UI;
@@ -12,11 +13,6 @@ public sealed class Health : Behaviour
     public float snackForAds = 50f;
     public float speedHunger = 0.1f;
     public float hunger;
-
-    /// <summary>Whether a rewarded ad is ready, and showing one; null while no ads manager exists.</summary>
-    public static Func<bool>? HasAdsReward;
-
-    static Health() => StaticState.Register(() => HasAdsReward = null);
 
     public float SpeedHunger
     {
@@ -38,8 +34,9 @@ public sealed class Health : Behaviour
         gc.ChangeState(GameState.Hungry);
         gc.dialogs.OrNull()?.ShowDialog(true, false, DialogTxt.SHOW_ADS_HUNGRY, Dialogs.OK_ONLY, _ =>
         {
-            if (HasAdsReward is null || !HasAdsReward() || HealthServiceDriver.ShowRewardedAd is null) Snack();
-            else HealthServiceDriver.ShowRewardedAd(Snack);
+            var ads = AdsManager.Instance.OrNull();
+            if (ads is null || !ads.HasAdsReward()) Snack();
+            else ads.ShowAdsReward(Snack);
         });
     }
 

@@ -1,3 +1,4 @@
+using Roamtown.Game.Ads;
 using Roamtown.Game.Core;
 using Roamtown.Platform;
 
@@ -10,14 +11,6 @@ public sealed class HealthServiceDriver : Behaviour
     public float startPercent = 1f;
     public float decayPerSecond = 0.1f;
     public float snackAmount = 50f;
-
-    /// <summary>
-    /// Shows a rewarded ad and calls back only when the reward was earned; null while no ads manager exists, and
-    /// the snack is then given at once.
-    /// </summary>
-    public static Func<Action, bool>? ShowRewardedAd;
-
-    static HealthServiceDriver() => StaticState.Register(() => ShowRewardedAd = null);
 
     protected override void Awake() => HealthService.Init(maxValue, startPercent);
 
@@ -46,8 +39,10 @@ public sealed class HealthServiceDriver : Behaviour
         if (dialogs is null) return;
         dialogs.ShowDialog(true, false, DialogTxt.SHOW_ADS_HUNGRY, Dialogs.OK_ONLY, _ =>
         {
-            if (ShowRewardedAd is null) SnackReward();
-            else ShowRewardedAd(SnackReward);
+            // Without an ads manager the snack is given at once; otherwise only a completed ad gives it.
+            var ads = AdsManager.Instance.OrNull();
+            if (ads is null) SnackReward();
+            else ads.ShowAdsReward(SnackReward);
         });
     }
 }

@@ -30,6 +30,18 @@ public static class LastPlayedTime
         }
     }
 
+    /// <summary>
+    /// The launch value for the one reader that decides on it (the daily gift); later readers in the same process,
+    /// after a restart through the bootstrap scene, see the latest stamp instead, so a restart is not a day away.
+    /// </summary>
+    public static DateTime? TakeAtLaunch()
+    {
+        CaptureLaunch();
+        var v = _atLaunch;
+        _atLaunch = Read();
+        return v;
+    }
+
     public static void Stamp()
     {
         CaptureLaunch();
