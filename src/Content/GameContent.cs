@@ -9,6 +9,7 @@ public static class GameContent
     public static void Register()
     {
         GameVocabulary.Register();
+        Game.Props.PropCatalog.IconResolver ??= Props.PropIcons.Get;
         Scenes.Register(new BootstrapScene());
         Scenes.Register(new GameScene());
         Scenes.Register(new ZoneAScene());

@@ -100,6 +100,7 @@ public sealed class GameScene : SceneDefinition
             gc.globalSettings = settings;
             gc.keyManager = keyManager;
         });
+        Props.PropsSetup.Build(managers.GetComponent<GameController>()!, hud);
         // The camera waits on the rig's head until walking starts.
         mainCamera.Transform.SetParent(rig.CameraHolder, keepWorldPose: false);
         var startup = managers.AddComponent<GameStartup>();

@@ -7,8 +7,8 @@ using Roamtown.Platform;
 namespace Roamtown.Content;
 
 /// <summary>
-/// Starts the game scene: streams the city zones in and, once the start zone runs, lets the player walk.
-/// Until sleeping exists, this is what asks for the first mode.
+/// Starts the game scene: streams the city zones in and makes the start zone the active scene; the sleep
+/// component then sets the first mode (waking up or walking).
 /// </summary>
 public sealed class GameStartup : Behaviour
 {
@@ -34,8 +34,6 @@ public sealed class GameStartup : Behaviour
         foreach (var op in ops) yield return op;
         var start = Scenes.GetByName(startZone);
         if (start is not null) Scenes.SetActive(start);
-        var gc = GameController.Instance.OrNull();
-        if (gc is not null && gc.GameState == GameState.None) gc.ChangeState(GameState.Fps);
         Ready = true;
     }
 }

@@ -38,7 +38,10 @@ public static class CityCars
         var built = new List<CarNodes>();
         foreach (var s in Spots)
         {
-            if (s.Zone == zone) built.Add(DrivableCars.Build(s.Model, s.CarId, s.Position, s.HeadingDeg));
+            if (s.Zone != zone) continue;
+            var car = DrivableCars.Build(s.Model, s.CarId, s.Position, s.HeadingDeg);
+            Props.CarLoadSpace.Add(car.Root.Transform, s.Model, s.CarId);
+            built.Add(car);
         }
         return built;
     }
