@@ -23,6 +23,9 @@ public static class GameHost
 
     public const string FolderLockName = "roamtown.lock";
 
+    /// <summary>How long a screenshot waits for the game to become playable (about a minute).</summary>
+    public const int MaxLoadingFrames = 3600;
+
     public static int Run(CommandLine cl)
     {
         string dataDir = DataFolder.Resolve(cl.DataDir);
@@ -138,9 +141,17 @@ public static class GameHost
     {
         int frames = cl.Frames;
         int i = 0;
-        for (; !window.ShouldClose && !quit.Requested && (frames == 0 || i < frames); i++)
+        // A screenshot of the game is of the city, not of loading: its frames count from the first playable one.
+        bool waitForPlay = cl.Screenshot is not null && cl.Scene == BootstrapScene.SceneName;
+        int start = waitForPlay ? -1 : 0;
+        for (; !window.ShouldClose && !quit.Requested && (frames == 0 || start < 0 || i - start < frames); i++)
         {
-            if (cl.Screenshot is not null && i == frames - 1) window.RequestScreenshot(cl.Screenshot);
+            if (start < 0 && (tooling.CityInView || i >= MaxLoadingFrames))
+            {
+                if (!tooling.CityInView) Log.Error("[Game] still loading after " + i + " frames: the screenshot shows what there is");
+                start = i;
+            }
+            if (cl.Screenshot is not null && start >= 0 && i - start == frames - 1) window.RequestScreenshot(cl.Screenshot);
             tooling.BeginFrame();
             window.RunFrame(engine);
             tooling.EndFrame(window.Stats?.DrawCalls ?? 0, window.Stats?.SubmitMilliseconds ?? 0, window.Stats?.BatchRebuilds ?? 0);
@@ -148,7 +159,7 @@ public static class GameHost
         }
         if (cl.Screenshot is null) return ExitOk;
         if (window.LastScreenshotSaved == true) return ExitOk;
-        if (i < frames) Log.Error("[Game] the window closed before frame " + frames + ": no screenshot");
+        if (start < 0 || i - start < frames) Log.Error("[Game] the window closed before frame " + frames + ": no screenshot");
         return ExitScreenshotFailed;
     }
 }

@@ -30,6 +30,19 @@ public sealed class Tooling(CommandLine cl)
     private bool _loadingDrawn;
     private bool _playSeen;
 
+    /// <summary>True from the end of the first frame in which the player could walk or drive.</summary>
+    public bool Playing => _playSeen;
+
+    /// <summary>Playing, and the city has faded in: what a screenshot of the game should show.</summary>
+    public bool CityInView => _playSeen && (_cityInView = _cityInView || !Covered());
+
+    // The loading panel, then the fade-in canvas (up until its fade ends), lie over the city.
+    private static bool Covered() =>
+        SceneObject.FindObjectOfType<LoadingPanel>() is not null
+        || SceneObject.FindObjectsOfType<FaderBase>().Exists(f => f.process || f is ScreenFaderExt);
+
+    private bool _cityInView;
+
     /// <summary>Stands the player at the requested pose as soon as walking has started.</summary>
     public void AfterFrame()
     {

@@ -134,6 +134,31 @@ public class ScreenshotTests
     }
 
     [DisplayFact]
+    public void A_screenshot_of_the_game_without_frames_shows_the_city_not_the_loading()
+    {
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "start.png");
+        var r = GameProcess.Run(["--screenshot", shot, "--data-dir", dir.Path], withDisplay: true);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var png = Png.Load(shot);
+        // The loading picture is a dark blue-grey; the city's first view has a light sky above and many colours.
+        var colours = new HashSet<(int, int, int)>();
+        long brightness = 0;
+        for (int y = 0; y < png.Height; y += 8)
+        {
+            for (int x = 0; x < png.Width; x += 8)
+            {
+                var p = png.At(x, y);
+                colours.Add((p.r / 16, p.g / 16, p.b / 16));
+                brightness += p.r + p.g + p.b;
+            }
+        }
+        double mean = brightness / 3.0 / (png.Width / 8 * (png.Height / 8));
+        Assert.True(mean > 80, "mean brightness " + mean + ": still loading or black");
+        Assert.True(colours.Count > 40, colours.Count + " colours");
+    }
+
+    [DisplayFact]
     public void ScreenshotThatCannotBeWrittenIsAFailureNotASuccess()
     {
         using var dir = new TempDir();

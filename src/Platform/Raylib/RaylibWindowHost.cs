@@ -17,6 +17,9 @@ public sealed class RaylibWindowHost : IDisposable
     private bool _open;
     private double _frameStart;
     private readonly FrameTimes _times = new(120);
+    // Start-to-start intervals: what the player sees as the frame rate, vsync and waiting included.
+    private readonly FrameTimes _intervals = new(120);
+    private double _lastFrameStart = -1;
 
     public RaylibWindowHost(WindowOptions? options = null)
     {
@@ -103,6 +106,8 @@ public sealed class RaylibWindowHost : IDisposable
     {
         if (!_open) return;
         _frameStart = RL.Raylib.GetTime();
+        if (_lastFrameStart >= 0) _intervals.Add((_frameStart - _lastFrameStart) * 1000.0);
+        _lastFrameStart = _frameStart;
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) ShowFps = !ShowFps;
         ApplyFullScreen();
@@ -172,7 +177,11 @@ public sealed class RaylibWindowHost : IDisposable
     {
         var face = _fonts!.Get(18);
         var s = _renderer?.Stats;
-        string text = RL.Raylib.GetFPS() + " fps  " + _times.Median().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms"
+        // Rate and time from the same frames: the median interval, and the work inside it.
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        double interval = _intervals.Median();
+        string text = (interval > 0 ? (1000.0 / interval).ToString("0", inv) : "-") + " fps  " + interval.ToString("0.0", inv) + " ms  work "
+            + _times.Median().ToString("0.0", inv) + " ms"
             + (s is null ? "" : "  draws " + s.DrawCalls + "  tris " + s.Triangles + "  scale " + (int)MathF.Round(s.RenderScale * 100f) + "%");
         var size = RL.Raylib.MeasureTextEx(face.Font, text, 18, 1);
         RL.Raylib.DrawRectangle(6, 6, (int)size.X + 12, (int)size.Y + 8, new RL.Color(0, 0, 0, 160));
