@@ -37,6 +37,12 @@ public sealed record CommandLine
     /// <summary>Tooling: press the use action once, this many seconds after walking starts.</summary>
     public float? UseAfter { get; init; }
 
+    /// <summary>Simulate this phone of the device table for the choice of ad stack (development).</summary>
+    public string? DeviceProfile { get; init; }
+
+    /// <summary>Tooling: open a screen a second after walking starts: achievements, rewarded (an ad) or money.</summary>
+    public string? Open { get; init; }
+
     /// <summary>Tooling: write frame-time figures (median, 99th percentile, draw calls) to this file at the end.</summary>
     public string? FrameTimes { get; init; }
 
@@ -132,6 +138,24 @@ public sealed record CommandLine
                     }
                     cl = cl with { Drive = carId, DriveView = dv.Length == 2 ? dv[1][0] - '0' : 1 };
                     break;
+                case "--device-profile":
+                    var dp = Next();
+                    if (string.IsNullOrWhiteSpace(dp))
+                    {
+                        error = "--device-profile takes a profile name of device_profiles.json";
+                        return cl;
+                    }
+                    cl = cl with { DeviceProfile = dp };
+                    break;
+                case "--open":
+                    var op = Next();
+                    if (op is not ("achievements" or "rewarded" or "money"))
+                    {
+                        error = "--open takes achievements, rewarded or money";
+                        return cl;
+                    }
+                    cl = cl with { Open = op };
+                    break;
                 case "--walk":
                     cl = cl with { Walk = true };
                     break;
@@ -219,6 +243,8 @@ public sealed record CommandLine
           --use-after S      (tooling) press use once, S seconds after walking starts
           --drive ID[,VIEW]  (tooling) sit in car ID once walking starts; VIEW 0 chase, 1 in-car
           --frame-times FILE (tooling) write frame-time figures at the end
+          --device-profile P simulate phone P of device_profiles.json for the ads' choice of stack
+          --open SCREEN      (tooling) a second after walking starts open achievements, rewarded (an ad) or money
           --render-scale S   3D render scale: auto, 100, 75 or 50 (default: the stored setting; 100 with
                              --screenshot or --frame-times)
           --antialias on|off smooth edges (default: the stored setting; off with --screenshot or --frame-times)

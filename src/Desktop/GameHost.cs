@@ -83,6 +83,7 @@ public static class GameHost
             ApplyGraphics(cl);
             GameContent.Register();
             DesktopScenes.Register();
+            if (cl.DeviceProfile is not null) Roamtown.Content.Services.ServicesBootstrap.UseDeviceProfile(cl.DeviceProfile);
             if (Scenes.Load(cl.Scene) is null)
             {
                 Log.Error("[Game] cannot start: no scene \"" + cl.Scene + "\"");

@@ -50,6 +50,40 @@ public sealed class Tooling(CommandLine cl)
         Pose();
         Seat();
         UseOnce();
+        OpenOnce();
+    }
+
+    private bool _opened;
+
+    /// <summary>Opens the requested screen a second after walking started.</summary>
+    private void OpenOnce()
+    {
+        if (_opened || cl.Open is null || _walkingSince is not { } since && !StartWalkingClock()) return;
+        if (Time.UnscaledTime - _walkingSince!.Value < 1f) return;
+        switch (cl.Open)
+        {
+            case "achievements":
+                Roamtown.Game.Achievements.AchievementsManager.ShowUI();
+                break;
+            case "money":
+                Roamtown.Game.Ads.MoneyScreen.Instance.OrNull()?.Open();
+                break;
+            case "rewarded":
+                var ads = Roamtown.Game.Ads.AdsManager.Instance.OrNull();
+                // Asked again until the stack has one loaded.
+                if (ads is null || !ads.HasAdsReward()) return;
+                ads.ShowAdsReward(() => Roamtown.Game.Needs.MoneyService.Add(300));
+                break;
+        }
+        _opened = true;
+    }
+
+    private bool StartWalkingClock()
+    {
+        var gc = GameController.Instance.OrNull();
+        if (gc is null || gc.GameState != GameState.Fps) return false;
+        _walkingSince = Time.UnscaledTime;
+        return false;
     }
 
     /// <summary>

@@ -20,6 +20,8 @@ public sealed class BootstrapScene : SceneDefinition
 
     public override IEnumerator? Build(Scene scene)
     {
+        // The persistent services (ads, achievements) first: they outlive this scene.
+        Services.ServicesBootstrap.Build();
         var (_, bar) = LoadingScreen.Build("LoadingScreen", new UiKit.Words("Loading…", "Загрузка…"), 100);
         var loader = new SceneObject("SceneLoader").AddComponent<SceneLoader>(l => l.loadingBar = bar);
         new SceneObject("UpdateVersion").AddComponent<UpdateVersion>(u => u.newVersionCode = VersionCode);

@@ -40,6 +40,9 @@ public sealed class GameScene : SceneDefinition
         yield return null;
         var hud = GameHud.Build(null);
         var dialogs = DialogLayer.Build(null);
+        var achieves = Services.BadgeHud.Build(hud.CanvasFps.Transform);
+        Services.ServicesBootstrap.BuildMoneyScreen(hud.CanvasFps.Transform);
+        Services.AchievementSpots.Build(null);
         var rig = PlayerRig.Build(CityPlan.PlayerStart, 150f, hud.MoveStick, hud.LookPads,
             hud.HandButton.SceneObject, hud.StartLookButton.SceneObject, hud.ExitLookButton.SceneObject);
         hud.JumpButton.OnPressed.AddPersistent(() => rig.Mover.Jump(true));
@@ -99,6 +102,7 @@ public sealed class GameScene : SceneDefinition
             gc.dialogs = dialogs;
             gc.globalSettings = settings;
             gc.keyManager = keyManager;
+            gc.achieves = achieves;
         });
         Props.PropsSetup.Build(managers.GetComponent<GameController>()!, hud);
         // The camera waits on the rig's head until walking starts.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Content.City;
+using Roamtown.Game.Achievements;
 using Roamtown.Game.Core;
 using Roamtown.Game.Player;
 using Roamtown.Platform;
@@ -59,8 +60,10 @@ public static class ZoneAUsables
         Visual(bell, Mesh.Box(0.14f, 0.2f, 0.05f), Palette.Emissive("Doorbell", new Color(0.9f, 0.9f, 0.8f), new Color(0.5f, 0.4f, 0.1f)));
         bell.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 0.3f, 0.12f));
         var use = bell.AddComponent<InteractiveObject>();
+        var ring = bell.AddComponent<AchieveEvent>(a => a.ringClip = Services.SoundArt.Get("doorbell"));
         use.onUse.AddPersistent(() =>
         {
+            ring.GetAchieve(0.3f);
             var dialogs = GameController.Instance.OrNull()?.dialogs;
             if (dialogs.Alive()) dialogs.ShowDialog(false, true, DialogTxt.NEED_HELP, Dialogs.OK_ONLY);
         });

@@ -1,4 +1,5 @@
 using System.Collections;
+using Roamtown.Game.Ads;
 using Roamtown.Game.Needs;
 using Roamtown.Platform;
 using Roamtown.Platform.UI;
@@ -116,8 +117,8 @@ public sealed class Dialogs : Behaviour
     {
         ShowDialog(true, false, DialogTxt.SHOW_ADS_MONEY, YES_NO, btn =>
         {
-            // The ads manager comes with the advertising subsystem; until then the reward is granted at once.
-            if (btn == 0) MoneyReward(rewardForAds);
+            // Without an ads manager the reward is granted at once.
+            if (btn == 0) AdsManager.RewardThroughAd(() => MoneyReward(rewardForAds));
         });
     }
 

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Roamtown.Content.City;
+using Roamtown.Game.Achievements;
+using Roamtown.Game.Core;
+using Roamtown.Game.Player;
+using Roamtown.Platform;
+using Roamtown.Platform.Audio;
+using Roamtown.Platform.Physics;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Content.Services;
+
+/// <summary>
+/// The world objects that earn achievements: the home toilet, the piano, the dumpster by the food shop and the
+/// club car park downtown. Each unlocks its service achievement once and, where it has one, shows its badge.
+/// </summary>
+public static class AchievementSpots
+{
+    private static Area Home => CityPlan.HomeBuilding;
+
+    /// <summary>In the bath room, against the front wall.</summary>
+    public static Vector3 ToiletPosition => new(Home.X1 - 9.5f, CityPlan.KerbHeight + 0.1f, Home.Z0 + Places.WallThickness + 0.45f);
+
+    /// <summary>In the living room's back corner.</summary>
+    public static Vector3 PianoPosition => new(Home.X1 - 14f, CityPlan.KerbHeight + 0.1f, Home.Z1 - Places.WallThickness - 0.4f);
+
+    /// <summary>In the alley between the food shop and the electronics shop.</summary>
+    public static Vector3 DumpsterPosition => new((ZoneAScene.Grocery.X1 + ZoneAScene.ApplianceShop.X0) / 2f, CityPlan.KerbHeight, ZoneAScene.Grocery.Z0 + 12f);
+
+    /// <summary>The second depot block downtown: the club's car park.</summary>
+    public static Area ClubCarPark => CityPlan.ZoneB.Blocks.Where(b => b.Use == BlockUse.Depot).Skip(1).First().Area;
+
+    public static void Build(Transform? parent)
+    {
+        var root = new SceneObject("Achievement spots", parent);
+        var t = root.Transform;
+        Toilet(t);
+        Piano(t);
+        Dumpster(t);
+        ClubCarPark_(t);
+    }
+
+    private static MeshRenderer Visual(SceneObject o, Mesh mesh, Material m) => o.AddComponent<MeshRenderer>(r =>
+    {
+        r.Mesh = mesh;
+        r.SharedMaterial = m;
+    });
+
+    private static AchievementAfterSound Service(SceneObject o, string id)
+    {
+        var chime = o.AddComponent<AudioSource>(a =>
+        {
+            a.clip = SoundArt.Get("achievement_chime");
+            a.playOnAwake = false;
+        });
+        var ach = o.AddComponent<AchievementAfterSound>(a => a.achievementId = id);
+        ach.onUnlocked.AddPersistent(() =>
+        {
+            if (chime.Alive()) chime.Play();
+        });
+        return ach;
+    }
+
+    /// <summary>A usable thing: the ray finds it, the hand button uses it.</summary>
+    private static InteractiveObject Usable(SceneObject o, Vector3 colliderSize)
+    {
+        o.Tag = GameTags.Interactive;
+        o.AddComponent<BoxCollider>(c => c.Size = colliderSize);
+        return o.AddComponent<InteractiveObject>();
+    }
+
+    private static SoundThenEvent Sound(SceneObject o, string clip)
+    {
+        var src = o.AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false;
+            a.spatialBlend = 1f;
+            a.maxDistance = 25f;
+        });
+        return o.AddComponent<SoundThenEvent>(s =>
+        {
+            s.source = src;
+            s.clip = SoundArt.Get(clip);
+        });
+    }
+
+    private static void Toilet(Transform parent)
+    {
+        var o = new SceneObject("Toilet", parent);
+        o.Transform.Position = ToiletPosition;
+        var white = Palette.Lit("Porcelain", 0.95f, 0.96f, 0.97f);
+        var bowl = new SceneObject("Bowl", o.Transform);
+        bowl.Transform.LocalPosition = new Vector3(0, 0.22f, 0.1f);
+        Visual(bowl, Mesh.Box(0.42f, 0.44f, 0.55f), white);
+        var tank = new SceneObject("Tank", o.Transform);
+        tank.Transform.LocalPosition = new Vector3(0, 0.6f, -0.22f);
+        Visual(tank, Mesh.Box(0.46f, 0.5f, 0.18f), white);
+        var use = Usable(o, new Vector3(0.5f, 0.9f, 0.75f));
+        var flush = Sound(o, "toilet_flush");
+        var ach = Service(o, "flush");
+        use.onUse.AddPersistent(flush.Play);
+        flush.onCompleted.AddPersistent(ach.Unlock);
+        flush.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Toilet).GetAchieve(0.5f));
+    }
+
+    private static void Piano(Transform parent)
+    {
+        var o = new SceneObject("Piano", parent);
+        o.Transform.Position = PianoPosition;
+        var wood = Palette.Lit("Piano black", 0.08f, 0.07f, 0.07f);
+        var body = new SceneObject("Body", o.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 0.65f, 0.1f);
+        Visual(body, Mesh.Box(1.5f, 1.3f, 0.5f), wood);
+        var keys = new SceneObject("Keys", o.Transform);
+        keys.Transform.LocalPosition = new Vector3(0, 0.75f, -0.27f);
+        Visual(keys, Mesh.Box(1.3f, 0.06f, 0.22f), Palette.Lit("Piano keys", 0.96f, 0.95f, 0.9f));
+        var use = Usable(o, new Vector3(1.5f, 1.4f, 0.8f));
+        var tune = Sound(o, "piano_melody");
+        var ach = Service(o, "melody");
+        use.onUse.AddPersistent(tune.Play);
+        tune.onCompleted.AddPersistent(ach.Unlock);
+        tune.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Piano).GetAchieve(0.5f));
+    }
+
+    private static void Dumpster(Transform parent)
+    {
+        var o = new SceneObject("Dumpster", parent);
+        o.Transform.Position = DumpsterPosition;
+        var green = Palette.Lit("Dumpster", 0.15f, 0.42f, 0.22f);
+        var body = new SceneObject("Body", o.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 0.65f, 0);
+        Visual(body, Mesh.Box(1.8f, 1.2f, 1.1f), green);
+        var lid = new SceneObject("Lid", o.Transform);
+        lid.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+        Visual(lid, Mesh.Box(1.85f, 0.08f, 1.15f), Palette.Lit("Dumpster lid", 0.1f, 0.1f, 0.1f));
+        var use = Usable(o, new Vector3(1.9f, 1.4f, 1.2f));
+        var bang = Sound(o, "ui_click");
+        var ach = Service(o, "dumpster");
+        use.onUse.AddPersistent(bang.Play);
+        bang.onCompleted.AddPersistent(ach.Unlock);
+        bang.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Garbage).GetAchieve(0.5f));
+    }
+
+    private static void ClubCarPark_(Transform parent)
+    {
+        var lot = ClubCarPark;
+        var o = new SceneObject("Club car park", parent);
+        o.Transform.Position = new Vector3(lot.Center.X, CityPlan.KerbHeight + 1.2f, lot.Center.Y);
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(lot.Width, 2.4f, lot.Depth);
+            c.IsTrigger = true;
+        });
+        var trigger = o.AddComponent<UniversalTrigger>(u => u.colliderTag = GameTags.Player);
+        var ach = Service(o, "nightclub_car");
+        trigger.onTriggerEnter.AddPersistent(ach.Unlock);
+        var sign = new SceneObject("Club sign", parent);
+        // At the lot's avenue side, facing the avenue.
+        sign.Transform.Position = new Vector3(lot.X0 + 2f, CityPlan.KerbHeight + 3.2f, lot.Z1 - 0.5f);
+        sign.Transform.Rotation = Quat.Euler(0f, 180f, 0f);
+        Visual(sign, Mesh.Box(3.6f, 1.1f, 0.12f), Palette.Emissive("Club sign", new Color(0.55f, 0.1f, 0.5f), new Color(0.9f, 0.2f, 0.8f)));
+        var text = new SceneObject("Club text", sign.Transform);
+        text.Transform.LocalPosition = new Vector3(0, 0, -0.08f);
+        text.AddComponent<TextMesh3D>(tm =>
+        {
+            tm.Text = Device.Current.IsRussian ? "Клуб · Парковка" : "Club · Parking";
+            tm.CharacterSize = 0.3f;
+            tm.Color = Color.White;
+            tm.Anchor = TextAnchor.MiddleCenter;
+        });
+        var post = new SceneObject("Club sign post", parent);
+        post.Transform.Position = new Vector3(lot.X0 + 2f, CityPlan.KerbHeight + 1.3f, lot.Z1 - 0.5f);
+        Visual(post, Mesh.Box(0.12f, 2.6f, 0.12f), Palette.Lit("Post", 0.3f, 0.3f, 0.32f));
+    }
+}
