@@ -8,10 +8,12 @@ namespace Roamtown.Playtests;
 /// <summary>The real game, headless, from "Bootstrap" until the player walks; input goes through a scripted source.</summary>
 public sealed class GameSession : IDisposable
 {
-    public GameSession(bool sqlitePrefs = false, IPrefsBackend? prefs = null)
+    /// <param name="beforeStart">Runs once the engine and store are up, before "Bootstrap" loads (platform fakes go here).</param>
+    public GameSession(bool sqlitePrefs = false, IPrefsBackend? prefs = null, Action? beforeStart = null)
     {
         Host = new EngineTestHost(sqlitePrefs: sqlitePrefs);
         if (prefs is not null) Prefs.Use(prefs);
+        beforeStart?.Invoke();
         Input.Use(InputSource);
         GameContent.Register();
         Scenes.Load(BootstrapScene.SceneName);

@@ -61,11 +61,15 @@ public static class AchievementSpots
         return ach;
     }
 
-    /// <summary>A usable thing: the ray finds it, the hand button uses it.</summary>
+    /// <summary>A usable thing standing on the floor: the ray finds it, the hand button uses it.</summary>
     private static InteractiveObject Usable(SceneObject o, Vector3 colliderSize)
     {
         o.Tag = GameTags.Interactive;
-        o.AddComponent<BoxCollider>(c => c.Size = colliderSize);
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = colliderSize;
+            c.Center = new Vector3(0, colliderSize.Y / 2f, 0);
+        });
         return o.AddComponent<InteractiveObject>();
     }
 

@@ -26,9 +26,13 @@ public static class ServicesBootstrap
     {
         if (s_configured) return;
         s_configured = true;
-        var config = Assets.LoadSettings<AdNetworkConfig>("fake_ads");
-        if (config is null) Log.Warn("[Ads] stand-in networks: fake_ads unavailable, using defaults");
-        AdNetworks.Configure(config ?? new AdNetworkConfig());
+        // A test may have installed its own networks first.
+        if (!AdNetworks.Configured)
+        {
+            var config = Assets.LoadSettings<AdNetworkConfig>("fake_ads");
+            if (config is null) Log.Warn("[Ads] stand-in networks: fake_ads unavailable, using defaults");
+            AdNetworks.Configure(config ?? new AdNetworkConfig());
+        }
         var catalog = AchievementCatalog.Load();
         if (GameServices.Current is LocalGameServices local) local.Define(catalog.Definitions());
         UseDeviceProfile(Prefs.GetString(DeviceProfileKey));

@@ -10,6 +10,7 @@ public static class AdNetworks
 
     static AdNetworks() => StaticState.Register(() =>
     {
+        Configured = false;
         s_heavy = null;
         s_lite = null;
         s_config = new AdNetworkConfig();
@@ -22,6 +23,9 @@ public static class AdNetworks
 
     public static AdNetworkConfig Config => s_config;
 
+    /// <summary>Someone (the game's data, or a test) has configured the networks in this process.</summary>
+    public static bool Configured { get; private set; }
+
     public static IMediationSdk Heavy => s_heavy ??= new SimulatedMediationSdk(s_config, s_scheduler);
 
     public static ILiteAdNetwork Lite => s_lite ??= new SimulatedLiteAdNetwork(s_config, s_scheduler);
@@ -29,6 +33,7 @@ public static class AdNetworks
     /// <summary>Configures the simulated networks (made afresh on next use).</summary>
     public static void Configure(AdNetworkConfig config, IAdScheduler? scheduler = null)
     {
+        Configured = true;
         s_config = config;
         s_scheduler = scheduler ?? new ThreadPoolAdScheduler();
         s_heavy = null;

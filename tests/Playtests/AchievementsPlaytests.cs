@@ -1,0 +1,135 @@
+using System.Numerics;
+using Roamtown.Content.City;
+using Roamtown.Content.Services;
+using Roamtown.Game.Achievements;
+using Roamtown.Platform;
+using Roamtown.Platform.Audio;
+using Roamtown.Platform.UI;
+
+namespace Roamtown.Playtests;
+
+public class AchievementsPlaytests
+{
+    /// <summary>Stands in front of a thing at home, looking at it, and presses E.</summary>
+    private static void UseAt(GameSession game, Vector3 thing, Vector3 standOffset, float lookHeight)
+    {
+        var feet = new Vector3(thing.X + standOffset.X, CityPlan.KerbHeight + 0.1f, thing.Z + standOffset.Z);
+        var target = thing + new Vector3(0, lookHeight, 0);
+        float yaw = MathF.Atan2(target.X - feet.X, target.Z - feet.Z) * 180f / MathF.PI;
+        game.StandAt(feet, yaw);
+        var (eye, _) = game.Eye();
+        float flat = new Vector2(target.X - eye.X, target.Z - eye.Z).Length();
+        game.StandAt(feet, yaw, -MathF.Atan2(target.Y - eye.Y, flat) * 180f / MathF.PI);
+        Assert.True(game.Controller.rayCaster!.handButton!.ActiveSelf, "the hand button offers to use it");
+        game.InputSource.KeyDown(Key.E);
+        game.Host.Step(2);
+        game.InputSource.KeyUp(Key.E);
+        game.Host.Step(2);
+    }
+
+    private static void FlushToilet(GameSession game) => UseAt(game, AchievementSpots.ToiletPosition, new Vector3(0, 0, 1.1f), 0.5f);
+
+    [Fact]
+    public void Flushing_the_home_toilet_unlocks_flush_once_with_its_badge_and_sound()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        Assert.True(game.Host.RunUntil(() => AchievementsManager.IsAuthenticated, 5));
+        var manager = AchievementsManager.Instance!;
+        var unlocked = new List<string>();
+        manager.OnUnlocked += unlocked.Add;
+        var toilet = SceneObject.Find("Toilet")!;
+        var flushSound = toilet.GetComponent<SoundThenEvent>()!;
+        var hud = game.Controller.achieves!;
+
+        FlushToilet(game);
+        Assert.True(flushSound.Playing);
+        Assert.Empty(unlocked);
+        Assert.True(game.Host.RunUntil(() => unlocked.Count > 0, 4));
+        Assert.Equal(["flush"], unlocked);
+        // The unlock's chime on the toilet, then the badge big in the middle with the HUD's sound.
+        Assert.Contains(toilet.GetComponents<AudioSource>(), a => a.IsPlaying && a.clip == SoundArt.Get("achievement_chime"));
+        Assert.True(game.Host.RunUntil(() => hud.bigFrame!.SceneObject.ActiveSelf, 1));
+        Assert.Equal("badge_toilet", hud.bigFrame!.Sprite?.Name);
+        Assert.True(hud.audioSource!.IsPlaying);
+        game.Host.StepSeconds(2.2);
+        Assert.False(hud.bigFrame.SceneObject.ActiveSelf);
+        Assert.Equal("badge_toilet", hud.smallFrames[(int)AchieveType.Toilet - 1].Sprite?.Name);
+        Assert.Equal(1, Prefs.GetInt(AchievementAfterSound.FlagPrefix + "flush"));
+
+        // Again: it flushes, and nothing more is earned or announced.
+        FlushToilet(game);
+        game.Host.StepSeconds(3.5);
+        Assert.Single(unlocked);
+        Assert.False(hud.bigFrame.SceneObject.ActiveSelf);
+    }
+
+    private static void Click(GameSession game, UiButton button)
+    {
+        Assert.True(button.SceneObject.ActiveInHierarchy, button.Name + " is shown");
+        game.InputSource.MousePresent = true;
+        game.InputSource.MouseMoveTo(button.Rect.ScreenRect.Center);
+        game.Host.Step();
+        game.InputSource.MouseDown();
+        game.Host.Step(2);
+        game.InputSource.MouseUp();
+        game.Host.Step(2);
+    }
+
+    private static UiButton DevButton(string name) =>
+        AchievementsScreen.Instance!.SceneObject.GetComponentsInChildren<UiButton>(includeInactive: true).Single(b => b.Name == name);
+
+    [Fact]
+    public void Offline_the_unlock_is_queued_and_saved_and_after_a_restart_a_sign_in_sends_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "roamtown-ach-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string account = Path.Combine(dir, LocalGameServices.DefaultFileName);
+            new LocalGameServices(account) { Offline = true };
+            void Services() => GameServices.Use(new LocalGameServices(account));
+
+            using (var game = new GameSession(prefs: new SqlitePrefsBackend(Path.Combine(dir, "prefs.db")), beforeStart: Services))
+            {
+                Assert.True(game.Ready);
+                game.Host.StepSeconds(1);
+                Assert.False(AchievementsManager.IsAuthenticated);
+                FlushToilet(game);
+                game.Host.StepSeconds(3);
+                Assert.Equal(["flush"], AchievementsManager.Instance!.PendingUnlocks);
+                Assert.Contains("flush", Prefs.GetString(AchievementsManager.PendingKey));
+                // The badge is local: it shows even offline.
+                Assert.True(game.Controller.achieves!.HasBadge(AchieveType.Toilet));
+            }
+
+            using (var game = new GameSession(prefs: new SqlitePrefsBackend(Path.Combine(dir, "prefs.db")), beforeStart: Services))
+            {
+                Assert.True(game.Ready);
+                var manager = AchievementsManager.Instance!;
+                Assert.Equal(["flush"], manager.PendingUnlocks);
+                int chimes = 0;
+                var toilet = SceneObject.Find("Toilet")!;
+                toilet.GetComponent<AchievementAfterSound>()!.onUnlocked.AddListener(() => chimes++);
+
+                // The pause menu's Achievements button opens the screen; its developer buttons go online and sign in.
+                AchievementsManager.ShowUI();
+                Assert.True(game.Host.RunUntil(() => AchievementsScreen.Instance!.IsOpen, 1));
+                Click(game, DevButton("Go offline"));
+                Assert.False(((LocalGameServices)manager.Services).Offline);
+                Click(game, DevButton("Sign in"));
+                Assert.True(game.Host.RunUntil(() => manager.PendingUnlocks.Count == 0, 5));
+                Assert.Equal(1, chimes);
+                Assert.Contains("flush", manager.UnlockedIds);
+            }
+            var reread = new LocalGameServices(account);
+            Assert.True(reread.Snapshot().Single(a => a.Id == "flush").Completed);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+}
