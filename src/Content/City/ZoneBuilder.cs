@@ -54,8 +54,10 @@ public sealed class ZoneBuilder
             if (block.Raised)
             {
                 lot = Streets.RaisedBlock(g, p, block.Area, LotMaterial(block.Use));
-                Walkways.SidewalkRing(Walkable, block.Area);
-                if (block.Use is BlockUse.Park or BlockUse.Plaza) Walkways.Lot(Walkable, lot, CityPlan.KerbHeight);
+                bool open = block.Use is BlockUse.Park or BlockUse.Plaza;
+                Walkways.SidewalkRing(Walkable, block.Area, lotWalkable: open);
+                if (block.Use is BlockUse.Park) Walkways.LotAround(Walkable, lot, CityPlan.KerbHeight, PlaceLayout.Pond(lot, CityPlan.KerbHeight), PlaceLayout.PondRadius);
+                else if (open) Walkways.Lot(Walkable, lot, CityPlan.KerbHeight);
                 Streets.LampsAround(g, p, block.Area, 25f);
                 if (block.Use is not (BlockUse.Downtown or BlockUse.Depot)) Streets.TreesAround(g, p, block.Area, 10f, _rng);
             }

@@ -149,7 +149,7 @@ public sealed class PosedBody : Behaviour
         _animator = GetComponent<Animator>();
         if (_animator is not null)
         {
-            _animator.CullingMode = AnimatorCullingMode.CullCompletely;
+            _animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
             _animator.VisibilityProbe = IsPoseWanted;
         }
     }

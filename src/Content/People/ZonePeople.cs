@@ -17,7 +17,7 @@ public static class ZonePeople
     // Shop floors stand on the raised lot.
     private const float ShopFloor = CityPlan.KerbHeight + 0.1f;
     // Walkable ground stays this far from walls and kerbs that are not shared with more walkable ground.
-    private const float Clearance = CharacterPrefabs.AgentRadius + 0.1f;
+    private const float Clearance = Walkways.Clearance;
 
     public static Area ParkLot(ZonePlan plan, int nth = 1) =>
         plan.Blocks.Where(b => b.Use == BlockUse.Park).ElementAt(nth).Area.Inset(CityPlan.SidewalkWidth);
@@ -70,7 +70,8 @@ public static class ZonePeople
             // Through the door opening, from the forecourt to the floor.
             walk.AddPolygon(new(door.X - 0.5f, Kerb, shop.Z0 - 0.6f), new(door.X + 0.5f, Kerb, shop.Z0 - 0.6f), new(door.X + 0.5f, ShopFloor, inner.Z0), new(door.X - 0.5f, ShopFloor, inner.Z0));
             // The forecourt from the sidewalk's inner edge to the shop front.
-            float sidewalkEdge = shop.Z0 - 4f;
+            var block = CityPlan.ZoneA.Blocks.First(b => b.Area.Contains(shop.Center.X, shop.Center.Y)).Area;
+            float sidewalkEdge = Walkways.InnerEdge(block.Z0, +1);
             walk.AddRect(shop.X0, sidewalkEdge, shop.X1, shop.Z0 - 0.6f, Kerb);
         }
     }
@@ -113,7 +114,8 @@ public static class ZonePeople
         var seat = new SceneObject("Old man's seat", root);
         seat.Transform.SetPositionAndRotation(bench, Quat.AngleAxis(180f, Vector3.UnitY));
         var pond = PlaceLayout.Pond(ParkLot(CityPlan.ZoneA), Kerb);
-        float r = PlaceLayout.PondRadius + 2.5f;
+        // Far enough out that the straight legs between the four points clear the pond too.
+        float r = (PlaceLayout.PondRadius + 1.2f) * MathF.Sqrt(2f);
         var pathObj = new SceneObject("Old man's walk", root);
         var points = new[]
         {
@@ -223,7 +225,7 @@ public static class ZonePeople
         var hall = new Area(lot.X0 + 4f, lot.Z0 + 6f, lot.X0 + 40f, lot.Z1 - 4f);
         var walk = zone.Walkable;
         // The strip between the hall and the sidewalk, and the yard east of the hall (clear of the parked row).
-        walk.AddRect(lot.X0 + Clearance, hall.Z1 + Clearance, lot.X1 - Clearance, lot.Z1, Kerb);
+        walk.AddRect(lot.X0 + Clearance, hall.Z1 + Clearance, lot.X1 - Clearance, Walkways.InnerEdge(block.Z1, -1), Kerb);
         walk.AddRect(hall.X1 + Clearance, lot.Z0 + 9f, lot.X1 - Clearance, hall.Z1 + Clearance, Kerb);
 
         var pathObj = new SceneObject("Guard's round", root);
@@ -234,6 +236,8 @@ public static class ZonePeople
             {
                 n.arrivalFacing = ArrivalFacing.NodeForward;
                 n.waitSeconds = 3f;
+                // He watches the street while he waits, rather than turning to his next point at once.
+                n.faceNextWhileWaiting = false;
             }),
             Townsfolk.Point(pathObj.Transform, "Yard NE", new Vector3(lot.X1 - 2f, Kerb, hall.Z1 - 2f)),
             Townsfolk.Point(pathObj.Transform, "Yard SE", new Vector3(lot.X1 - 2f, Kerb, lot.Z0 + 10f)),

@@ -80,11 +80,25 @@ public sealed class MoveHead : Behaviour, IAnimatorIKListener
             var player = PlayerLocator.Current;
             if (player.Alive())
             {
-                target = player.Transform;
+                target = EyeOf(player.Transform);
                 yield break;
             }
             yield return null;
         }
+    }
+
+    /// <summary>
+    /// The walking player's eyes rather than his feet: the angle test measures from the head against a reference
+    /// tilted 56° up, which a point on the ground a few metres ahead never passes.
+    /// </summary>
+    private static Transform EyeOf(Transform player)
+    {
+        var eye = GameController.Instance.Alive() ? GameController.Instance.fpsCamPivot : null;
+        for (var t = eye; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, player)) return eye!;
+        }
+        return player;
     }
 
     private void AcquireAnimator()

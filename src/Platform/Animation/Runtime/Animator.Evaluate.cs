@@ -9,18 +9,24 @@ public sealed partial class Animator
     /// <summary>The module's per-frame update.</summary>
     internal void Tick(float deltaTime)
     {
-        if (CullingMode == AnimatorCullingMode.CullCompletely && !Visible) return;
-        Evaluate(deltaTime);
+        if (CullingMode == AnimatorCullingMode.AlwaysAnimate)
+        {
+            Evaluate(deltaTime, pose: true);
+            return;
+        }
+        bool visible = Visible;
+        if (CullingMode == AnimatorCullingMode.CullCompletely && !visible) return;
+        Evaluate(deltaTime, pose: visible);
     }
 
     // State machine, then poses and properties, then the IK pass, then the events of the frame.
-    private void Evaluate(float deltaTime)
+    private void Evaluate(float deltaTime, bool pose = true)
     {
         if (_evaluating) return;
         _evaluating = true;
         try
         {
-            var rig = Rig;
+            var rig = pose ? Rig : null;
             if (_parameters is not null)
             {
                 float dt = deltaTime * _speed;
@@ -31,8 +37,8 @@ public sealed partial class Animator
                     if (t is not null) layer.Fire(t, _parameters);
                 }
                 if (rig is not null) PoseRig(rig);
-                if (_mixer is not null) ApplyProperties(_mixer);
-                for (int i = 0; i < _layers.Length; i++)
+                if (_mixer is not null && pose) ApplyProperties(_mixer);
+                for (int i = 0; i < _layers.Length && pose; i++)
                 {
                     if (_layers[i].Layer.IKPass) CallIKListeners(i);
                 }

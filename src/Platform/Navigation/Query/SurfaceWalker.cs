@@ -18,7 +18,7 @@ internal static class SurfaceWalker
         var target = new Vector3(to.X, 0f, to.Z);
         for (int step = 0; step < kMaxPolygons; step++)
         {
-            int exitEdge = ExitEdge(g, poly, px, pz, dx, dz, out float t);
+            int exitEdge = ExitEdge(g, poly, px, pz, dx, dz, out float t, out int tiedEdge);
             if (exitEdge < 0 || t >= 1f)
             {
                 endPoly = poly;
@@ -27,6 +27,9 @@ internal static class SurfaceWalker
             t = MathF.Max(t, 0f);
             float cx = px + dx * t, cz = pz + dz * t;
             int next = NeighbourAt(g, poly, exitEdge, cx, cz, areaMask);
+            // Leaving exactly through a corner: the other edge there may be the open one (a path's corner sits on
+            // the polygon's vertex, with a wall on one side of it and a portal on the other).
+            if (next < 0 && tiedEdge >= 0) next = NeighbourAt(g, poly, tiedEdge, cx, cz, areaMask);
             if (next < 0) break;
             poly = next;
             // The rest of the move starts from the crossing point.
@@ -40,11 +43,13 @@ internal static class SurfaceWalker
     }
 
     /// <summary>The edge through which the ray (p, d) leaves the convex polygon, and the ray parameter there; -1 when it never does.</summary>
-    private static int ExitEdge(NavGraph g, int poly, float px, float pz, float dx, float dz, out float tExit)
+    private static int ExitEdge(NavGraph g, int poly, float px, float pz, float dx, float dz, out float tExit, out int tied)
     {
         int count = g.PolyCount[poly];
         tExit = float.MaxValue;
         int exit = -1;
+        tied = -1;
+        float tiedT = float.MaxValue;
         var a = g.Vertex(poly, count - 1);
         for (int i = 0; i < count; i++)
         {
@@ -55,14 +60,24 @@ internal static class SurfaceWalker
             if (denom > 1e-12f)
             {
                 float t = (ez * (a.X - px) - ex * (a.Z - pz)) / denom;
+                int edge = (i + count - 1) % count;
                 if (t < tExit)
                 {
+                    tied = exit;
+                    tiedT = tExit;
                     tExit = t;
-                    exit = (i + count - 1) % count;
+                    exit = edge;
+                }
+                else if (t < tiedT)
+                {
+                    tied = edge;
+                    tiedT = t;
                 }
             }
             a = b;
         }
+        // A second edge only counts when the ray leaves through both at once, at their shared vertex.
+        if (tied >= 0 && !(tiedT - tExit <= 1e-5f * MathF.Max(1f, MathF.Abs(tExit)))) tied = -1;
         return exit;
     }
 

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Roamtown.Content;
+using Roamtown.Content.City;
+using Roamtown.Content.People;
+using Roamtown.Game.Npc;
+using Roamtown.Game.Traffic;
+using Roamtown.Platform;
+using Roamtown.Platform.Navigation;
+using Roamtown.Platform.Physics;
+using Roamtown.Platform.UI;
+
+namespace Roamtown.Playtests;
+
+public class PeopleTests
+{
+    private static CreateAIHuman ZoneSpawner(string zone) =>
+        SceneObject.FindObjectsOfType<CreateAIHuman>().Single(s => s.SceneObject.Scene.Name == zone);
+
+    private static List<SceneObject> Out(CreateAIAddress spawner) => spawner.Units.Where(u => u.Alive() && u.ActiveSelf).ToList();
+
+    private static bool OnCarriageway(Vector3 p) =>
+        CityPlan.Zones.SelectMany(z => z.Roads).Any(r => r.Surface.Contains(p.X, p.Z));
+
+    [Fact]
+    public void Pedestrians_walk_the_sidewalks_around_the_player_and_are_parked_when_he_goes_far()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var player = game.Controller.PlayerFps!.Transform;
+        var spawner = ZoneSpawner(ZoneAScene.SceneName);
+
+        game.Host.StepSeconds(30);
+        var units = Out(spawner);
+        Assert.True(units.Count >= 5, "pedestrians out after 30 s: " + units.Count);
+        var start = units.ToDictionary(u => u, u => u.Transform.Position);
+        foreach (var u in units)
+        {
+            var p = u.Transform.Position;
+            // Spawned 30–70 m out; they may have wandered a little since.
+            Assert.InRange(Vector3.Distance(Vec3.WithY0(p), Vec3.WithY0(player.Position)), 10f, 90f);
+            Assert.True(NavMesh.SamplePosition(p, out var hit, 0.3f, 1 << NavMesh.WalkableArea), u.Name + " is off the walkable mesh at " + p);
+            // The only mesh over a carriageway is a crossing, level with the road.
+            if (OnCarriageway(p)) Assert.True(hit.Position.Y < CityPlan.KerbHeight, u.Name + " stands on a carriageway at " + p);
+        }
+
+        game.Host.StepSeconds(10);
+        int walked = units.Count(u => Vector3.Distance(u.Transform.Position, start[u]) > 3f);
+        Assert.True(walked >= units.Count / 2, walked + " of " + units.Count + " walked on");
+        foreach (var u in Out(spawner))
+        {
+            var p = u.Transform.Position;
+            if (OnCarriageway(p)) Assert.True(NavMesh.SamplePosition(p, out var hit, 0.3f, -1) && hit.Position.Y < CityPlan.KerbHeight, u.Name + " on a carriageway off a crossing at " + p);
+        }
+
+        // 300 m east, past the gate: ZoneA's spawner lets its people go, ZoneB's brings new ones around him.
+        var far = new Vector3(CityPlan.PlayerStart.X + 300f, CityPlan.KerbHeight, CityPlan.AvenueZ + 8.5f);
+        game.StandAt(far, 90f);
+        game.Host.StepSeconds(20);
+        Assert.All(units, u => Assert.False(u.Alive() && u.ActiveInHierarchy && Vector3.Distance(u.Transform.Position, far) > 100f, u.Name + " still out far behind"));
+        // The spawner falls back to any point of the mesh when its ring finds none; such a one is parked at its first check.
+        var around = Out(ZoneSpawner(ZoneBScene.SceneName)).Where(u => Vector3.Distance(u.Transform.Position, far) <= 90f).ToList();
+        Assert.True(around.Count >= 3, "pedestrians around him in ZoneB: " + around.Count);
+    }
+
+    [Fact]
+    public void Walking_a_little_away_parks_the_pedestrians_left_behind_and_they_come_back_around_him()
+    {
+        using var game = new GameSession();
+        var spawner = ZoneSpawner(ZoneAScene.SceneName);
+        game.Host.StepSeconds(20);
+        var first = Out(spawner);
+        Assert.NotEmpty(first);
+        // 150 m along the zone: farther than the clearing distance from everyone spawned so far.
+        var away = new Vector3(-110f, CityPlan.KerbHeight, CityPlan.AvenueZ + 8.5f);
+        game.StandAt(away, 90f);
+        game.Host.StepSeconds(6);
+        Assert.True(spawner.availableUnitList.Count > 0 || first.All(u => Vector3.Distance(u.Transform.Position, away) < 90f), "nobody was parked");
+        Assert.All(first, u => Assert.True(!u.ActiveSelf || Vector3.Distance(u.Transform.Position, away) <= 95f, u.Name + " left out far away"));
+        Assert.True(spawner.amountUnits <= spawner.maxUnits);
+        game.Host.StepSeconds(20);
+        Assert.True(Out(spawner).Count(u => Vector3.Distance(u.Transform.Position, away) <= 90f) >= 3);
+    }
+
+    [Fact]
+    public void The_guard_walks_his_round_and_waits_at_the_gate()
+    {
+        using var game = new GameSession();
+        var guard = SceneObject.Find("Guard")!.GetComponent<NPCPatrol>()!;
+        var gate = guard.path!.Get(0)!;
+        float reachedAt = -1f;
+        var gateNode = gate.SceneObject.GetComponent<WaypointNode>()!;
+        var stays = new List<float>();
+        gateNode.onReached.AddListener(() => reachedAt = Time.GameTime);
+        var visited = new HashSet<int>();
+        guard.onWaypointChanged.AddListener(i => visited.Add(i));
+
+        Assert.True(game.Host.RunUntil(() => guard.lapCounter >= 1, 240), "no lap in 4 minutes; visited " + string.Join(",", visited));
+        Assert.Equal([1, 2, 3], visited.Order());
+        Assert.True(game.Host.RunUntil(() => reachedAt > 0f && Vector3.Distance(guard.Transform.Position, gate.Position) < 0.6f, 60));
+        float t0 = Time.GameTime;
+        while (Time.GameTime - t0 < 2.5f)
+        {
+            game.Host.Step();
+            stays.Add(Vector3.Distance(guard.Transform.Position, gate.Position));
+        }
+        Assert.True(stays.Max() < 0.6f, "he left the gate before his wait was over");
+        // He faces the way the gate node faces (out to the street).
+        Assert.True(Vector3.Dot(guard.Transform.Forward, gate.Forward) > 0.95f);
+    }
+
+    [Fact]
+    public void The_old_man_gets_up_when_used_walks_round_the_pond_and_sits_on_his_bench_again()
+    {
+        using var game = new GameSession();
+        var man = SceneObject.Find("Old man")!;
+        var sit = man.GetComponent<NPCSitPatrolController>()!;
+        var bench = ZonePeople.OldManBench(CityPlan.ZoneA);
+        game.Host.StepSeconds(1);
+        Assert.Equal(NPCSitPatrolController.State.Seated, sit.state);
+        Assert.True(Vector3.Distance(man.Transform.Position, bench) < 0.05f);
+
+        // The player walks up in front of him, looks at him and uses him with E.
+        var feet = bench + new Vector3(0f, 0f, -1.6f);
+        game.StandAt(feet, 0f, 25f);
+        Assert.True(game.Host.RunUntil(() => game.Controller.rayCaster!.currentInteractiveObject.Alive(), 2));
+        game.InputSource.KeyDown(Key.E);
+        game.Host.Step(2);
+        game.InputSource.KeyUp(Key.E);
+        Assert.True(game.Host.RunUntil(() => sit.state == NPCSitPatrolController.State.Patrolling, 8));
+        game.StandAt(feet + new Vector3(-20f, 0f, 0f), 90f);
+
+        var pond = PlaceLayout.Pond(ZonePeople.ParkLot(CityPlan.ZoneA), CityPlan.KerbHeight);
+        float nearest = float.MaxValue, farthest = 0f;
+        bool back = game.Host.RunUntil(() =>
+        {
+            float d = Vector3.Distance(Vec3.WithY0(man.Transform.Position), Vec3.WithY0(pond));
+            if (sit.state == NPCSitPatrolController.State.Patrolling)
+            {
+                nearest = MathF.Min(nearest, d);
+                farthest = MathF.Max(farthest, d);
+            }
+            return sit.state == NPCSitPatrolController.State.Seated;
+        }, 120);
+        Assert.True(back, "not back on his bench; state " + sit.state);
+        // Round the pond, never through it.
+        Assert.True(nearest > PlaceLayout.PondRadius, "walked into the pond: " + nearest);
+        Assert.True(farthest < PlaceLayout.PondRadius + 12f);
+        Assert.True(Vector3.Distance(man.Transform.Position, bench) < 0.05f);
+    }
+
+    [Fact]
+    public void A_head_turns_to_the_player_passing_in_front_and_back_when_he_has_gone()
+    {
+        using var game = new GameSession();
+        var keeper = SceneObject.Find("Shopkeeper")!;
+        var head = keeper.GetComponent<MoveHead>()!;
+        game.Host.StepSeconds(1);
+        Assert.Equal(0f, head.l_weight);
+        var front = keeper.Transform.Position + keeper.Transform.Forward * 2.5f;
+        game.StandAt(front, 0f);
+        Assert.True(game.Host.RunUntil(() => head.l_weight >= 1f, 2));
+        Assert.True(head.canUseTarget);
+        // Away beyond the exit distance: the look fades out.
+        game.StandAt(keeper.Transform.Position + keeper.Transform.Forward * 14f, 0f);
+        Assert.True(game.Host.RunUntil(() => head.l_weight == 0f, 2));
+    }
+
+    [Fact]
+    public void Every_named_character_gets_its_body_and_stands_where_a_player_can_reach_it()
+    {
+        using var game = new GameSession();
+        game.Host.Step(10);
+        var named = SceneObject.FindObjectsOfType<InstantiateCharacter>();
+        Assert.True(named.Count >= 7);
+        foreach (var c in named)
+        {
+            Assert.True(c.instantiatedCharacter.Alive(), c.Name + " has no body");
+            Assert.NotNull(c.instantiatedCharacter.GetComponent<PosedBody>());
+            // Standing on ground the player walks on; those who walk, on the walkable mesh.
+            var p = c.Transform.Position;
+            Assert.True(PhysicsWorld.Raycast(p + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out var ground, 1.3f), c.Name + " stands on nothing at " + p);
+            Assert.True(ground.Normal.Y > 0.9f);
+            if (c.GetComponent<NavAgent>() is not null) Assert.True(NavMesh.SamplePosition(p, out _, 1f, -1), c.Name + " is off the mesh at " + p);
+        }
+    }
+}
