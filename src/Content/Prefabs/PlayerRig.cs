@@ -79,6 +79,8 @@ public sealed class PlayerRig
         });
         root.AddComponent<FPSControllerV2>(c => c.deadzone = 0.08f);
         root.AddComponent<PlayerAnchor>();
+        // People on the navigation mesh step round the player.
+        root.AddComponent<Roamtown.Platform.Navigation.NavObstacle>(o => o.radius = Radius);
 
         rig.RayCaster = eye.AddComponent<RayCaster>(r =>
         {

@@ -7,8 +7,9 @@ namespace Roamtown.Platform.Navigation;
 /// and braking, kept on the mesh (sliding along its edges) at the height of the polygon under it.
 /// Paths are computed at once: <see cref="PathPending"/> is always false. The agent places itself on the mesh
 /// (within <see cref="NavMesh.EndpointSnapDistance"/>) when first used after being enabled, and again when the
-/// mesh changes under it; moving its transform from outside moves it too. Agents do not avoid each other, and
-/// paths run along polygon edges: author walkable polygons inset from walls by the agents' radius.
+/// mesh changes under it; moving its transform from outside moves it too. Agents keep apart from each other and
+/// from <see cref="NavObstacle"/>s by a separation steer (stepping to the right of one in their way); paths run
+/// along polygon edges, so author walkable polygons inset from walls by the agents' radius.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -40,6 +41,12 @@ public sealed class NavAgent : Behaviour
     /// <summary>Areas the agent may walk on; <see cref="NavMesh.AllAreas"/> by default.</summary>
     public int areaMask = NavMesh.AllAreas;
 
+    /// <summary>How hard it steers away from agents and obstacles closer than the sum of radii and <see cref="separationMargin"/>; 0 turns it off.</summary>
+    public float separationWeight = 1f;
+
+    /// <summary>Room kept between its radius and another's (m).</summary>
+    public float separationMargin = 0.35f;
+
     private NavigationModule? _module;
     private readonly NavMeshPath _path = new();
     private float[] _remainingAfter = new float[8];
@@ -53,6 +60,7 @@ public sealed class NavAgent : Behaviour
     private Vector3 _velocity;
     private Vector3 _seenFeet;
     private int _seenVersion = -1;
+    private Vector3 _separation;
 
     /// <summary>The agent writes its position to the transform (otherwise it simulates and callers move the object).</summary>
     public bool UpdatePosition { get; set; } = true;
@@ -88,7 +96,7 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>The velocity the agent wants: towards the next corner, at speed, braking near the end; zero when stopped or arrived.</summary>
-    public Vector3 DesiredVelocity => _poly >= 0 ? ComputeDesired() : Vector3.Zero;
+    public Vector3 DesiredVelocity => _poly >= 0 ? WithSeparation(ComputeDesired()) : Vector3.Zero;
 
     /// <summary>
     /// The simulated position on the mesh (feet, without <see cref="baseOffset"/>). Setting it moves the agent to
@@ -185,6 +193,7 @@ public sealed class NavAgent : Behaviour
     protected override void OnEnable()
     {
         _module = Engine.Current.GetOrAddModule<NavigationModule>();
+        _module.Agents.Add(this);
         // Placement waits for first use, so agents enabled amid a scene's surfaces do not rebuild the mesh each.
         _meshVersion = -1;
         _poly = -1;
@@ -193,6 +202,8 @@ public sealed class NavAgent : Behaviour
 
     protected override void OnDisable()
     {
+        _module?.Agents.Remove(this);
+        _separation = Vector3.Zero;
         ResetPath();
         _velocity = Vector3.Zero;
         _poly = -1;
@@ -208,7 +219,9 @@ public sealed class NavAgent : Behaviour
             return;
         }
         var g = _module!.Graph;
-        var desired = ComputeDesired();
+        var path = ComputeDesired();
+        _separation = ComputeSeparation(path);
+        var desired = WithSeparation(path);
         _velocity = Vec3.MoveTowards(_velocity, desired, MathF.Max(acceleration, 0f) * dt);
 
         float stepX = _velocity.X * dt, stepZ = _velocity.Z * dt;
@@ -336,6 +349,71 @@ public sealed class NavAgent : Behaviour
         // Fastest speed from which the agent can still stop where it should.
         if (autoBraking && acceleration > 0f) s = MathF.Min(s, MathF.Sqrt(2f * acceleration * (remaining - stoppingDistance)));
         return dir * (s / len);
+    }
+
+    private Vector3 WithSeparation(Vector3 desired)
+    {
+        if (_separation == Vector3.Zero) return desired;
+        var v = desired + _separation;
+        float top = MathF.Max(speed, 0f);
+        float len = v.Length();
+        return len > top && len > 0f ? v * (top / len) : v;
+    }
+
+    /// <summary>
+    /// Away from every agent and obstacle within reach, harder the closer; one ahead on the way is also passed on
+    /// the right, so two meeting head on step aside instead of pushing each other to a stop.
+    /// </summary>
+    private Vector3 ComputeSeparation(Vector3 desired)
+    {
+        // A held agent stays where its owner holds it.
+        if (!(separationWeight > 0f) || IsStopped) return Vector3.Zero;
+        float sx = 0f, sz = 0f;
+        float dLen = MathF.Sqrt(desired.X * desired.X + desired.Z * desired.Z);
+        float fx = dLen > 1e-4f ? desired.X / dLen : 0f, fz = dLen > 1e-4f ? desired.Z / dLen : 0f;
+        var agents = _module!.Agents;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var other = agents[i];
+            if (ReferenceEquals(other, this) || other._poly < 0) continue;
+            Push(other._pos, MathF.Max(other.radius, 0f), fx, fz, ref sx, ref sz);
+        }
+        var obstacles = _module.Obstacles;
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (o.IsActiveAndEnabled) Push(o.Position, MathF.Max(o.radius, 0f), fx, fz, ref sx, ref sz);
+        }
+        if (sx == 0f && sz == 0f) return Vector3.Zero;
+        float k = separationWeight * MathF.Max(speed, 0f);
+        return new Vector3(sx * k, 0f, sz * k);
+    }
+
+    private void Push(Vector3 at, float otherRadius, float fx, float fz, ref float sx, ref float sz)
+    {
+        float reach = MathF.Max(radius, 0f) + otherRadius + MathF.Max(separationMargin, 0f);
+        float dx = _pos.X - at.X, dz = _pos.Z - at.Z;
+        if (MathF.Abs(_pos.Y - at.Y) > 2f) return;
+        float dSq = dx * dx + dz * dz;
+        if (dSq >= reach * reach) return;
+        float d = MathF.Sqrt(dSq);
+        if (d < 1e-4f)
+        {
+            // Exactly on top of each other: part along an axis that differs per agent.
+            dx = (InstanceId & 1) == 0 ? 1f : -1f;
+            dz = 0f;
+            d = 1f;
+        }
+        float strength = (reach - MathF.Max(d, 0f)) / reach;
+        float ax = dx / d, az = dz / d;
+        sx += ax * strength;
+        sz += az * strength;
+        // The other one is ahead: add a step to the right of the way (right of +z is +x).
+        if (-(ax * fx + az * fz) > 0.3f)
+        {
+            sx += fz * strength;
+            sz += -fx * strength;
+        }
     }
 
     private void AdvanceCorners(float stepLen)

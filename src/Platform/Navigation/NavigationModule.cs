@@ -54,6 +54,11 @@ public sealed class NavigationModule : IEngineModule
 
     internal NavAreas Areas { get; } = new();
 
+    /// <summary>Enabled agents, for the separation each keeps from the others.</summary>
+    internal List<NavAgent> Agents { get; } = new();
+
+    internal List<NavObstacle> Obstacles { get; } = new();
+
     internal NavGraph Graph
     {
         get
