@@ -83,12 +83,15 @@ public static class HomeProps
             var put = PropPoints.Place(data, data, data.ItemId, bottom, yaw, parent, placed);
             if (type == PropType.Food && num > 0)
             {
-                put.SceneObject.AddComponent<Food>(f =>
+                void Init(Food f)
                 {
                     f.nutrition = Nutrition(num);
                     f.audioSource = eatSound;
                     f.soundFX = ClipSynth.Footstep(2);
-                });
+                }
+                // The juice makes the player burp, which earns an achievement.
+                if (num == JuiceNum) Services.AchievementSpots.Burp(put.SceneObject.AddComponent<FoodExt>(Init));
+                else put.SceneObject.AddComponent<Food>(Init);
             }
             b.Places[(type, num)] = put;
         }
@@ -98,6 +101,9 @@ public static class HomeProps
         HealthProxies(parent);
         return b;
     }
+
+    /// <summary>The juice's food number.</summary>
+    public const int JuiceNum = 6;
 
     /// <summary>Bread fills 30 of the 100-point bar; heartier foods more.</summary>
     public static float Nutrition(int foodNum) => foodNum switch

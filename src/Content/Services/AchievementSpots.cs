@@ -30,6 +30,27 @@ public static class AchievementSpots
     /// <summary>The second depot block downtown: the club's car park.</summary>
     public static Area ClubCarPark => CityPlan.ZoneB.Blocks.Where(b => b.Use == BlockUse.Depot).Skip(1).First().Area;
 
+    /// <summary>Drinking the juice: a burp a second later, then "burp" and its badge.</summary>
+    public static void Burp(Game.Needs.FoodExt juice)
+    {
+        var o = juice.SceneObject;
+        var burp = Sound(o, "burp");
+        burp.delay = 1f;
+        var ach = Service(o, "burp");
+        juice.onUse.AddPersistent(burp.Play);
+        burp.onCompleted.AddPersistent(ach.Unlock);
+        burp.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Burp).GetAchieve(0.5f));
+    }
+
+    /// <summary>The first time the camera settles inside this car, the achievement is earned.</summary>
+    public static void FirstRide(SceneObject carRoot, string achievementId)
+    {
+        var glide = carRoot.GetComponentInChildren<Game.Vehicles.CameraTranslate>(includeInactive: true);
+        if (glide is null) return;
+        var ach = Service(carRoot, achievementId);
+        glide.onCameraStopedInCar.AddPersistent(ach.Unlock);
+    }
+
     public static void Build(Transform? parent)
     {
         var root = new SceneObject("Achievement spots", parent);

@@ -18,6 +18,7 @@ public static class SoundArt
                 "toilet_flush" => Flush(),
                 "piano_melody" => Melody(),
                 "doorbell" => Doorbell(),
+                "burp" => Burp(),
                 "ui_click" => ClipSynth.Click(),
                 _ => ClipSynth.Chime(),
             };
@@ -61,6 +62,24 @@ public static class SoundArt
             }
         }
         return new AudioClip("piano_melody", s, Rate);
+    }
+
+    /// <summary>A low, rough gulp of air, 0.7 s.</summary>
+    private static AudioClip Burp()
+    {
+        var s = new float[(int)(Rate * 0.7f)];
+        var rng = new Random(9);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)s.Length;
+            float f = 95f - 35f * t + 12f * MathF.Sin(t * 40f);
+            phase += 2 * MathF.PI * f / Rate;
+            float env = MathF.Sin(MathF.PI * MathF.Min(1, t * 1.2f));
+            float buzz = MathF.Sign(MathF.Sin(phase)) * 0.6f + MathF.Sin(phase * 2) * 0.4f;
+            s[i] = 0.35f * env * (buzz + 0.3f * ((float)rng.NextDouble() * 2 - 1));
+        }
+        return new AudioClip("burp", s, Rate);
     }
 
     /// <summary>Ding-dong.</summary>

@@ -11,6 +11,9 @@ public sealed class SoundThenEvent : Behaviour
     public AudioClip? clip;
     public SceneEvent onCompleted = new();
 
+    /// <summary>Seconds before the clip starts.</summary>
+    public float delay;
+
     private Routine? _running;
 
     public bool Playing => _running is { IsRunning: true };
@@ -23,6 +26,7 @@ public sealed class SoundThenEvent : Behaviour
 
     private IEnumerator Run()
     {
+        if (delay > 0f) yield return Wait.Seconds(delay);
         if (source.Alive() && clip is not null) source.PlayOneShot(clip);
         yield return Wait.Seconds(clip?.Length ?? 0f);
         _running = null;

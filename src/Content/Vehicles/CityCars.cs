@@ -41,6 +41,7 @@ public static class CityCars
             if (s.Zone != zone) continue;
             var car = DrivableCars.Build(s.Model, s.CarId, s.Position, s.HeadingDeg);
             Props.CarLoadSpace.Add(car.Root.Transform, s.Model, s.CarId);
+            if (s.CarId == SedanId) Services.AchievementSpots.FirstRide(car.Root, "friend_car");
             built.Add(car);
         }
         return built;

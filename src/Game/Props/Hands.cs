@@ -134,8 +134,11 @@ public class Hands : Behaviour
         var dialogs = DialogsOf;
         dialogs?.ShowDialog(false, true, DialogTxt.NO_MONEY, OK_GET, btn =>
         {
-            // The money screen comes with advertising; until then GET offers the rewarded-ad money at once.
-            if (btn == 1) dialogs.ShowRewardedAds(reward);
+            if (btn != 1) return;
+            // GET opens the money screen; without one, the rewarded-ad money offer.
+            var screen = Ads.MoneyScreen.Instance.OrNull();
+            if (screen is not null) screen.Open();
+            else dialogs.ShowRewardedAds(reward);
         });
     }
 
