@@ -9,9 +9,30 @@ public sealed record Road(string Name, bool AlongX, float At, float From, float 
 
     public float Width => LanesEachWay * 2 * LaneWidth;
 
+    /// <summary>How far a parked car's side stays off the kerb.</summary>
+    public const float KerbGap = 0.3f;
+
     public Area Surface => AlongX
         ? new Area(From, At - Width / 2f, To, At + Width / 2f)
         : new Area(At - Width / 2f, From, At + Width / 2f, To);
+
+    /// <summary>
+    /// Where a car of a width parks on this street's kerb on <paramref name="kerb"/> (north or south for a street
+    /// along x, west or east for one along z), <paramref name="along"/> being its x or z, facing the way its lane
+    /// drives (on the right). Heading in degrees about +y from +z.
+    /// </summary>
+    public (Vector3 Position, float HeadingDeg) KerbSpot(Face kerb, float along, float carWidth)
+    {
+        var s = Surface;
+        float half = carWidth / 2f + KerbGap;
+        return kerb switch
+        {
+            Face.North => (new Vector3(along, 0f, s.Z1 - half), -90f),
+            Face.South => (new Vector3(along, 0f, s.Z0 + half), 90f),
+            Face.West => (new Vector3(s.X0 + half, 0f, along), 180f),
+            _ => (new Vector3(s.X1 - half, 0f, along), 0f),
+        };
+    }
 
     /// <summary>Lane centre lines, driving on the right: index 0.. are the positive direction, then the negative.</summary>
     public IEnumerable<Lane> Lanes()
@@ -56,6 +77,33 @@ public sealed record Block(Area Area, BlockUse Use, bool Raised = true);
 public sealed record ZonePlan(string SceneName, Area Bounds, IReadOnlyList<Road> Roads, IReadOnlyList<Block> Blocks)
 {
     public IEnumerable<Lane> Lanes() => Roads.SelectMany(r => r.Lanes());
+
+    /// <summary>The first block of a use.</summary>
+    public Block Block(BlockUse use) => Blocks.First(b => b.Use == use);
+
+    /// <summary>A block's lot: what its sidewalk ring leaves.</summary>
+    public static Area Lot(Block block) => block.Area.Inset(CityPlan.SidewalkWidth);
+
+    public Area Lot(BlockUse use) => Lot(Block(use));
+
+    /// <summary>The street running along a side of a block (its surface ends where the block's kerb begins), or null.</summary>
+    public Road? RoadBeside(Block block, Face side)
+    {
+        var a = block.Area;
+        foreach (var r in Roads)
+        {
+            var s = r.Surface;
+            bool touches = side switch
+            {
+                Face.South => r.AlongX && MathF.Abs(s.Z1 - a.Z0) < 0.01f && s.X0 <= a.X1 && s.X1 >= a.X0,
+                Face.North => r.AlongX && MathF.Abs(s.Z0 - a.Z1) < 0.01f && s.X0 <= a.X1 && s.X1 >= a.X0,
+                Face.West => !r.AlongX && MathF.Abs(s.X1 - a.X0) < 0.01f && s.Z0 <= a.Z1 && s.Z1 >= a.Z0,
+                _ => !r.AlongX && MathF.Abs(s.X0 - a.X1) < 0.01f && s.Z0 <= a.Z1 && s.Z1 >= a.Z0,
+            };
+            if (touches) return r;
+        }
+        return null;
+    }
 }
 
 /// <summary>Our city: three zones in a chain along +x, joined by the avenue at z = -90.</summary>
@@ -96,11 +144,14 @@ public static class CityPlan
     /// <summary>The whole city: its outer edge is walled.</summary>
     public static readonly Area Bounds = new(-300, -150, 700, 150);
 
-    /// <summary>Where the player starts: on the sidewalk in front of the home block's door.</summary>
-    public static readonly Vector3 PlayerStart = new(-234f, KerbHeight, 27.8f);
+    /// <summary>The player's apartment block (ground floor is the flat), at the front of the home block's lot.</summary>
+    public static readonly Area HomeBuilding = ZoneA.Lot(BlockUse.Home).SouthPlace(along: 13.5f, width: 40f, setback: 3.5f, depth: 14f);
 
-    /// <summary>The player's apartment block (ground floor is the flat).</summary>
-    public static readonly Area HomeBuilding = new(-250f, 30f, -210f, 44f);
+    /// <summary>The home's front door, on the ground in the middle of its south wall.</summary>
+    public static readonly Vector3 HomeDoor = HomeBuilding.PointOn(Face.South, HomeBuilding.Width / 2f, KerbHeight);
+
+    /// <summary>Where the player starts: in front of the home, a few steps west of its door.</summary>
+    public static readonly Vector3 PlayerStart = HomeDoor + new Vector3(-4f, 0f, -2.2f);
 
     private static ZonePlan Grid(string name, Area bounds, float[] xs, float[] zs, Func<int, int, BlockUse> use)
     {

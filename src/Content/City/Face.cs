@@ -51,6 +51,18 @@ public readonly record struct Area(float X0, float Z0, float X1, float Z1)
 
     public bool Contains(float x, float z) => x >= X0 && x <= X1 && z >= Z0 && z <= Z1;
 
+    public bool Contains(Area a) => a.X0 >= X0 && a.X1 <= X1 && a.Z0 >= Z0 && a.Z1 <= Z1;
+
+    /// <summary>Whether the two share more than an edge.</summary>
+    public bool Overlaps(Area a) => a.X0 < X1 && a.X1 > X0 && a.Z0 < Z1 && a.Z1 > Z0;
+
+    /// <summary>
+    /// A footprint on the south side of this lot, its front facing the street: <paramref name="along"/> metres east
+    /// of the lot's west edge, <paramref name="setback"/> metres back from its south edge.
+    /// </summary>
+    public Area SouthPlace(float along, float width, float setback, float depth) =>
+        new(X0 + along, Z0 + setback, X0 + along + width, Z0 + setback + depth);
+
     /// <summary>The length of a side.</summary>
     public float Length(Face f) => f is Face.South or Face.North ? Width : Depth;
 

@@ -33,25 +33,31 @@ public sealed class Palette
     public readonly Material Rail = Lit("Rail", 0.25f, 0.22f, 0.20f);
 
     /// <summary>Facade colours: plaster, brick, pastel, modern.</summary>
-    public readonly Material[] Facades =
-    [
-        Lit("Facade cream", 0.88f, 0.82f, 0.68f),
-        Lit("Facade brick", 0.62f, 0.32f, 0.24f),
-        Lit("Facade ochre", 0.82f, 0.62f, 0.36f),
-        Lit("Facade pale green", 0.66f, 0.78f, 0.66f),
-        Lit("Facade pale blue", 0.64f, 0.72f, 0.82f),
-        Lit("Facade rose", 0.84f, 0.64f, 0.62f),
-        Lit("Facade grey", 0.66f, 0.66f, 0.68f),
-        Lit("Facade white", 0.92f, 0.92f, 0.90f),
-    ];
+    public readonly Material FacadeCream = Lit("Facade cream", 0.88f, 0.82f, 0.68f);
+    public readonly Material FacadeBrick = Lit("Facade brick", 0.62f, 0.32f, 0.24f);
+    public readonly Material FacadeOchre = Lit("Facade ochre", 0.82f, 0.62f, 0.36f);
+    public readonly Material FacadePaleGreen = Lit("Facade pale green", 0.66f, 0.78f, 0.66f);
+    public readonly Material FacadePaleBlue = Lit("Facade pale blue", 0.64f, 0.72f, 0.82f);
+    public readonly Material FacadeRose = Lit("Facade rose", 0.84f, 0.64f, 0.62f);
+    public readonly Material FacadeGrey = Lit("Facade grey", 0.66f, 0.66f, 0.68f);
+    public readonly Material FacadeWhite = Lit("Facade white", 0.92f, 0.92f, 0.90f);
 
-    public readonly Material[] Roofs =
-    [
-        Lit("Roof red", 0.58f, 0.22f, 0.18f),
-        Lit("Roof dark", 0.28f, 0.28f, 0.30f),
-        Lit("Roof brown", 0.42f, 0.28f, 0.20f),
-        Lit("Roof green", 0.25f, 0.40f, 0.32f),
-    ];
+    public readonly Material RoofRed = Lit("Roof red", 0.58f, 0.22f, 0.18f);
+    public readonly Material RoofDark = Lit("Roof dark", 0.28f, 0.28f, 0.30f);
+    public readonly Material RoofBrown = Lit("Roof brown", 0.42f, 0.28f, 0.20f);
+    public readonly Material RoofGreen = Lit("Roof green", 0.25f, 0.40f, 0.32f);
+
+    /// <summary>The facades random buildings pick from.</summary>
+    public readonly Material[] Facades;
+
+    /// <summary>The roofs random buildings pick from.</summary>
+    public readonly Material[] Roofs;
+
+    public Palette()
+    {
+        Facades = [FacadeCream, FacadeBrick, FacadeOchre, FacadePaleGreen, FacadePaleBlue, FacadeRose, FacadeGrey, FacadeWhite];
+        Roofs = [RoofRed, RoofDark, RoofBrown, RoofGreen];
+    }
 
     /// <summary>Car body colours for parked cars.</summary>
     public readonly Material[] CarPaints =

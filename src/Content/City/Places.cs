@@ -31,7 +31,7 @@ public static class Places
     {
         float h = Buildings.FloorHeight;
         float doorAlong = a.Width / 2f;
-        var facade = p.Facades[0];
+        var facade = p.FacadeCream;
         var openings = new List<Opening> { new(Face.South, doorAlong, 1.2f, 2.2f) };
         foreach (float along in new[] { 5f, 11f, 29f, 35f }) openings.Add(new Opening(Face.South, along, 1.4f, 1.5f, Sill: 0.9f));
         foreach (float along in new[] { 6f, 14f, 20f, 26f, 34f }) openings.Add(new Opening(Face.North, along, 1.4f, 1.5f, Sill: 0.9f));
@@ -40,7 +40,7 @@ public static class Places
         // Rooms: a wall across the depth and two along it, each with a doorway.
         float zMid = a.Z0 + a.Depth / 2f;
         float xL = a.X0 + 12f, xR = a.X1 - 12f;
-        var inner = p.Facades[7];
+        var inner = p.FacadeWhite;
         Buildings.Wall(g, new Vector3(a.X0 + WallThickness, baseY, zMid), new Vector3(xL, baseY, zMid), h - 0.2f, 0.12f, inner, 1.0f, 0.5f);
         Buildings.Wall(g, new Vector3(xL, baseY, zMid), new Vector3(xR, baseY, zMid), h - 0.2f, 0.12f, inner, 1.4f, 0.5f);
         Buildings.Wall(g, new Vector3(xR, baseY, zMid), new Vector3(a.X1 - WallThickness, baseY, zMid), h - 0.2f, 0.12f, inner, 1.0f, 0.5f);
@@ -50,10 +50,10 @@ public static class Places
         // Furniture: bed, sofa and table, kitchen counter, bath.
         float y = baseY + 0.1f;
         Furniture(g, new Vector3(a.X0 + 4f, y, a.Z1 - 3f), new Vector3(2.0f, 0.55f, 1.6f), p.Wood);               // bed
-        Furniture(g, new Vector3(a.X0 + 4f, y + 0.55f, a.Z1 - 3f), new Vector3(1.9f, 0.12f, 1.5f), p.Facades[4]); // blanket
-        Furniture(g, new Vector3(a.Center.X, y, a.Z1 - 1.2f), new Vector3(3.0f, 0.8f, 0.9f), p.Facades[5]);      // sofa
+        Furniture(g, new Vector3(a.X0 + 4f, y + 0.55f, a.Z1 - 3f), new Vector3(1.9f, 0.12f, 1.5f), p.FacadePaleBlue); // blanket
+        Furniture(g, new Vector3(a.Center.X, y, a.Z1 - 1.2f), new Vector3(3.0f, 0.8f, 0.9f), p.FacadeRose);      // sofa
         Furniture(g, new Vector3(a.Center.X, y, a.Z1 - 4f), new Vector3(1.6f, 0.75f, 0.9f), p.Wood);             // table
-        Furniture(g, new Vector3(a.X0 + 3f, y, a.Z0 + 1f), new Vector3(4f, 0.9f, 0.6f), p.Facades[7]);           // kitchen counter
+        Furniture(g, new Vector3(a.X0 + 3f, y, a.Z0 + 1f), new Vector3(4f, 0.9f, 0.6f), p.FacadeWhite);           // kitchen counter
         Furniture(g, new Vector3(a.X1 - 4f, y, a.Z0 + 1.5f), new Vector3(1.7f, 0.6f, 0.8f), p.Frame);            // bath
         Furniture(g, new Vector3(a.X1 - 3f, y, a.Z1 - 1f), new Vector3(3f, 2.0f, 0.5f), p.Wood);                 // pantry shelves
 
@@ -67,7 +67,7 @@ public static class Places
             Buildings.Windows(g, p, upper, face, top, rng);
             Buildings.Windows(g, p, upper, face, top + h, rng);
         }
-        Buildings.Roof(g, upper, top + 2 * h, p.Roofs[0], RoofKind.Gable);
+        Buildings.Roof(g, upper, top + 2 * h, p.RoofRed, RoofKind.Gable);
         // Porch roof over the door.
         g.Box(a.PointOn(Face.South, doorAlong, baseY + 2.6f) + new Vector3(0, 0, -0.8f), new Vector3(2.6f, 0.12f, 1.6f), p.Concrete);
     }
@@ -90,7 +90,7 @@ public static class Places
             new(front, len * 3f / 4f + 0.5f, len / 2f - 3f, 2.2f, Sill: 0.5f),
         };
         Buildings.Shell(g, p, a, baseY, h, WallThickness, facade, p.Sidewalk, p.Kerb, openings);
-        Buildings.Roof(g, a, baseY + h, p.Roofs[1], RoofKind.Flat);
+        Buildings.Roof(g, a, baseY + h, p.RoofDark, RoofKind.Flat);
         // Two rows of shelves, leaving an aisle from the door.
         var inner = a.Inset(1.5f);
         bool alongX = front is Face.South or Face.North;
@@ -104,7 +104,7 @@ public static class Places
             Furniture(g, c, size, p.Wood);
             _ = t;
         }
-        Furniture(g, PlaceLayout.Counter(a, front, baseY + 0.1f), Buildings.Oriented(front, 2.2f, 0.95f, 0.7f), p.Facades[6]); // counter
+        Furniture(g, PlaceLayout.Counter(a, front, baseY + 0.1f), Buildings.Oriented(front, 2.2f, 0.95f, 0.7f), p.FacadeGrey); // counter
         Sign(g, p, a.PointOn(front, len / 2f, baseY + h - 0.6f) + front.Normal() * 0.1f, front, MathF.Min(len - 2f, 8f), en, ru, board);
     }
 
@@ -118,8 +118,8 @@ public static class Places
             new(front, len * 0.35f, 5f, 3.6f),
             new(front, len * 0.8f, 1.1f, 2.2f),
         };
-        Buildings.Shell(g, p, a, baseY, h, WallThickness, p.Facades[6], p.Concrete, p.Metal, openings);
-        Buildings.Roof(g, a, baseY + h, p.Roofs[1], RoofKind.Flat);
+        Buildings.Shell(g, p, a, baseY, h, WallThickness, p.FacadeGrey, p.Concrete, p.Metal, openings);
+        Buildings.Roof(g, a, baseY + h, p.RoofDark, RoofKind.Flat);
         var inner = a.Inset(1f);
         Furniture(g, new Vector3(inner.X1 - 1f, baseY + 0.1f, inner.Center.Y), new Vector3(1.2f, 0.95f, inner.Depth * 0.6f), p.Metal); // workbench
         Furniture(g, new Vector3(inner.X0 + 1.5f, baseY + 0.1f, inner.Z1 - 1f), new Vector3(2.5f, 2f, 0.6f), p.Wood);                   // parts shelf
@@ -135,7 +135,7 @@ public static class Places
         {
             var c = new Vector3(x, h / 2f, (z0 + z1) / 2f);
             var size = new Vector3(w, h, z1 - z0);
-            g.Box(c, size, p.Facades[1]);
+            g.Box(c, size, p.FacadeBrick);
             g.Solid("embankment", c, size);
         }
         Bank(zMin, tz0);
@@ -178,12 +178,12 @@ public static class Places
         var barn = new Area(at.X - 9f, at.Z - 6f, at.X + 9f, at.Z + 6f);
         var openings = new List<Opening> { new(Face.South, 9f, 4f, 4f) };
         Buildings.Shell(g, p, barn, at.Y, 6f, 0.3f, Palette.Lit("Barn red", 0.62f, 0.16f, 0.12f), p.Dirt, p.Wood, openings);
-        Buildings.Roof(g, barn, at.Y + 6f, p.Roofs[1], RoofKind.Gable);
+        Buildings.Roof(g, barn, at.Y + 6f, p.RoofDark, RoofKind.Gable);
         var silo = at + new Vector3(14f, 0, 2f);
         g.Add(Mesh.Cylinder(3f, 14f, 16), Matrix4x4.CreateTranslation(silo + new Vector3(0, 7f, 0)), p.Concrete);
         g.Add(Mesh.Cone(3.2f, 2.5f, 16), Matrix4x4.CreateTranslation(silo + new Vector3(0, 14f, 0)), p.Metal);
         g.Solid("silo", silo + new Vector3(0, 7f, 0), new Vector3(6f, 14f, 6f));
         var house = new Area(at.X - 30f, at.Z - 5f, at.X - 18f, at.Z + 5f);
-        Buildings.Solid(g, p, house, at.Y, 2, p.Facades[0], p.Roofs[2], RoofKind.Gable, Face.South, new SeededRandom(7));
+        Buildings.Solid(g, p, house, at.Y, 2, p.FacadeCream, p.RoofBrown, RoofKind.Gable, Face.South, new SeededRandom(7));
     }
 }

@@ -11,9 +11,10 @@ public sealed class ZoneAScene : SceneDefinition
 {
     public const string SceneName = "ZoneA";
 
-    public static readonly Area Grocery = new(-180f, -76f, -156f, -60f);
-    public static readonly Area ApplianceShop = new(-146f, -76f, -122f, -60f);
-    public static readonly Area Workshop = new(-100f, -76f, -74f, -56f);
+    // The shops and the workshop front the avenue from their lots; their doors face south.
+    public static readonly Area Grocery = CityPlan.ZoneA.Lot(BlockUse.Shops).SouthPlace(along: 3.5f, width: 24f, setback: 4f, depth: 16f);
+    public static readonly Area ApplianceShop = CityPlan.ZoneA.Lot(BlockUse.Shops).SouthPlace(along: 37.5f, width: 24f, setback: 4f, depth: 16f);
+    public static readonly Area Workshop = CityPlan.ZoneA.Lot(BlockUse.Workshop).SouthPlace(along: 3.5f, width: 26f, setback: 4f, depth: 20f);
 
     public override string Name => SceneName;
 
@@ -35,8 +36,8 @@ public sealed class ZoneAScene : SceneDefinition
                     Lots.Scatter(g, p, new Area(lot.X0 + 2f, lot.Z0 + 25f, lot.X1 - 2f, lot.Z1 - 16f), y, 12, zone.Random);
                     return true;
                 case BlockUse.Shops:
-                    Places.Shop(g, p, Grocery, y, Face.South, "Food", "Продукты", p.Facades[3], new Color(0.1f, 0.5f, 0.2f));
-                    Places.Shop(g, p, ApplianceShop, y, Face.South, "Electronics", "Электроника", p.Facades[4], new Color(0.1f, 0.25f, 0.6f));
+                    Places.Shop(g, p, Grocery, y, Face.South, "Food", "Продукты", p.FacadePaleGreen, new Color(0.1f, 0.5f, 0.2f));
+                    Places.Shop(g, p, ApplianceShop, y, Face.South, "Electronics", "Электроника", p.FacadePaleBlue, new Color(0.1f, 0.25f, 0.6f));
                     Lots.Rows(g, p, new Area(lot.X0, lot.Z0 + 26f, lot.X1, lot.Z1), y, 2, 4, 12f, zone.Random);
                     return true;
                 case BlockUse.Workshop:

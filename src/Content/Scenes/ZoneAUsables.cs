@@ -12,12 +12,14 @@ namespace Roamtown.Content;
 /// <summary>The things in ZoneA the interaction ray can find: a hint sign, the doorbell, a mailbox.</summary>
 public static class ZoneAUsables
 {
-    /// <summary>The "find the wheels" sign in front of the workshop.</summary>
-    public static readonly Vector3 HintSignPosition = new(-82f, CityPlan.KerbHeight, -79.2f);
+    /// <summary>The "find the wheels" sign in front of the workshop, beside its door.</summary>
+    public static readonly Vector3 HintSignPosition =
+        PlaceLayout.Door(ZoneAScene.Workshop, Face.South, CityPlan.KerbHeight) + new Vector3(5f, 0f, -3.2f);
 
-    public static readonly Vector3 DoorbellPosition = new(-228.9f, CityPlan.KerbHeight + 1.45f, CityPlan.HomeBuilding.Z0 - 0.06f);
+    /// <summary>On the home's front wall, right of the door.</summary>
+    public static readonly Vector3 DoorbellPosition = CityPlan.HomeDoor + new Vector3(1.1f, 1.45f, -0.06f);
 
-    public static readonly Vector3 MailboxPosition = new(-235f, CityPlan.KerbHeight, CityPlan.HomeBuilding.Z0 - 0.5f);
+    public static readonly Vector3 MailboxPosition = CityPlan.HomeDoor + new Vector3(-5f, 0f, -0.5f);
 
     public static void Build(Transform parent, Palette p)
     {

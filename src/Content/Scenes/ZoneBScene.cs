@@ -32,8 +32,8 @@ public sealed class ZoneBScene : SceneDefinition
             }
             depotBuilt = true;
             var hall = new Area(lot.X0 + 4f, lot.Z0 + 6f, lot.X0 + 40f, lot.Z1 - 4f);
-            Buildings.Shell(g, p, hall, y, 7f, 0.3f, p.Facades[6], p.Concrete, p.Metal, new List<Opening> { new(Face.North, hall.Width / 2f, 6f, 4.5f) });
-            Buildings.Roof(g, hall, y + 7f, p.Roofs[1], RoofKind.Flat);
+            Buildings.Shell(g, p, hall, y, 7f, 0.3f, p.FacadeGrey, p.Concrete, p.Metal, new List<Opening> { new(Face.North, hall.Width / 2f, 6f, 4.5f) });
+            Buildings.Roof(g, hall, y + 7f, p.RoofDark, RoofKind.Flat);
             Places.Sign(g, p, hall.PointOn(Face.North, hall.Width / 2f, y + 5.8f), Face.North, 10f, "Delivery depot", "Склад доставки", new Color(0.55f, 0.35f, 0.1f));
             for (int i = 0; i < 9; i++)
             {

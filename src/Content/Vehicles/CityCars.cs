@@ -11,24 +11,26 @@ public static class CityCars
 {
     public const int HatchbackId = 1, SedanId = 2, PickupId = 3, SportsCarId = 4;
 
-    private const float StreetZ = 20f;
-
-    // A parked car's side sits 0.3 m off the kerb.
-    private static float NorthKerbSide(float roadAt, float roadWidth, CarModel m) => roadAt + roadWidth / 2f - 0.3f - m.Width / 2f;
-
-    private static float SouthKerbSide(float roadAt, float roadWidth, CarModel m) => roadAt - roadWidth / 2f + 0.3f + m.Width / 2f;
-
     public static IReadOnlyList<CarSpot> Spots { get; } =
     [
         // Across the street from the home block's door, facing east into town (west, the street ends at the city's edge).
-        new(HatchbackId, CarModels.Hatchback, new Vector3(-236f, 0f, SouthKerbSide(StreetZ, 7f, CarModels.Hatchback)), 90f, ZoneAScene.SceneName),
-        // On the avenue outside the food and electronics shops.
-        new(SedanId, CarModels.Sedan, new Vector3(-150f, 0f, NorthKerbSide(CityPlan.AvenueZ, 14f, CarModels.Sedan)), -90f, ZoneAScene.SceneName),
+        AtKerb(HatchbackId, CarModels.Hatchback, CityPlan.ZoneA, BlockUse.Home, Face.South, Face.South, CityPlan.HomeDoor.X - 6f),
+        // On the avenue outside the food and electronics shops, between the two.
+        AtKerb(SedanId, CarModels.Sedan, CityPlan.ZoneA, BlockUse.Shops, Face.South, Face.North, ZoneAScene.Grocery.X1 + 6f),
         // Outside the workshop.
-        new(PickupId, CarModels.Pickup, new Vector3(-93f, 0f, NorthKerbSide(CityPlan.AvenueZ, 14f, CarModels.Pickup)), -90f, ZoneAScene.SceneName),
+        AtKerb(PickupId, CarModels.Pickup, CityPlan.ZoneA, BlockUse.Workshop, Face.South, Face.North, ZoneAScene.Workshop.X0 + 7f),
         // Downtown, on the plaza's north street, facing east on the south kerb.
-        new(SportsCarId, CarModels.Sports, new Vector3(175f, 0f, SouthKerbSide(10f, 7f, CarModels.Sports)), 90f, ZoneBScene.SceneName),
+        AtKerb(SportsCarId, CarModels.Sports, CityPlan.ZoneB, BlockUse.Plaza, Face.North, Face.South, CityPlan.ZoneB.Lot(BlockUse.Plaza).Center.X),
     ];
+
+    /// <summary>A spot on the street along one side of a block, on that street's kerb on <paramref name="kerb"/>.</summary>
+    private static CarSpot AtKerb(int carId, CarModel model, ZonePlan zone, BlockUse block, Face side, Face kerb, float along)
+    {
+        var road = zone.RoadBeside(zone.Block(block), side)
+            ?? throw new InvalidOperationException($"no street on the {side} of the {block} block of {zone.SceneName}");
+        var (position, heading) = road.KerbSpot(kerb, along, model.Width);
+        return new CarSpot(carId, model, position, heading, zone.SceneName);
+    }
 
     public static CarSpot Spot(int carId) => Spots.First(s => s.CarId == carId);
 
