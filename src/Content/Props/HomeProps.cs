@@ -53,7 +53,8 @@ public static class HomeProps
     }
 
     public static readonly Vector3 BedCenter = new(A.X0 + 4f, Floor, A.Z1 - 3f);
-    public static readonly Vector3 GiftSpot = new(A.Center.X - 1.6f, CityPlan.KerbHeight, A.Z0 - 0.8f);
+    // On a small bench by the door: the short use ray does not reach the ground from eye height.
+    public static readonly Vector3 GiftSpot = new(A.Center.X - 1.6f, CityPlan.KerbHeight + 0.45f, A.Z0 - 0.6f);
     public static readonly Vector3 FountainSpot = new(-238f, CityPlan.KerbHeight, -100.5f);
     public static readonly Vector3 RottenBinSpot = new(ZoneAScene.Grocery.Center.X, CityPlan.KerbHeight, ZoneAScene.Grocery.Z1 + 1.2f);
 
@@ -185,6 +186,7 @@ public static class HomeProps
 
     private static DailyGift Gift(Transform parent)
     {
+        ShopStock.Table(parent, "porch bench", GiftSpot with { Y = CityPlan.KerbHeight }, new Vector3(0.9f, 0.45f, 0.5f)).GetComponent<MeshRenderer>()!.SharedMaterial = s_wood;
         var box = PropPoints.Node("Daily gift", "Gift", GiftSpot, 0f, parent);
         var keeper = new SceneObject("DailyGift", parent);
         var gift = keeper.AddComponent<DailyGift>(g => g.gift = box);

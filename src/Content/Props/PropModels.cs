@@ -12,14 +12,6 @@ public static class PropModels
 {
     private readonly record struct Part(Mesh Mesh, Vector3 Center, Color Colour, bool Round = false);
 
-    private static readonly Dictionary<Color, Material> s_materials = [];
-
-    private static Material Mat(Color c)
-    {
-        if (!s_materials.TryGetValue(c, out var m)) s_materials[c] = m = new Material(c, "Prop " + c);
-        return m;
-    }
-
     private static Part Box(float x, float y, float z, Vector3 bottomCenter, Color c) => new(Mesh.Box(x, y, z), bottomCenter + new Vector3(0, y / 2f, 0), c);
 
     private static Part Cyl(float r, float h, Vector3 bottomCenter, Color c) => new(Mesh.Cylinder(r, h, 12), bottomCenter + new Vector3(0, h / 2f, 0), c);
@@ -83,19 +75,23 @@ public static class PropModels
         return ((min + max) / 2f, max - min);
     }
 
-    /// <summary>Adds the parts of <paramref name="itemId"/> as children of <paramref name="node"/>, standing on its origin.</summary>
-    public static void Build(SceneObject node, string itemId)
+    private static readonly Dictionary<string, Mesh> s_meshes = [];
+    private static readonly Material s_vertexColoured = new(Color.White, "Props (vertex colour)");
+
+    /// <summary>One mesh per look with the colours in its vertices: a prop is one draw, and its node carries the renderer the highlight swaps.</summary>
+    public static Mesh MeshOf(string itemId)
     {
-        int i = 0;
-        foreach (var p in PartsOf(itemId))
-        {
-            var part = new SceneObject(itemId + " part " + i++, node.Transform);
-            part.Transform.LocalPosition = p.Center;
-            part.AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = p.Mesh;
-                r.SharedMaterial = Mat(p.Colour);
-            });
-        }
+        if (s_meshes.TryGetValue(itemId, out var mesh)) return mesh;
+        var b = new MeshBuilder();
+        foreach (var p in PartsOf(itemId)) b.Add(p.Mesh, Matrix4x4.CreateTranslation(p.Center), p.Colour);
+        s_meshes[itemId] = mesh = b.ToMesh("Prop " + itemId);
+        return mesh;
     }
+
+    /// <summary>Gives <paramref name="node"/> the look of <paramref name="itemId"/>, standing on its origin.</summary>
+    public static void Build(SceneObject node, string itemId) => node.AddComponent<MeshRenderer>(r =>
+    {
+        r.Mesh = MeshOf(itemId);
+        r.SharedMaterial = s_vertexColoured;
+    });
 }

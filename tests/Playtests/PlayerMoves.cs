@@ -1,0 +1,91 @@
+using System.Numerics;
+using Roamtown.Game.Player;
+using Roamtown.Platform;
+
+namespace Roamtown.Playtests;
+
+/// <summary>Walking and aiming as a player does: hold W (and Shift) towards each waypoint, look at a thing, press a key.</summary>
+public static class PlayerMoves
+{
+    public static Vector3 Feet(this GameSession game) => game.Controller.PlayerFps!.Transform.Position;
+
+    /// <summary>Runs through the waypoints on foot; fails with where the walker got stuck.</summary>
+    public static void WalkThrough(this GameSession game, params Vector3[] waypoints)
+    {
+        var rig = game.Controller.PlayerFps!.Transform;
+        var look = rig.SceneObject.GetComponent<FpsLook>()!;
+        look.enableIdleSway = false;
+        foreach (var target in waypoints)
+        {
+            game.InputSource.KeyDown(Key.W);
+            game.InputSource.KeyDown(Key.Shift);
+            var last = rig.Position;
+            double lastProgress = game.Host.Clock.RealSeconds;
+            bool arrived = game.Host.RunUntil(() =>
+            {
+                var d = Vec3.WithY0(target - rig.Position);
+                if (d.Length() < 0.4f) return true;
+                look.HardResetWithYaw(MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg);
+                if (Vec3.Distance(rig.Position, last) > 0.5f)
+                {
+                    last = rig.Position;
+                    lastProgress = game.Host.Clock.RealSeconds;
+                }
+                Assert.True(game.Host.Clock.RealSeconds - lastProgress < 3, $"stuck at {rig.Position} on the way to {target}");
+                return false;
+            }, 120);
+            game.InputSource.KeyUp(Key.W);
+            game.InputSource.KeyUp(Key.Shift);
+            Assert.True(arrived, $"did not reach {target} (at {rig.Position})");
+        }
+        game.Host.Step(10);
+    }
+
+    /// <summary>Turns the view onto a point (yaw and pitch), as dragging the look pad would.</summary>
+    public static void LookAt(this GameSession game, Vector3 target)
+    {
+        var look = game.Controller.PlayerFps!.GetComponent<FpsLook>()!;
+        for (int i = 0; i < 2; i++)
+        {
+            var (eye, _) = game.Eye();
+            var d = target - eye;
+            look.HardResetWithYaw(MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg);
+            look.pitch = look.pitchTarget = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
+            look.enableIdleSway = false;
+            game.Host.Step(4);
+        }
+    }
+
+    public static void Press(this GameSession game, Key key)
+    {
+        game.InputSource.KeyDown(key);
+        game.Host.Step(2);
+        game.InputSource.KeyUp(key);
+        game.Host.Step(3);
+    }
+
+    /// <summary>Looks at the point, checks the hand button offers it, and presses E.</summary>
+    public static void Use(this GameSession game, Vector3 target, string what)
+    {
+        game.LookAt(target);
+        Assert.True(game.Controller.rayCaster!.handButton!.ActiveSelf, $"the hand button should offer {what} (ray hits {game.Controller.rayCaster.currentInteractiveObject?.Name ?? "nothing"})");
+        game.Press(Key.E);
+    }
+
+    /// <summary>Clicks a button of the dialog on screen by its index, as a pointer would.</summary>
+    public static void Answer(this GameSession game, int button)
+    {
+        var d = game.Controller.dialogs!;
+        Assert.True(d.IsShown, "a dialog should be asking");
+        var b = (button == 0 ? d.textBtn1 : button == 1 ? d.textBtn2 : d.textBtn3)!.Transform.Parent!.SceneObject.GetComponent<Roamtown.Platform.UI.UiButton>()!;
+        b.Press();
+        game.Host.Step(3);
+    }
+
+    public static string Shown(this GameSession game)
+    {
+        var d = game.Controller.dialogs!;
+        if (!d.IsShown) return "";
+        return d.textDialog!.SceneObject.ActiveSelf ? d.textDialog.Text : d.firstLine!.Text + " | " + d.secondLine!.Text;
+    }
+}
