@@ -34,7 +34,14 @@ public class NeedsPlaytests
 
         gc.health.decayPerSecond = 0.1f;
         game.Answer(0);
-        Assert.Equal(GameState.Fps, gc.GameState);
+        // With an ad ready, the snack comes once it has been watched to the end.
+        var overlay = Roamtown.Game.Ads.AdOverlay.Instance;
+        if (overlay is not null && game.Host.RunUntil(() => overlay.Showing, 1))
+        {
+            Assert.True(game.Host.RunUntil(() => overlay.CanClose, 10));
+            overlay.closeButton!.Press();
+        }
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 30), "the snack should bring the player back to walking");
         Assert.Equal(gc.health.snackAmount, HealthService.Current, 0);
         var fill = SceneObject.Find("HungerFill")!.GetComponent<Roamtown.Platform.UI.UiImage>()!;
         Assert.Equal(new Color(1f, 0.92156863f, 0.015686275f, 1f), fill.Color);

@@ -1,3 +1,4 @@
+using System.Collections;
 using Roamtown.Game.Ads;
 using Roamtown.Game.Core;
 using Roamtown.Platform;
@@ -35,14 +36,40 @@ public sealed class HealthServiceDriver : Behaviour
         var gc = GameController.Instance.OrNull();
         if (gc is null) return;
         gc.ChangeState(GameState.Hungry);
-        var dialogs = gc.dialogs.OrNull();
+        ShowOffer();
+    }
+
+    private void ShowOffer()
+    {
+        var dialogs = GameController.Instance.OrNull()?.dialogs.OrNull();
         if (dialogs is null) return;
         dialogs.ShowDialog(true, false, DialogTxt.SHOW_ADS_HUNGRY, Dialogs.OK_ONLY, _ =>
         {
-            // Without an ads manager the snack is given at once; otherwise only a completed ad gives it.
             var ads = AdsManager.Instance.OrNull();
-            if (ads is null) SnackReward();
-            else ads.ShowAdsReward(SnackReward);
+            // No ad to show would leave the player hungry with nothing on screen: the snack comes at once then.
+            if (ads is null || !ads.HasAdsReward())
+            {
+                SnackReward();
+                return;
+            }
+            ads.ShowAdsReward(SnackReward);
+            StartRoutine(OfferAgainIfStillHungry());
         });
+    }
+
+    // An ad closed before its end gives nothing; the offer comes back once the game runs again.
+    private IEnumerator OfferAgainIfStillHungry()
+    {
+        yield return Wait.RealSeconds(0.5f);
+        while (GameController.Instance.OrNull()?.GameState == GameState.Hungry)
+        {
+            var dialogs = GameController.Instance!.dialogs.OrNull();
+            if (Time.TimeScale > 0f && dialogs is not null && !dialogs.IsShown)
+            {
+                ShowOffer();
+                yield break;
+            }
+            yield return Wait.RealSeconds(0.5f);
+        }
     }
 }
