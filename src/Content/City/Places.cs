@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roamtown.Game.Core;
 using Roamtown.Platform;
 using Roamtown.Platform.Rendering;
 
@@ -18,10 +19,15 @@ public static class Places
         o.Transform.SetPositionAndRotation(center + n * 0.1f, Quat.AngleAxis(face.Yaw() + 180f, Vector3.UnitY));
         o.AddComponent<TextMesh3D>(t =>
         {
-            t.Text = Device.Current.IsRussian ? ru : en;
+            t.Text = Language.IsRussian ? ru : en;
             t.CharacterSize = 0.7f;
             t.Color = Color.White;
             t.Anchor = TextAnchor.MiddleCenter;
+        });
+        o.AddComponent<Translate>(tr =>
+        {
+            tr.en = en;
+            tr.ru = ru;
         });
         return o;
     }

@@ -77,7 +77,11 @@ public sealed class GameHud
         UiKit.Image(t, "MoneyPanel", UiKit.TopRight, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(300, 90), UiKit.PanelColor);
         UiKit.Image(t, "Coin", UiKit.TopRight, new Vector2(1, 0), new Vector2(-240, 45), new Vector2(60, 60), new Color(0.95f, 0.78f, 0.2f), UiShape.Circle);
         hud.MoneyLabel = UiKit.Text(t, "MoneyLabel", UiKit.TopRight, new Vector2(1, 0), new Vector2(-50, 30), new Vector2(180, 90), "0", 48f, TextAlign.MiddleRight);
-        var sound = hud.MoneyLabel.SceneObject.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        var sound = hud.MoneyLabel.SceneObject.AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false;
+            a.group = AudioGroup.Interface;
+        });
         hud.MoneyLabel.SceneObject.AddComponent<MoneyView>(v =>
         {
             v.label = hud.MoneyLabel;

@@ -31,7 +31,7 @@ public static class UiKit
     private static void Localize(UiText text, Words words)
     {
         // Shown at once in the player's language; Translate keeps it so when the label starts.
-        text.Text = Device.Current.IsRussian ? words.Ru : words.En;
+        text.Text = Language.IsRussian ? words.Ru : words.En;
         text.SceneObject.AddComponent<Translate>(tr =>
         {
             tr.en = words.En;

@@ -77,6 +77,7 @@ public static class DrivableCars
         {
             a.playOnAwake = false;
             a.loop = true;
+            a.group = AudioGroup.Engine;
             a.spatialBlend = 1f;
             a.minDistance = 3f;
             a.maxDistance = 60f;

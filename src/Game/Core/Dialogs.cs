@@ -2,6 +2,7 @@ using System.Collections;
 using Roamtown.Game.Ads;
 using Roamtown.Game.Needs;
 using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
 using Roamtown.Platform.UI;
 
 namespace Roamtown.Game.Core;
@@ -168,15 +169,25 @@ public sealed class Dialogs : Behaviour
     }
 }
 
-/// <summary>Localises a fixed label of the scene once, when it starts.</summary>
+/// <summary>Localises a fixed label or world text, and again whenever the language setting changes.</summary>
 public sealed class Translate : Behaviour
 {
     public string ru = "";
     public string en = "";
 
-    protected override void Start()
+    protected override void OnEnable() => Language.OnChanged += Apply;
+
+    protected override void Start() => Apply();
+
+    protected override void OnDisable() => Language.OnChanged -= Apply;
+
+    /// <summary>Shows the text of the current language on the label or world text of this object.</summary>
+    public void Apply()
     {
-        var text = GetComponent<UiText>();
-        if (text.Alive()) text.Text = Device.Current.IsRussian ? ru : en;
+        var text = Language.IsRussian ? ru : en;
+        var label = GetComponent<UiText>();
+        if (label.Alive()) label.Text = text;
+        var world = GetComponent<TextMesh3D>();
+        if (world.Alive()) world.Text = text;
     }
 }

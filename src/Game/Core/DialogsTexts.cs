@@ -78,7 +78,7 @@ public sealed class DialogsTexts
         foreach (var e in entries)
         {
             if (e is null || (e.ID ?? "").Trim().ToLowerInvariant() != wanted) continue;
-            return (Device.Current.IsRussian ? e.ru : e.en) ?? Missing;
+            return (Language.IsRussian ? e.ru : e.en) ?? Missing;
         }
         return Missing;
     }

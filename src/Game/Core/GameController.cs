@@ -35,6 +35,7 @@ public sealed class GameController : Behaviour
     public Transform? fpsCamPivot;
     public Dialogs? dialogs;
     public GlobalSettings? globalSettings;
+    public InteractionManagerScript? examinateManager;
     public SceneObject? keyManager;
     public Achieves? achieves;
     public PropsController? propsController;

@@ -53,8 +53,8 @@ public sealed class RayCaster : Behaviour
                 currentInteractiveObject = io;
                 if (node.CompareTag(interactiveTag))
                 {
-                    // Examinable objects get the start-look button once the examination mode exists.
-                    showUse = true;
+                    if (node.GetComponent<ExaminateObject>().Alive()) showStartLook = true;
+                    else showUse = true;
                 }
             }
             var hint = node.GetComponent<HintObject>();

@@ -59,8 +59,8 @@ public sealed class RayCasterNew : Behaviour
             if (io.Alive() && (!useTagFilter || node.CompareTag(interactiveTag)))
             {
                 target = io;
-                // Examinable objects get the start-look button once the examination mode exists.
-                use = true;
+                if (node.GetComponent<ExaminateObject>().Alive()) startLook = true;
+                else use = true;
             }
         }
         if (useRayCastOutline && _outline.Alive()) _outline.ShowOutline(target);

@@ -40,6 +40,17 @@ public sealed class AudioModule : IEngineModule
     /// <summary>Holds every voice whose source does not ignore the listener pause.</summary>
     public bool Paused { get; set; }
 
+    private readonly float[] _groupVolumes = [1f, 1f, 1f];
+
+    /// <summary>Volume 0..1 of one group of sources, under the master volume.</summary>
+    public float GetGroupVolume(AudioGroup group) => (uint)group < (uint)_groupVolumes.Length ? _groupVolumes[(int)group] : 1f;
+
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        if ((uint)group >= (uint)_groupVolumes.Length || !float.IsFinite(volume)) return;
+        _groupVolumes[(int)group] = Math.Clamp(volume, 0f, 1f);
+    }
+
     /// <summary>Master volume 0..1.</summary>
     public float Volume
     {
@@ -123,7 +134,7 @@ public sealed class AudioModule : IEngineModule
         {
             var v = _voices[i];
             var s = v.Source;
-            float gain = s.mute ? 0f : Clamp01(s.volume) * v.VolumeScale * _volume;
+            float gain = s.mute ? 0f : Clamp01(s.volume) * v.VolumeScale * _volume * GetGroupVolume(s.group);
             float pan = Clamp(s.panStereo, -1f, 1f);
             float blend = Clamp01(s.spatialBlend);
             if (blend > 0f)

@@ -87,6 +87,9 @@ public sealed class RaylibWindowHost : IDisposable
         _renderer = new RaylibRenderer(this, _fonts);
         engine.AddModule(_renderer);
         SyncScreen();
+        _vsync = _options.VSync;
+        Display.VSync = _vsync;
+        Display.SetAvailableResolutions(MonitorSizes());
         Log.Info("[Window] opened " + RL.Raylib.GetScreenWidth() + "×" + RL.Raylib.GetScreenHeight() + (_options.VSync ? ", vsync" : ""));
         return true;
     }
@@ -111,6 +114,7 @@ public sealed class RaylibWindowHost : IDisposable
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) ShowFps = !ShowFps;
         ApplyFullScreen();
+        ApplyDisplayRequests();
         SyncScreen();
         RL.Raylib.BeginDrawing();
         IsFrameOpen = true;
@@ -161,6 +165,39 @@ public sealed class RaylibWindowHost : IDisposable
         {
             Log.Error("[Window] screenshot failed: " + e.Message);
             return false;
+        }
+    }
+
+    private bool _vsync;
+
+    // Raylib lists no video modes: the usual sizes that fit the monitor, and the monitor's own.
+    private static IEnumerable<Resolution> MonitorSizes()
+    {
+        int m = RL.Raylib.GetCurrentMonitor();
+        int mw = RL.Raylib.GetMonitorWidth(m), mh = RL.Raylib.GetMonitorHeight(m);
+        Resolution[] common = [new(1024, 576), new(1280, 720), new(1366, 768), new(1600, 900), new(1920, 1080), new(2560, 1440), new(3840, 2160)];
+        foreach (var r in common)
+        {
+            if (mw <= 0 || (r.Width <= mw && r.Height <= mh)) yield return r;
+        }
+        if (mw > 0 && mh > 0) yield return new Resolution(mw, mh);
+        yield return new Resolution(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+    }
+
+    private void ApplyDisplayRequests()
+    {
+        bool vsync = Display.VSync;
+        if (vsync != _vsync)
+        {
+            _vsync = vsync;
+            if (vsync) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+            else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
+            Log.Info("[Window] vsync " + (vsync ? "on" : "off"));
+        }
+        if (Display.TakeRequestedSize() is { } size && !Screen.FullScreen)
+        {
+            RL.Raylib.SetWindowSize(size.Width, size.Height);
+            Log.Info("[Window] size " + size);
         }
     }
 

@@ -14,6 +14,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>0..1. Default 1.</summary>
     public float volume = 1f;
 
+    /// <summary>Whose volume setting also scales this source. Default <see cref="AudioGroup.Effects"/>.</summary>
+    public AudioGroup group = AudioGroup.Effects;
+
     /// <summary>Playback speed, 1 = as recorded; applied within 0.01..3 (so a clip lasts length / max(pitch, 0.01)). Default 1.</summary>
     public float pitch = 1f;
 
