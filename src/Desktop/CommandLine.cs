@@ -43,6 +43,12 @@ public sealed record CommandLine
     /// <summary>Tooling: open a screen a second after walking starts: achievements, rewarded (an ad) or money.</summary>
     public string? Open { get; init; }
 
+    /// <summary>Tooling: open a menu screen ("pause", "settings" or "controls") once walking starts.</summary>
+    public string? Menu { get; init; }
+
+    /// <summary>Tooling: the language setting for this run ("en" or "ru"); not stored.</summary>
+    public string? Lang { get; init; }
+
     /// <summary>Tooling: write frame-time figures (median, 99th percentile, draw calls) to this file at the end.</summary>
     public string? FrameTimes { get; init; }
 
@@ -167,6 +173,24 @@ public sealed record CommandLine
                     }
                     cl = cl with { UseAfter = ua };
                     break;
+                case "--menu":
+                    var mn = Next();
+                    if (mn is not ("pause" or "settings" or "controls"))
+                    {
+                        error = "--menu takes pause, settings or controls";
+                        return cl;
+                    }
+                    cl = cl with { Menu = mn };
+                    break;
+                case "--lang":
+                    var lg = Next();
+                    if (lg is not ("en" or "ru"))
+                    {
+                        error = "--lang takes en or ru";
+                        return cl;
+                    }
+                    cl = cl with { Lang = lg };
+                    break;
                 case "--frame-times":
                     var ft = Next();
                     if (string.IsNullOrWhiteSpace(ft))
@@ -241,6 +265,8 @@ public sealed record CommandLine
           --at X,Y,Z,YAW[,PITCH]  (tooling) stand the player there once walking starts
           --walk             (tooling) hold forward for the whole run
           --use-after S      (tooling) press use once, S seconds after walking starts
+          --menu SCREEN      (tooling) open pause, settings or controls once walking starts
+          --lang en|ru       (tooling) show the game in this language (not stored)
           --drive ID[,VIEW]  (tooling) sit in car ID once walking starts; VIEW 0 chase, 1 in-car
           --frame-times FILE (tooling) write frame-time figures at the end
           --device-profile P simulate phone P of device_profiles.json for the ads' choice of stack

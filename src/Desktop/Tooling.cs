@@ -47,7 +47,9 @@ public sealed class Tooling(CommandLine cl)
     public void AfterFrame()
     {
         LaunchTimes();
+        Language();
         Pose();
+        OpenMenu();
         Seat();
         UseOnce();
         OpenOnce();
@@ -121,6 +123,27 @@ public sealed class Tooling(CommandLine cl)
         if (Time.UnscaledTime - _walkingSince.Value < after) return;
         _used = true;
         gc.UseInteractiveObject();
+    }
+
+    private bool _menuOpened;
+
+    private void Language()
+    {
+        if (cl.Lang is null) return;
+        var want = cl.Lang == "ru" ? LanguageSetting.Russian : LanguageSetting.English;
+        if (Platform.Language.Setting != want) Platform.Language.Setting = want;
+    }
+
+    private void OpenMenu()
+    {
+        if (_menuOpened || cl.Menu is null) return;
+        if (GameController.Instance.OrNull() is not { GameState: GameState.Fps }) return;
+        var menu = SceneObject.FindObjectOfType<PauseMenu>();
+        if (menu is null) return;
+        _menuOpened = true;
+        menu.Pause();
+        if (cl.Menu is "settings" or "controls") menu.OpenSettings();
+        if (cl.Menu == "controls") menu.OpenControls();
     }
 
     private void Pose()

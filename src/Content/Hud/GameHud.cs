@@ -15,6 +15,7 @@ public sealed class GameHud
     public TouchStick MoveStick = null!;
     public TouchPad[] LookPads = [];
     public UiButton HandButton = null!, StartLookButton = null!, ExitLookButton = null!, JumpButton = null!;
+    public UiButton PauseButtonFps = null!, PauseButtonCar = null!;
     public UiText MoneyLabel = null!;
     public SceneObject GetOutCarButton = null!;
     public CarHud Car = null!;
@@ -34,6 +35,8 @@ public sealed class GameHud
         BuildExamination(hud);
         BuildCar(hud);
         BuildSleep(hud);
+        hud.PauseButtonFps = PauseButton(hud.CanvasFps.Transform);
+        hud.PauseButtonCar = PauseButton(hud.CanvasCar.Transform);
         return hud;
     }
 
@@ -66,12 +69,12 @@ public sealed class GameHud
 
         UiKit.Image(t, "Crosshair", UiKit.Center, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12), new Color(1, 1, 1, 0.9f), UiShape.Circle);
 
-        hud.HandButton = UiKit.Button(t, "handButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-250, -640), new Vector2(190, 190), L("Use", "Действие"), Use, Key.E, new Color(0.2f, 0.65f, 0.3f, 0.92f), active: false, fontSize: 34f);
-        hud.HandButton.boundAction = "Use";
-        hud.StartLookButton = UiKit.Button(t, "startLookButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-250, -640), new Vector2(190, 190), L("Look", "Смотреть"), Use, Key.E, new Color(0.85f, 0.6f, 0.15f, 0.92f), active: false, fontSize: 34f);
-        hud.StartLookButton.boundAction = "Use";
-        hud.JumpButton = UiKit.Button(t, "JumpButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-50, -660), new Vector2(150, 150), L("Jump", "Прыжок"), null, Key.Space, fontSize: 32f);
-        hud.JumpButton.boundAction = "Jump";
+        hud.HandButton = UiKit.Button(t, "handButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-250, -640), new Vector2(190, 190), L("Use", "Действие"), Use, Key.None, new Color(0.2f, 0.65f, 0.3f, 0.92f), active: false, fontSize: 34f);
+        hud.HandButton.boundAction = GameActions.Use;
+        hud.StartLookButton = UiKit.Button(t, "startLookButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-250, -640), new Vector2(190, 190), L("Look", "Смотреть"), Use, Key.None, new Color(0.85f, 0.6f, 0.15f, 0.92f), active: false, fontSize: 34f);
+        hud.StartLookButton.boundAction = GameActions.Use;
+        hud.JumpButton = UiKit.Button(t, "JumpButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-50, -660), new Vector2(150, 150), L("Jump", "Прыжок"), null, Key.None, fontSize: 32f);
+        hud.JumpButton.boundAction = GameActions.Jump;
 
         // Money in the top right corner.
         UiKit.Image(t, "MoneyPanel", UiKit.TopRight, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(300, 90), UiKit.PanelColor);
@@ -90,17 +93,29 @@ public sealed class GameHud
         });
     }
 
+    /// <summary>For touch and mouse; its caption shows the pause key. The click is wired to the pause menu by the scene.</summary>
+    private static UiButton PauseButton(Transform t)
+    {
+        var b = UiKit.Button(t, "pauseButton", UiKit.TopLeft, Vector2.Zero, new Vector2(30, 30), new Vector2(110, 90), "II", null, Key.None, UiKit.PanelColor, fontSize: 40f);
+        b.boundAction = InputActions.Pause;
+        return b;
+    }
+
     private static void BuildExamination(GameHud hud)
     {
         var t = hud.CanvasExam.Transform;
-        hud.ExitLookButton = UiKit.Button(t, "exitLookButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-80, -80), new Vector2(220, 120), L("Back", "Назад"), null, Key.Escape, active: false);
+        hud.ExitLookButton = UiKit.Button(t, "exitLookButton", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-80, -80), new Vector2(220, 120), L("Back", "Назад"), null, Key.None, active: false);
+        // Shows Esc; the pause menu's step back ends the examination on the press, and the button hides before the release.
+        hud.ExitLookButton.boundAction = InputActions.Pause;
     }
 
     private static void BuildCar(GameHud hud)
     {
         var t = hud.CanvasCar.Transform;
         hud.GetOutCarButton = UiKit.Button(t, "getOutCarBtn", UiKit.TopRight, new Vector2(1, 0), new Vector2(-40, 160), new Vector2(200, 110), L("Get out", "Выйти"),
-            () => GameController.Instance.OrNull()?.PlayerGetOutCar(), Key.F, active: false).SceneObject;
+            () => GameController.Instance.OrNull()?.PlayerGetOutCar(), Key.None, active: false).SceneObject;
+        // Through the action, so the caption and the key follow a rebinding.
+        hud.GetOutCarButton.GetComponent<UiButton>()!.boundAction = GameActions.Car;
         hud.Car = CarHud.Build(t);
     }
 

@@ -25,6 +25,8 @@ public sealed class BootstrapScene : SceneDefinition
         var (_, bar) = LoadingScreen.Build("LoadingScreen", new UiKit.Words("Loading…", "Загрузка…"), 100);
         var loader = new SceneObject("SceneLoader").AddComponent<SceneLoader>(l => l.loadingBar = bar);
         new SceneObject("UpdateVersion").AddComponent<UpdateVersion>(u => u.newVersionCode = VersionCode);
+        // Language, window, volumes and keys as the player left them, from the first screen on.
+        new SceneObject("StoredSettings").AddComponent<StoredSettings>();
         var starter = new SceneObject("Starter").AddComponent<UniversalEvents>();
         starter.onEnable.AddPersistent(() => loader.LoadScene(GameScene.SceneName));
         return null;

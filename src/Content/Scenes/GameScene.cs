@@ -31,8 +31,8 @@ public sealed class GameScene : SceneDefinition
         managers.AddComponent<MoneyBootstrap>();
         var settings = managers.AddComponent<GlobalSettings>(s =>
         {
-            s.helperMat = Palette.Emissive("Helper ghost", new Color(0.3f, 1f, 0.5f, 0.35f), new Color(0.2f, 0.9f, 0.4f));
-            s.helperAnim = StockControllers.Pulse("_EmissionColor", new Color(0.2f, 0.9f, 0.4f), 0.3f, 1.2f, 1.2f);
+            s.helperMat = HelperLook.Material();
+            s.helperAnim = HelperLook.Pulse();
         });
         var keyManager = new SceneObject("KeyManager", managers.Transform);
 
@@ -107,6 +107,7 @@ public sealed class GameScene : SceneDefinition
         Props.PropsSetup.Build(managers.GetComponent<GameController>()!, hud);
         // The camera waits on the rig's head until walking starts.
         mainCamera.Transform.SetParent(rig.CameraHolder, keepWorldPose: false);
+        GameShell.Build(managers, managers.GetComponent<GameController>()!, hud, rig, cam, exam);
         var startup = managers.AddComponent<GameStartup>();
         Loading(startup.zones);
     }
@@ -122,6 +123,7 @@ public sealed class GameScene : SceneDefinition
         {
             f.image = image;
             f.duration = 0.6f;
+            f.useUnscaledTime = true;
             f.colorOrigin = LoadingScreen.Background;
             f.colorTarget = LoadingScreen.Background with { a = 0f };
         });

@@ -16,6 +16,9 @@ public sealed class ControlsScreen : Behaviour
     public UiButton?[] padButtons = [];
     public UiText? message;
 
+    private static readonly GamepadButton[] s_buttons = Enum.GetValues<GamepadButton>();
+    private static readonly Key[] s_keys = Enum.GetValues<Key>();
+
     private int _capturing = -1;
     private bool _capturePad;
 
@@ -81,7 +84,7 @@ public sealed class ControlsScreen : Behaviour
         string action = actions[_capturing];
         if (_capturePad)
         {
-            foreach (var b in Enum.GetValues<GamepadButton>())
+            foreach (var b in s_buttons)
             {
                 if (b == GamepadButton.None || !Input.GetGamepadButtonDown(b)) continue;
                 Finish(action, KeyRebinding.RebindButton(action, b), GamepadInfo.Label(b));
@@ -90,7 +93,7 @@ public sealed class ControlsScreen : Behaviour
         }
         else
         {
-            foreach (var k in Enum.GetValues<Key>())
+            foreach (var k in s_keys)
             {
                 if (k == Key.None || !Input.GetKeyDown(k)) continue;
                 Finish(action, KeyRebinding.RebindKey(action, k), KeyInfo.Label(k));
@@ -120,8 +123,22 @@ public sealed class ControlsScreen : Behaviour
         {
             var b = KeyBindings.Get(actions[i]);
             SetCaption(At(keyButtons, i), _capturing == i && !_capturePad ? waiting : b is null ? "" : KeyLabel(b));
-            SetCaption(At(padButtons, i), _capturing == i && _capturePad ? waiting : b is null ? "" : b.Button != GamepadButton.None ? GamepadInfo.Label(b.Button) : "—");
+            SetCaption(At(padButtons, i), _capturing == i && _capturePad ? waiting : b is null ? "" : PadLabel(b));
         }
+    }
+
+    // Walking reads the left stick directly; analog actions read an axis.
+    private static string PadLabel(KeyBinding b)
+    {
+        if (b.Button != GamepadButton.None) return GamepadInfo.Label(b.Button);
+        return b.Axis switch
+        {
+            GamepadAxis.LeftTrigger => "LT",
+            GamepadAxis.RightTrigger => "RT",
+            GamepadAxis.LeftX or GamepadAxis.LeftY => b.AxisSign < 0 ? "LS −" : "LS +",
+            GamepadAxis.RightX or GamepadAxis.RightY => b.AxisSign < 0 ? "RS −" : "RS +",
+            _ => b.Action is InputActions.MoveForward or InputActions.MoveBack or InputActions.MoveLeft or InputActions.MoveRight ? "LS" : "—",
+        };
     }
 
     private static string KeyLabel(KeyBinding b)

@@ -94,9 +94,20 @@ public sealed class SettingsScreen : Behaviour
         ShowValues();
     }
 
+    public Color selectedColor = new(0.95f, 0.72f, 0.2f, 0.95f);
+    public Color unselectedColor = new(0.16f, 0.42f, 0.78f, 0.92f);
+
     private void ShowValues()
     {
         var inv = CultureInfo.InvariantCulture;
+        if (options.Alive())
+        {
+            var buttons = options.controlButtons;
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                if (buttons[i].OrNull()?.targetGraphic is { } g) g.Color = i == options.controlType ? selectedColor : unselectedColor;
+            }
+        }
         if (sensValue.Alive() && options.Alive()) sensValue.Text = options.sens.ToString("0.00", inv);
         if (fovValue.Alive()) fovValue.Text = GameSettings.Fov.ToString("0", inv) + "°";
         for (int i = 0; i < volumeValues.Length && i < GameSettings.Volumes.Length; i++)

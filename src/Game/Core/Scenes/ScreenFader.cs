@@ -18,6 +18,9 @@ public abstract class FaderBase : Behaviour
     public Color lerpedColor;
     public float t;
 
+    /// <summary>Fade on real time: a fade-in must finish even when the game is paused during it.</summary>
+    public bool useUnscaledTime;
+
     protected void Begin(bool goingUp)
     {
         up = goingUp;
@@ -31,7 +34,7 @@ public abstract class FaderBase : Behaviour
         Color from = up ? colorOrigin : colorTarget, to = up ? colorTarget : colorOrigin;
         lerpedColor = Color.Lerp(from, to, MathUtil.Clamp01(t));
         if (image.Alive()) image.Color = lerpedColor;
-        if (t < 1f) t += Time.DeltaTime / duration;
+        if (t < 1f) t += (useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) / duration;
         var shown = image.Alive() ? image.Color : lerpedColor;
         float dr = shown.r - to.r, dg = shown.g - to.g, db = shown.b - to.b, da = shown.a - to.a;
         if (dr * dr + dg * dg + db * db + da * da < ArrivedSqr)

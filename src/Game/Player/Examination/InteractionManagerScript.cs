@@ -67,7 +67,8 @@ public sealed class InteractionManagerScript : Behaviour
 
         // On the desktop the mouse moves all the time: only a drag (button or finger down) turns the object.
         bool dragging = false;
-        foreach (var p in Input.Pointers) dragging |= p.Phase != PointerPhase.Ended;
+        var pointers = Input.Pointers;
+        for (int i = 0; i < pointers.Count; i++) dragging |= pointers[i].Phase != PointerPhase.Ended;
         pointerX = dragging ? Input.GetAxis("Mouse X") : 0f;
         pointerY = dragging ? Input.GetAxis("Mouse Y") : 0f;
         float dt = Time.DeltaTime;
