@@ -46,6 +46,9 @@ public sealed record CommandLine
     /// <summary>Tooling: open a menu screen ("pause", "settings" or "controls") once walking starts.</summary>
     public string? Menu { get; init; }
 
+    /// <summary>Tooling: press the UI button of this name (as a pointer would) once, seconds after walking starts.</summary>
+    public (string Name, float After)? Click { get; init; }
+
     /// <summary>Tooling: the language setting for this run ("en" or "ru"); not stored.</summary>
     public string? Lang { get; init; }
 
@@ -182,6 +185,16 @@ public sealed record CommandLine
                     }
                     cl = cl with { Menu = mn };
                     break;
+                case "--click":
+                    var ck = Next();
+                    int at = ck?.LastIndexOf('@') ?? -1;
+                    if (ck is null || at <= 0 || !float.TryParse(ck[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float cs) || !float.IsFinite(cs) || cs < 0f)
+                    {
+                        error = "--click takes NAME@SECONDS";
+                        return cl;
+                    }
+                    cl = cl with { Click = (ck[..at], cs) };
+                    break;
                 case "--lang":
                     var lg = Next();
                     if (lg is not ("en" or "ru"))
@@ -266,6 +279,7 @@ public sealed record CommandLine
           --walk             (tooling) hold forward for the whole run
           --use-after S      (tooling) press use once, S seconds after walking starts
           --menu SCREEN      (tooling) open pause, settings or controls once walking starts
+          --click NAME@S     (tooling) press the button NAME once, S seconds after walking starts
           --lang en|ru       (tooling) show the game in this language (not stored)
           --drive ID[,VIEW]  (tooling) sit in car ID once walking starts; VIEW 0 chase, 1 in-car
           --frame-times FILE (tooling) write frame-time figures at the end

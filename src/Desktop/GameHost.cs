@@ -125,7 +125,7 @@ public static class GameHost
         // Without a window there is no vsync: pace at 60 frames per second of real time.
         var frameTime = TimeSpan.FromSeconds(1.0 / 60.0);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; (frames == 0 || i < frames) && !quit.Requested; i++)
+        for (int i = 0; (frames == 0 || i < frames) && !quit.Requested && !Application.QuitRequested; i++)
         {
             tooling.BeginFrame();
             engine.Frame();
@@ -145,7 +145,7 @@ public static class GameHost
         // A screenshot of the game is of the city, not of loading: its frames count from the first playable one.
         bool waitForPlay = cl.Screenshot is not null && cl.Scene == BootstrapScene.SceneName;
         int start = waitForPlay ? -1 : 0;
-        for (; !window.ShouldClose && !quit.Requested && (frames == 0 || start < 0 || i - start < frames); i++)
+        for (; !window.ShouldClose && !quit.Requested && !Application.QuitRequested && (frames == 0 || start < 0 || i - start < frames); i++)
         {
             if (start < 0 && (tooling.CityInView || i >= MaxLoadingFrames))
             {

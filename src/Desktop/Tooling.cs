@@ -50,6 +50,7 @@ public sealed class Tooling(CommandLine cl)
         Language();
         Pose();
         OpenMenu();
+        ClickOnce();
         Seat();
         UseOnce();
         OpenOnce();
@@ -132,6 +133,25 @@ public sealed class Tooling(CommandLine cl)
         if (cl.Lang is null) return;
         var want = cl.Lang == "ru" ? LanguageSetting.Russian : LanguageSetting.English;
         if (Platform.Language.Setting != want) Platform.Language.Setting = want;
+    }
+
+    private bool _clicked;
+    private float? _clickFrom;
+
+    private void ClickOnce()
+    {
+        if (_clicked || cl.Click is not { } click) return;
+        if (_clickFrom is null)
+        {
+            if (GameController.Instance.OrNull() is { GameState: GameState.Fps }) _clickFrom = Time.UnscaledTime;
+            return;
+        }
+        if (Time.UnscaledTime - _clickFrom.Value < click.After) return;
+        var button = SceneObject.FindObjectsOfType<UiButton>().FirstOrDefault(b => b.Name == click.Name && b.IsInteractableInHierarchy);
+        if (button is null) return;
+        _clicked = true;
+        Log.Info("[Game] tooling clicks \"" + click.Name + "\"");
+        button.Press();
     }
 
     private void OpenMenu()

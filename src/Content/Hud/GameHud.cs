@@ -59,8 +59,9 @@ public sealed class GameHud
         {
             var a = padAreas[i];
             var node = UiKit.Node(t, "LookPad" + i, a.anchor, a.pivot, a.pos, a.size, active: i == 1);
-            // Pointer deltas come in pixels × 0.1; ten times that turns about 0.15° per pixel, a desktop mouse feel.
-            pads.Add(node.AddComponent<TouchPad>(p => p.sensitivity = 10f));
+            // Pointer deltas come in pixels × 0.1; the look options then scale by sensitivity² (0.49 at the default 0.7):
+            // about 0.15° per pixel, a desktop mouse feel.
+            pads.Add(node.AddComponent<TouchPad>(p => p.sensitivity = 3f));
         }
         hud.LookPads = pads.ToArray();
 

@@ -31,6 +31,12 @@ public sealed class PauseMenu : Behaviour
         Back();
     }
 
+    // The Esc that pauses also switches mouse look off in the input phase: remember it from the frame before.
+    protected override void LateUpdate()
+    {
+        if (!IsPaused && UiModule.Current is { } ui) _lookWasToggled = ui.MouseLookToggled;
+    }
+
     /// <summary>One level back: controls → settings → menu → game; outside the menu it pauses, or ends an examination.</summary>
     public void Back()
     {
@@ -63,11 +69,7 @@ public sealed class PauseMenu : Behaviour
         IsPaused = true;
         SetTimeScale(0f);
         AudioListener.Pause = true;
-        if (UiModule.Current is { } ui)
-        {
-            _lookWasToggled = ui.MouseLookToggled;
-            ui.MouseLookToggled = false;
-        }
+        if (UiModule.Current is { } ui) ui.MouseLookToggled = false;
         // The HUD goes away with its look pads: the cursor is free while the menu shows.
         SetShown(hudRoot, false);
         SetShown(pausePanel, true);
