@@ -46,7 +46,8 @@ public static class GameShell
 
         var utils = managers.AddComponent<Utils>();
         var homeDoor = new SceneObject("HomeDoorSpawn");
-        homeDoor.Transform.Position = CityPlan.PlayerStart;
+        // On the doorstep, a step out from the front door.
+        homeDoor.Transform.Position = CityPlan.HomeDoor + new Vector3(0f, 0f, -1.2f);
         var teleport = managers.AddComponent<TranslateObject>(t => t.spawnPoint = homeDoor.Transform);
 
         var menu = PauseMenuUi.Build(hud.Root, utils, teleport);
