@@ -35,4 +35,39 @@ public class BatchInBuildingSceneTests
         var pieces = SceneObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Name.StartsWith('P')).ToList();
         Assert.All(pieces, p => Assert.True(p.IsDrawnByBatch, p.Name + " is neither drawn by the batch nor alone"));
     }
+
+    [Fact]
+    public void A_batch_merged_while_its_scene_builds_is_drawn_where_its_pieces_are_without_a_backend_drawing_it_first()
+    {
+        using var host = new EngineTestHost();
+        var cam = new SceneObject("cam") { Tag = Tags.MainCamera };
+        cam.Transform.Position = new Vector3(300, 2, 290);
+        var camera = cam.AddComponent<Camera>();
+        IReadOnlyList<StaticBatchChunk> chunks = [];
+        Scenes.Register("Far zone", _ =>
+        {
+            var root = new SceneObject("Block");
+            var mat = new Material(new Color(0.5f, 0.5f, 0.5f), "M");
+            for (int i = 0; i < 10; i++)
+            {
+                var o = new SceneObject("P" + i, root.Transform);
+                o.Transform.Position = new Vector3(295 + i, 0.5f, 300);
+                o.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = Mesh.Box(1, 1, 1);
+                    r.SharedMaterial = mat;
+                    r.isStatic = true;
+                });
+            }
+            chunks = StaticBatcher.Combine(root);
+            return null;
+        });
+        Scenes.LoadAsync("Far zone", additive: true);
+        host.Step(3);
+        // Merged before its pieces were active, the mesh started empty at the block's origin, out of view.
+        var chunk = Assert.Single(chunks);
+        Assert.Equal(10, chunk.IncludedCount);
+        Assert.Contains(chunk.Renderer, camera.VisibleRenderers);
+        Assert.All(chunk.Members, p => Assert.True(p.IsDrawnByBatch));
+    }
 }

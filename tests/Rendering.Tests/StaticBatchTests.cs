@@ -77,7 +77,7 @@ public class StaticBatchTests
 
         blue.Color = Color.Green;
         host.Step();
-        Assert.True(chunk.EnsureMesh());
+        Assert.Equal(1, RenderModule.Current!.BatchRebuilds);
         Assert.Contains(new Color32(0, 255, 0, 255), chunk.Mesh.Colors!);
         Assert.True(b.IsDrawnByBatch);
 
@@ -86,7 +86,7 @@ public class StaticBatchTests
         host.Step();
         Assert.False(b.IsDrawnByBatch);
         Assert.True(a.IsDrawnByBatch);
-        Assert.True(chunk.EnsureMesh());
+        Assert.Equal(1, RenderModule.Current!.BatchRebuilds);
         Assert.Equal(1, chunk.IncludedCount);
     }
 
@@ -112,7 +112,7 @@ public class StaticBatchTests
         var chunk = Assert.Single(StaticBatcher.Combine(root));
         int full = chunk.Mesh.TriangleCount;
         host.Step();
-        Assert.False(chunk.EnsureMesh());
+        Assert.Equal(0, RenderModule.Current!.BatchRebuilds);
 
         pieces[0].Enabled = false;
         pieces[1].Material.Color = Color.Red;
@@ -122,8 +122,7 @@ public class StaticBatchTests
         SceneObject.Destroy(pieces[3].SceneObject);
         host.Step();
 
-        Assert.True(chunk.NeedsRebuild);
-        Assert.True(chunk.EnsureMesh());
+        Assert.Equal(1, RenderModule.Current!.BatchRebuilds); // in the frame, before culling
         Assert.Equal(full - 4 * 12, chunk.Mesh.TriangleCount);
         Assert.Equal(26, chunk.IncludedCount);
         Assert.Contains(pieces[1], cam.VisibleRenderers);
@@ -133,7 +132,7 @@ public class StaticBatchTests
 
         pieces[0].Enabled = true;
         host.Step();
-        Assert.True(chunk.EnsureMesh());
+        Assert.Equal(1, RenderModule.Current!.BatchRebuilds);
         Assert.Equal(27, chunk.IncludedCount);
         Assert.True(pieces[0].IsDrawnByBatch);
     }
@@ -146,7 +145,7 @@ public class StaticBatchTests
         var chunk = Assert.Single(StaticBatcher.Combine(root));
         pieces[0].Transform.Position = new Vector3(0, 30, 0);
         host.Step();
-        Assert.True(chunk.EnsureMesh());
+        Assert.Equal(1, RenderModule.Current!.BatchRebuilds);
         Assert.Equal(30.5f, chunk.Mesh.Bounds.Max.Y, 3);
     }
 

@@ -57,6 +57,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         Stats.Reset();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var module = Engine.Current.GetOrAddModule<RenderModule>();
+        Stats.BatchRebuilds = module.BatchRebuilds;
         var volume = module.ActiveVolume;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         bool graded = volume is not null && _post.Valid;
@@ -179,7 +180,6 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
     {
         var mesh = r.Mesh;
         if (mesh is null) return;
-        if (r.IsStaticBatch && r._chunkOwner!.EnsureMesh()) Stats.BatchRebuilds++;
         if (!_meshes.TryGet(mesh, _frame, out var gpu)) return;
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
         var block = r.PropertyBlock;

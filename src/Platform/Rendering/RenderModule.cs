@@ -50,6 +50,9 @@ public sealed class RenderModule : IEngineModule
     /// <summary>Renderers that were visible to some camera in the last pass.</summary>
     public int VisibleCount { get; private set; }
 
+    /// <summary>Merged meshes rebuilt in the last pass because a piece joined, left, moved or changed.</summary>
+    public int BatchRebuilds { get; private set; }
+
     public int GridCellCount => _grid.CellCount;
 
     public void SetScreenSize(int width, int height)
@@ -163,10 +166,17 @@ public sealed class RenderModule : IEngineModule
     public void Visibility()
     {
         _frame++;
+        BatchRebuilds = 0;
         for (int i = _chunks.Count - 1; i >= 0; i--)
         {
             var chunk = _chunks[i];
-            if (chunk.Renderer.Alive()) chunk.RefreshMembership();
+            if (chunk.Renderer.Alive())
+            {
+                chunk.RefreshMembership();
+                // Before culling: the merged mesh's bounds decide whether it is drawn at all, so a mesh that
+                // waited for its drawing to rebuild it could stay empty and out of view for good.
+                if (chunk.EnsureMesh()) BatchRebuilds++;
+            }
             else
             {
                 chunk.Release();
