@@ -41,7 +41,7 @@ public class BatchInBuildingSceneTests
     {
         using var host = new EngineTestHost();
         var cam = new SceneObject("cam") { Tag = Tags.MainCamera };
-        cam.Transform.Position = new Vector3(300, 2, 290);
+        cam.Transform.Position = new Vector3(315, 2, 290);
         var camera = cam.AddComponent<Camera>();
         IReadOnlyList<StaticBatchChunk> chunks = [];
         Scenes.Register("Far zone", _ =>
@@ -51,7 +51,7 @@ public class BatchInBuildingSceneTests
             for (int i = 0; i < 10; i++)
             {
                 var o = new SceneObject("P" + i, root.Transform);
-                o.Transform.Position = new Vector3(295 + i, 0.5f, 300);
+                o.Transform.Position = new Vector3(310 + i, 0.5f, 300);
                 o.AddComponent<MeshRenderer>(r =>
                 {
                     r.Mesh = Mesh.Box(1, 1, 1);

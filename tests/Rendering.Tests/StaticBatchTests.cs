@@ -47,7 +47,7 @@ public class StaticBatchTests
     {
         using var host = new EngineTestHost();
         var (root, pieces, materials) = Grid(count, materialCount, spacing, kinds);
-        var chunks = StaticBatcher.Combine(root);
+        var chunks = StaticBatcher.Combine(root, cellSize: 64f);
         Assert.Equal(expected, chunks.Count);
         Assert.Equal(count, chunks.Sum(c => c.Members.Count));
         Assert.All(chunks, c => Assert.All(c.Members, m => Assert.True(c.SourceMaterial.SameExceptColor(m.SharedMaterial!))));

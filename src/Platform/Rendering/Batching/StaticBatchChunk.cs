@@ -99,7 +99,7 @@ public sealed class StaticBatchChunk
         _dirty = false;
     }
 
-    private Material MakeDrawMaterial() => new(_reference) { Name = _reference.Name + " (Merged)", Color = Color.White };
+    private Material MakeDrawMaterial() => MaterialKinds.MakeDrawMaterial(_reference);
 
     /// <summary>Per frame, cheap: decides which pieces the merged mesh draws and whether it must be rebuilt.</summary>
     internal void RefreshMembership()

@@ -8,7 +8,8 @@ namespace Roamtown.Platform.Rendering;
 /// </summary>
 public static class StaticBatcher
 {
-    public const float DefaultCellSize = 64f;
+    /// <summary>The side of a ground cell, m: small enough that culling drops what is out of view, large enough for few draws.</summary>
+    public const float DefaultCellSize = 60f;
 
     /// <summary>Merges the static renderers under <paramref name="root"/>; the merged objects become its children.</summary>
     public static IReadOnlyList<StaticBatchChunk> Combine(SceneObject root, float cellSize = DefaultCellSize)
@@ -44,17 +45,16 @@ public static class StaticBatcher
 
     private static IReadOnlyList<StaticBatchChunk> Build(List<MeshRenderer> candidates, SceneObject container, Transform? space, float cellSize)
     {
-        float cell = cellSize > 0 && float.IsFinite(cellSize) ? cellSize : DefaultCellSize;
+        float cell = MaterialKinds.ValidCellSize(cellSize);
         var groups = new Dictionary<(int, int, Material, int), List<MeshRenderer>>();
         var order = new List<(int, int, Material, int)>();
-        var kinds = new List<Material>();
-        var kindOf = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+        var kinds = new MaterialKinds();
         foreach (var r in candidates)
         {
             if (!Batchable(r)) continue;
-            var c = r.Bounds.Center;
-            var kind = KindOf(r.SharedMaterial!, kinds, kindOf);
-            var key = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell), kind, r.SceneObject.Layer);
+            var kind = kinds.KindOf(r.SharedMaterial!);
+            var (cx, cz) = MaterialKinds.CellOf(r.Bounds.Center, cell);
+            var key = (cx, cz, kind, r.SceneObject.Layer);
             if (!groups.TryGetValue(key, out var list))
             {
                 list = new List<MeshRenderer>();
@@ -87,16 +87,6 @@ public static class StaticBatcher
         else Log.Info("[Render] merged " + chunks.Sum(c => c.Members.Count) + " static renderers into " + chunks.Count + " meshes");
         foreach (var c in chunks) module.AddBatch(c);
         return chunks;
-    }
-
-    /// <summary>The first material seen that draws like this one apart from its colour.</summary>
-    private static Material KindOf(Material m, List<Material> kinds, Dictionary<Material, Material> kindOf)
-    {
-        if (kindOf.TryGetValue(m, out var k)) return k;
-        k = kinds.Find(m.SameExceptColor) ?? m;
-        if (ReferenceEquals(k, m)) kinds.Add(m);
-        kindOf[m] = k;
-        return k;
     }
 
     private static StaticBatchChunk MakeChunk(MeshRenderer[] members, Material kind, int layer, int cx, int cz, SceneObject container, Transform? space)
