@@ -82,7 +82,7 @@ public static class CarModels
         Clearance = 0.28f, BeltHeight = 1.06f, RoofHeight = 1.52f,
         WindshieldAt = 0.64f, RearWindowAt = 0.06f, WindshieldRake = 0.6f, RearRake = 0.15f,
         Paint = new Color(0.93f, 0.62f, 0.12f),
-        Mass = 1150f, MotorForce = 4000f, MaxSpeedKmh = 150f, BrakeForce = 10000f,
+        Mass = 1150f, MotorForce = 4400f, MaxSpeedKmh = 90f, BrakeForce = 10000f,
     };
 
     public static readonly CarModel Sedan = new()
@@ -92,7 +92,7 @@ public static class CarModels
         Clearance = 0.3f, BeltHeight = 1.06f, RoofHeight = 1.47f,
         WindshieldAt = 0.66f, RearWindowAt = 0.25f,
         Paint = new Color(0.16f, 0.30f, 0.62f),
-        Mass = 1350f, MotorForce = 4800f, MaxSpeedKmh = 175f, BrakeForce = 11500f,
+        Mass = 1350f, MotorForce = 5200f, MaxSpeedKmh = 100f, BrakeForce = 11500f,
     };
 
     public static readonly CarModel Pickup = new()
@@ -103,7 +103,7 @@ public static class CarModels
         WindshieldAt = 0.72f, RearWindowAt = 0.47f, WindshieldRake = 0.45f, RearRake = 0.05f,
         Doors = 2, Bed = true,
         Paint = new Color(0.20f, 0.42f, 0.26f),
-        Mass = 1600f, MotorForce = 5200f, MaxSpeedKmh = 150f, BrakeForce = 13500f,
+        Mass = 1600f, MotorForce = 5600f, MaxSpeedKmh = 85f, BrakeForce = 13500f,
         FrontDrive = false, RearDrive = true, AntiRoll = 11000f, MaxSteerAngle = 32f,
     };
 
@@ -115,7 +115,7 @@ public static class CarModels
         WindshieldAt = 0.62f, RearWindowAt = 0.3f, WindshieldRake = 0.75f, RearRake = 0.6f,
         Doors = 2,
         Paint = new Color(0.80f, 0.08f, 0.08f),
-        Mass = 1250f, MotorForce = 6500f, MaxSpeedKmh = 230f, BrakeForce = 13000f,
+        Mass = 1250f, MotorForce = 7000f, MaxSpeedKmh = 125f, BrakeForce = 13000f,
         FrontDrive = false, RearDrive = true, Grip = 1.15f, AntiRoll = 12000f,
     };
 }

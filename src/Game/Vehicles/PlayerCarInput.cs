@@ -20,8 +20,48 @@ public sealed class PlayerCarInput : Behaviour, ICarInputSource
 
     public float Brake => MathF.Max(Held(brakeButton), Input.GetActionValue(GameActions.Brake));
 
-    public float Steer =>
-        Math.Clamp(MathF.Max(Held(rightButton), Input.GetActionValue(GameActions.SteerRight)) - MathF.Max(Held(leftButton), Input.GetActionValue(GameActions.SteerLeft)), -1f, 1f);
+    /// <summary>Seconds for key steering to reach full lock from straight ahead. Default 0.3.</summary>
+    public float keySteerRampIn = 0.3f;
+
+    /// <summary>Seconds for key steering to come back from full lock to straight ahead. Default 0.15.</summary>
+    public float keySteerReturn = 0.15f;
+
+    /// <summary>Key steering at this speed (km/h) is reduced to <see cref="keySteerAtSpeed"/> of full; linearly in between. Default 80.</summary>
+    public float keySteerSpeedKmh = 80f;
+
+    /// <summary>Share of full key steering left at <see cref="keySteerSpeedKmh"/> and above. Default 0.45.</summary>
+    public float keySteerAtSpeed = 0.45f;
+
+    private float _keySteer;
+
+    // Keys steer through a ramp (the analogue stick and the touch buttons go straight through): a key is all or
+    // nothing, and at speed a full lock from one frame to the next throws the car into the kerb.
+    public float Steer => Math.Clamp(AnalogueSteer() + _keySteer, -1f, 1f);
+
+    private static float KeysHeld(string action)
+    {
+        var b = KeyBindings.Get(action);
+        return b is not null && (Input.GetKey(b.Key) || Input.GetKey(b.AltKey)) ? 1f : 0f;
+    }
+
+    private float AnalogueSteer()
+    {
+        float right = KeysHeld(GameActions.SteerRight) > 0f ? 0f : Input.GetActionValue(GameActions.SteerRight);
+        float left = KeysHeld(GameActions.SteerLeft) > 0f ? 0f : Input.GetActionValue(GameActions.SteerLeft);
+        return MathF.Max(Touched(rightButton), right) - MathF.Max(Touched(leftButton), left);
+    }
+
+    private void RampKeySteer(float speedKmh, float dt)
+    {
+        float target = KeysHeld(GameActions.SteerRight) - KeysHeld(GameActions.SteerLeft);
+        float atSpeed = keySteerSpeedKmh > 0f ? MathUtil.Clamp01(MathF.Abs(speedKmh) / keySteerSpeedKmh) : 0f;
+        target *= MathUtil.LerpUnclamped(1f, MathUtil.Clamp01(keySteerAtSpeed), atSpeed);
+        // Moving away from the centre ramps in; towards it (or across it) re-centres faster.
+        bool outwards = target != 0f && MathF.Sign(target) == MathF.Sign(_keySteer) && MathF.Abs(target) > MathF.Abs(_keySteer)
+            || _keySteer == 0f;
+        float time = outwards ? keySteerRampIn : keySteerReturn;
+        _keySteer = MathUtil.MoveTowards(_keySteer, target, time > 0f ? dt / time : 1f);
+    }
 
     public bool Handbrake => Held(handbrakeButton) > 0f || Input.GetAction(GameActions.Handbrake);
 
@@ -35,6 +75,7 @@ public sealed class PlayerCarInput : Behaviour, ICarInputSource
         if (!ReferenceEquals(car, Driven)) Release();
         if (car is null) return;
         _driven = car;
+        RampKeySteer(car.SpeedKmh, Time.DeltaTime);
         if (!ReferenceEquals(car.InputSource, this)) car.InputSource = this;
     }
 
@@ -51,8 +92,12 @@ public sealed class PlayerCarInput : Behaviour, ICarInputSource
         car.BrakeInput = 0f;
         car.SteerInput = 0f;
         car.Handbrake = false;
+        _keySteer = 0f;
     }
 
     // A button hidden while held never reports its release; IsPressed forgets such pointers.
     private static float Held(UiButton? b) => b.Alive() && b.IsActiveAndEnabled && b.IsPressed ? 1f : 0f;
+
+    // The steering buttons carry the steering keys: their key presses are ramped with the keys, not passed through.
+    private static float Touched(UiButton? b) => b.Alive() && b.IsActiveAndEnabled && b.IsPointerPressed ? 1f : 0f;
 }

@@ -38,6 +38,9 @@ public abstract class UiSelectable : Behaviour, IUiRaycastTarget, IPointerDownHa
 
     public bool IsPressed => _pointers.Count > 0 || KeyHeld;
 
+    /// <summary>Held down by a finger or the mouse, not by its bound key.</summary>
+    public bool IsPointerPressed => _pointers.Count > 0;
+
     /// <summary>The mouse is over it (set by the UI each frame).</summary>
     public bool IsHovered { get; internal set; }
 
