@@ -186,6 +186,33 @@ public class CarTests
     }
 
     [Fact]
+    public void Backing_up_to_a_wall_in_the_chase_view_keeps_the_camera_above_the_roof_looking_at_the_car()
+    {
+        using var game = new GameSession();
+        var gc = game.Controller;
+        var car = Find(game, CityCars.HatchbackId);
+        GetIn(game, car);
+        gc.carCamera!.CameraMode = CarCamera.ChaseView;
+        var t = car.Controller.Transform;
+        var wall = new SceneObject("wall");
+        wall.Transform.SetPositionAndRotation(t.Position - t.Forward * 4.5f + Vector3.UnitY * 2f, t.Rotation);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(8f, 4f, 0.5f));
+
+        game.InputSource.KeyDown(Key.S);
+        game.Host.StepSeconds(2.5);
+        game.InputSource.KeyUp(Key.S);
+        game.Host.StepSeconds(0.5);
+
+        var cam = gc.mainCamera!.Transform;
+        var roof = CityCars.Spot(CityCars.HatchbackId).Model.RoofHeight;
+        float behind = Vector3.Dot(t.Position - cam.Position, t.Forward);
+        Assert.True(behind < 2.5f, "the wall should have pulled the camera in; it is " + behind + " m behind");
+        Assert.True(cam.Position.Y - t.Position.Y > roof + 0.6f, "camera " + (cam.Position.Y - t.Position.Y) + " m up, roof at " + roof);
+        var toCar = Vector3.Normalize(t.Position + Vector3.UnitY * 0.8f - cam.Position);
+        Assert.True(Vector3.Dot(cam.Forward, toCar) > 0.85f, "the camera looks away from the car");
+    }
+
+    [Fact]
     public void Four_quick_taps_of_the_view_key_switch_the_view_four_times()
     {
         using var game = new GameSession();

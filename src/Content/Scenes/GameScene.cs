@@ -79,7 +79,8 @@ public sealed class GameScene : SceneDefinition
             c.cameraNode = carHolder.Transform;
         });
         // Added after the rig so that it runs after the pivot has followed the car.
-        carRig.AddComponent<ChaseCameraClip>();
+        // Pulled in by a wall or a tree behind, the view rises and looks down at the car instead of at its roof.
+        carRig.AddComponent<ChaseCameraClip>(c => c.liftWhenClose = 1.4f);
 
         managers.AddComponent<GameController>(gc =>
         {

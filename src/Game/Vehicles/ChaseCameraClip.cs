@@ -37,6 +37,16 @@ public sealed class ChaseCameraClip : Behaviour
     /// <summary>Rate of easing back out, per second. Default 8.</summary>
     public float returnSpeed = 8f;
 
+    /// <summary>
+    /// How far the camera rises above the pivot when pulled all the way in, m; it then looks down at
+    /// <see cref="lookAhead"/> in front of the pivot, so a close camera shows the car from above, not its roof
+    /// filling the view. Default 0: only the distance changes.
+    /// </summary>
+    public float liftWhenClose;
+
+    /// <summary>Where a lifted camera looks: this far in front of the pivot, at its height, m. Default 3.</summary>
+    public float lookAhead = 3f;
+
     /// <summary>Default the car camera's pivot.</summary>
     public Transform? pivot;
 
@@ -75,7 +85,18 @@ public sealed class ChaseCameraClip : Behaviour
 
         float rate = target < currentDist ? clipInSpeed : returnSpeed;
         currentDist += (target - currentDist) * MathUtil.Clamp01(1f - MathF.Exp(-Time.DeltaTime * rate));
-        cam.LocalPosition = new Vector3(0f, 0f, -currentDist);
+        if (liftWhenClose <= 0f)
+        {
+            cam.LocalPosition = new Vector3(0f, 0f, -currentDist);
+            return;
+        }
+        float span = MathF.Max(desiredDist - minDistance, 0.01f);
+        float closeness = MathUtil.Clamp01((desiredDist - currentDist) / span);
+        // Eased: a little pull-in barely lifts, a tight one rises well above the roof.
+        float lift = liftWhenClose * MathF.Sqrt(closeness);
+        var local = new Vector3(0f, lift, -currentDist);
+        var look = new Vector3(0f, 0f, MathF.Max(lookAhead, 0.1f)) - local;
+        cam.SetLocalPositionAndRotation(local, lift > 1e-4f ? Quat.LookRotation(look, Vector3.UnitY) : Quaternion.Identity);
     }
 
     private bool NearestObstacle(Vector3 origin, Vector3 direction, float reach, SceneObject? ownCar, out float distance)
