@@ -212,6 +212,38 @@ public class CarTests
         Assert.True(Vector3.Dot(cam.Forward, toCar) > 0.85f, "the camera looks away from the car");
     }
 
+    [Theory]
+    [InlineData(CityCars.HatchbackId)]
+    [InlineData(CityCars.SedanId)]
+    [InlineData(CityCars.PickupId)]
+    public void The_glide_into_the_seat_enters_through_the_door_opening_not_the_pillars(int carId)
+    {
+        using var game = new GameSession();
+        var gc = game.Controller;
+        var car = Find(game, carId);
+        var l = new CarLayout(CityCars.Spot(carId).Model);
+        var path = new List<Vector3>();
+        game.Host.BeforeFrame += () =>
+        {
+            if (gc.GameState == GameState.InOutCar) path.Add(car.Controller.Transform.InverseTransformPoint(gc.cameraTransHolder!.Position));
+        };
+        GetIn(game, car);
+        Assert.True(path.Count > 10, "no glide was seen");
+
+        // Where the path crosses the body's side: inside the window of the driver's door, behind the windshield pillar.
+        int i = path.FindIndex(p => p.X > -l.HalfWidth);
+        Assert.True(i > 0, "the glide never reached the side of the car");
+        var a = path[i - 1];
+        var b = path[i];
+        var at = Vector3.Lerp(a, b, (-l.HalfWidth - a.X) / (b.X - a.X));
+        var door = l.DriverDoor;
+        float pillar = l.Windshield + (l.RoofFront - l.Windshield) * Math.Clamp((at.Y - l.Model.BeltHeight) / (l.GlassTop - l.Model.BeltHeight), 0f, 1f);
+        Assert.InRange(at.Y, l.Model.BeltHeight + 0.05f, l.GlassTop - 0.05f);
+        Assert.InRange(at.Z, door.Rear + 0.05f, MathF.Min(door.Front, pillar) - 0.05f);
+        // Before that, the camera stays outside the car.
+        Assert.All(path.Take(i), p => Assert.True(p.X < -l.HalfWidth + 0.01f, "inside the body at " + p));
+    }
+
     [Fact]
     public void Four_quick_taps_of_the_view_key_switch_the_view_four_times()
     {

@@ -16,6 +16,27 @@ namespace Roamtown.Content.Vehicles;
 /// </summary>
 public static class DrivableCars
 {
+    /// <summary>
+    /// The glide's point beside the door, at the driver's eye height: placed so that the straight last leg to the
+    /// eyes crosses the car's side inside the driver's door window, clear of the pillars and the roof rail.
+    /// </summary>
+    public static Vector3 MidPoint(CarLayout l)
+    {
+        const float Out = 0.45f, Margin = 0.15f;
+        var door = l.DriverDoor;
+        var eye = l.Eye;
+        var m = l.Model;
+        float up = MathUtil.Clamp01((eye.Y - m.BeltHeight) / MathF.Max(l.GlassTop - m.BeltHeight, 0.01f));
+        float pillar = l.Windshield + (l.RoofFront - l.Windshield) * up;
+        float front = MathF.Min(door.Front, pillar) - Margin, rear = door.Rear + Margin;
+        float cross = front > rear ? Math.Clamp(eye.Z, rear, front) : (door.Rear + door.Front) / 2f;
+        float x = -(l.HalfWidth + Out);
+        // Share of the leg from the mid point to the eyes at which it meets the side (x = -HalfWidth).
+        float t = Out / MathF.Max(eye.X - x, 0.01f);
+        float z = t < 1f ? (cross - t * eye.Z) / (1f - t) : cross;
+        return new Vector3(x, eye.Y, z);
+    }
+
     public static CarNodes Build(CarModel model, int carId, Vector3 position, float headingDeg, Transform? parent = null)
     {
         var l = new CarLayout(model);
@@ -70,7 +91,7 @@ public static class DrivableCars
         var seat = Child(root.Transform, "Seat", l.Eye).Transform;
         Child(root.Transform, CarCamera.InCarMountName, l.Eye);
         var gop = Child(root.Transform, "Gop", new Vector3(-(hw + 1.2f), 0f, door.Middle)).Transform;
-        var mid = Child(root.Transform, "MidPoint", new Vector3(-(hw + 0.45f), MathF.Max(1.5f, l.Eye.Y + 0.15f), door.Middle - 0.1f)).Transform;
+        var mid = Child(root.Transform, "MidPoint", MidPoint(l)).Transform;
         var exit = Child(root.Transform, "ExitAnchor", new Vector3(-(hw - 0.02f), model.Clearance + 0.12f, door.Middle)).Transform;
 
         var engine = root.AddComponent<AudioSource>(a =>
