@@ -33,7 +33,9 @@ public static class AchievementSpots
     /// <summary>Drinking the juice: a burp a second later, then "burp" and its badge.</summary>
     public static void Burp(Game.Needs.FoodExt juice)
     {
-        var o = juice.SceneObject;
+        // Beside the juice, not on it: drinking hides the juice, and with it anything it carries.
+        var o = new SceneObject("Burp", juice.Transform.Parent);
+        o.Transform.Position = juice.Transform.Position;
         var burp = Sound(o, "burp");
         burp.delay = 1f;
         var ach = Service(o, "burp");
