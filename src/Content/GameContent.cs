@@ -15,6 +15,7 @@ public static class GameContent
         Scenes.Register(new ZoneAScene());
         Scenes.Register(new ZoneBScene());
         Scenes.Register(new ZoneCScene());
+        Scenes.Register(new Services.DevRoomScene());
         People.CharacterPrefabs.Register();
     }
 }

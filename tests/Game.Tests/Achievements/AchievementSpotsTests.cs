@@ -83,3 +83,19 @@ public class AchievementSpotsTests
         Assert.True(f.Host.RunUntil(() => hud.HasBadge(AchieveType.Burp), 1));
     }
 }
+
+public class DevRoomTests
+{
+    [Fact]
+    public void The_dev_room_asks_for_an_interstitial_at_start_and_the_start_cooldown_refuses_it()
+    {
+        using var host = new EngineTestHost();
+        using var log = Log.Capture();
+        GameContent.Register();
+        Scenes.Load(Content.Services.DevRoomScene.SceneName);
+        host.Step(3);
+        Assert.Equal(1, log.Count(LogLevel.Info, "[AdsManager] cooldown "));
+        Assert.True(Game.Ads.AdsManager.Instance.Alive());
+        Assert.True(AchievementsManager.Instance.Alive());
+    }
+}
