@@ -221,6 +221,18 @@ internal sealed class SceneManager(Engine engine)
         engine.RefreshActivity(root);
     }
 
+    /// <summary>Makes a root object (and its subtree) belong to another loaded scene; false when it cannot.</summary>
+    public bool MoveToScene(SceneObject obj, Scene scene)
+    {
+        if (!obj.Alive() || obj.Transform.Parent is not null || !scene.IsValid) return false;
+        if (ReferenceEquals(obj._scene, scene)) return true;
+        obj._scene?.RemoveRoot(obj);
+        obj.SetSceneRecursive(scene);
+        scene.AddRoot(obj);
+        engine.RefreshActivity(obj);
+        return true;
+    }
+
     public AsyncOperation ReleaseUnusedAssets()
     {
         var op = new AsyncOperation();

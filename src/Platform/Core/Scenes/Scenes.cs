@@ -37,5 +37,8 @@ public static class Scenes
     /// <summary>Moves the object's root into the scene that survives loads.</summary>
     public static void KeepAcrossLoads(SceneObject obj) => M.KeepAcrossLoads(obj);
 
+    /// <summary>Moves a root object into another loaded scene, so it lives and unloads with that scene.</summary>
+    public static bool MoveToScene(SceneObject obj, Scene scene) => M.MoveToScene(obj, scene);
+
     public static AsyncOperation ReleaseUnusedAssets() => M.ReleaseUnusedAssets();
 }
