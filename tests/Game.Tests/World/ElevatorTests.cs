@@ -4,6 +4,7 @@ using Roamtown.Platform;
 using Roamtown.Platform.Audio;
 using Roamtown.Platform.Physics;
 using S = Roamtown.Game.World.ElevatorController.State;
+using Roamtown.Game.Core;
 
 namespace Roamtown.Game.Tests.World;
 
@@ -100,7 +101,7 @@ public class ElevatorTests
             e.insideDoors = new FloorDoorSet { leftDoor = r.CabLeaves[0], rightDoor = r.CabLeaves[1] };
             e.outsideDoors = r.Landing.Select(l => new FloorDoorSet { leftDoor = l[0], rightDoor = l[1] }).ToArray();
             e.doorSensor = r.Sensor;
-            e.doorBlockLayers = LayerMask.Of(Layers.Player);
+            e.doorBlockLayers = LayerMask.Of(GameLayers.Player);
             e.blockedBeepClip = ClipSynth.Beep(1000f, 0.3f);
             e.doorOpenClip = ClipSynth.Click();
             e.doorCloseClip = ClipSynth.Click();
@@ -246,11 +247,11 @@ public class ElevatorTests
         using var r = Build();
         r.Lift.CallFromFloor(0);
         r.Step(1.5);
-        var person = new SceneObject("person") { Layer = Layers.Player };
+        var person = new SceneObject("person") { Layer = GameLayers.Player };
         person.Transform.Position = new Vector3(0, 1, -0.9f);
         person.AddComponent<Rigidbody>(b => b.IsKinematic = true);
-        var a = new SceneObject("a", person.Transform) { Layer = Layers.Player }.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.3f, 0.3f, 0.3f));
-        var b2 = new SceneObject("b", person.Transform) { Layer = Layers.Player }.AddComponent<SphereCollider>(s => s.Radius = 0.2f);
+        var a = new SceneObject("a", person.Transform) { Layer = GameLayers.Player }.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.3f, 0.3f, 0.3f));
+        var b2 = new SceneObject("b", person.Transform) { Layer = GameLayers.Player }.AddComponent<SphereCollider>(s => s.Radius = 0.2f);
         var stranger = new SceneObject("cat");
         stranger.Transform.Position = new Vector3(0.3f, 1, -0.9f);
         stranger.AddComponent<Rigidbody>(b => b.IsKinematic = true);
