@@ -14,7 +14,10 @@ public class StartTests
         Assert.True(gc.canvasFps!.ActiveSelf);
         Assert.False(gc.canvasCar!.ActiveSelf);
         Assert.True(gc.PlayerFps!.ActiveInHierarchy);
-        foreach (var zone in new[] { "ZoneA", "ZoneB", "ZoneC" }) Assert.NotNull(Scenes.GetByName(zone));
+        // Home is far from both gates: only the old town is streamed in.
+        Assert.NotNull(Scenes.GetByName("ZoneA"));
+        Assert.Null(Scenes.GetByName("ZoneB"));
+        Assert.Null(Scenes.GetByName("ZoneC"));
         Assert.Equal("ZoneA", Scenes.Active!.Name);
     }
 }

@@ -3,6 +3,8 @@ using System.Numerics;
 using Roamtown.Content.City;
 using Roamtown.Content.Hud;
 using Roamtown.Content.Prefabs;
+using Roamtown.Content.Vehicles;
+using Roamtown.Content.World;
 using Roamtown.Game.Core;
 using Roamtown.Game.Needs;
 using Roamtown.Game.Vehicles;
@@ -109,8 +111,12 @@ public sealed class GameScene : SceneDefinition
         // The camera waits on the rig's head until walking starts.
         mainCamera.Transform.SetParent(rig.CameraHolder, keepWorldPose: false);
         GameShell.Build(managers, managers.GetComponent<GameController>()!, hud, rig, cam, exam);
+        CityStreaming.Build(managers.Transform);
+        // The player's cars belong to the game scene: a zone that unloads never takes one with it.
+        CityCars.PlaceAll();
         var startup = managers.AddComponent<GameStartup>();
-        Loading(startup.zones);
+        // Only the start zone is waited for: the others stream in as the player moves.
+        Loading([startup.startZone]);
     }
 
     /// <summary>Covers the view until play begins, then fades the city in.</summary>

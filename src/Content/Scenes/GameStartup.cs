@@ -1,13 +1,14 @@
 using System.Collections;
 using Roamtown.Game.Core;
 using Roamtown.Game.Vehicles;
+using Roamtown.Game.World;
 using Roamtown.Platform.Vehicles;
 using Roamtown.Platform;
 
 namespace Roamtown.Content;
 
 /// <summary>
-/// Starts the game scene: streams the city zones in and makes the start zone the active scene; the sleep
+/// Starts the game scene: the zone streamer (or, without one, this) loads the city and makes the start zone active; the sleep
 /// component then sets the first mode (waking up or walking).
 /// </summary>
 public sealed class GameStartup : Behaviour
@@ -24,6 +25,13 @@ public sealed class GameStartup : Behaviour
 
     private IEnumerator Run()
     {
+        // With the zone streamer the city streams around the player: waiting for the start zone is enough.
+        if (ZoneStreamManager.Instance is { } streamer)
+        {
+            yield return Wait.Until(() => streamer.IsStarted || !streamer.Alive());
+            Ready = true;
+            yield break;
+        }
         var ops = new List<AsyncOperation>();
         foreach (var z in zones)
         {

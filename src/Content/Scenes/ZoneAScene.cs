@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Roamtown.Content.City;
-using Roamtown.Content.Vehicles;
+using Roamtown.Content.World;
 using Roamtown.Platform;
 
 namespace Roamtown.Content;
@@ -53,7 +53,6 @@ public sealed class ZoneAScene : SceneDefinition
         ZoneAUsables.Build(zone.Root.Transform, p);
         People.ZonePeople.ZoneA(zone);
         zone.Finish();
-        // At the scene's root: a car's own hierarchy is what its reset and exit checks tell apart from the city.
-        CityCars.Place(SceneName);
+        CityStreaming.Beacon(CityPlan.ZoneA);
     }
 }

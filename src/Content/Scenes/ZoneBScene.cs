@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Roamtown.Content.City;
-using Roamtown.Content.Vehicles;
+using Roamtown.Content.World;
 using Roamtown.Platform;
 
 namespace Roamtown.Content;
@@ -46,6 +46,6 @@ public sealed class ZoneBScene : SceneDefinition
         });
         People.ZonePeople.ZoneB(zone);
         zone.Finish();
-        CityCars.Place(SceneName);
+        CityStreaming.Beacon(CityPlan.ZoneB);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Roamtown.Content.City;
+using Roamtown.Content.World;
 using Roamtown.Platform;
 
 namespace Roamtown.Content;
@@ -26,5 +27,6 @@ public sealed class ZoneCScene : SceneDefinition
         Lots.Scatter(g, p, new Area(520f, -150f, 700f, -100f), 0f, 20, zone.Random, conifers: 0.5f);
         People.ZonePeople.ZoneC(zone);
         zone.Finish();
+        CityStreaming.Beacon(CityPlan.ZoneC);
     }
 }

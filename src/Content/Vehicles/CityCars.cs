@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Content.City;
+using Roamtown.Game.World;
 
 namespace Roamtown.Content.Vehicles;
 
@@ -34,16 +35,24 @@ public static class CityCars
 
     public static CarSpot Spot(int carId) => Spots.First(s => s.CarId == carId);
 
-    /// <summary>Builds the cars parked in one zone; call while that zone's scene is being built, so they belong to it.</summary>
-    public static List<CarNodes> Place(string zone)
+    /// <summary>Builds the cars parked in one zone into the scene being built.</summary>
+    public static List<CarNodes> Place(string zone) => Build(Spots.Where(s => s.Zone == zone));
+
+    /// <summary>
+    /// Builds every car into the scene being built (the game scene). Each is held kinematic while the zone under it
+    /// is not loaded, so it waits where it was left.
+    /// </summary>
+    public static List<CarNodes> PlaceAll() => Build(Spots);
+
+    private static List<CarNodes> Build(IEnumerable<CarSpot> spots)
     {
         var built = new List<CarNodes>();
-        foreach (var s in Spots)
+        foreach (var s in spots)
         {
-            if (s.Zone != zone) continue;
             var car = DrivableCars.Build(s.Model, s.CarId, s.Position, s.HeadingDeg);
             Props.CarLoadSpace.Add(car.Root.Transform, s.Model, s.CarId);
             if (s.CarId == SedanId) Services.AchievementSpots.FirstRide(car.Root, "friend_car");
+            car.Root.AddComponent<ZoneKinematicHold>();
             built.Add(car);
         }
         return built;

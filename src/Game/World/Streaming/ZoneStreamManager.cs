@@ -85,6 +85,15 @@ public class ZoneStreamManager : Behaviour
 
     public bool IsLoaded(string scene) => _scenes.TryGetValue(scene, out var h) && h.isLoaded;
 
+    /// <summary>The zone a point lies in by the gates' sides ("" without gates): left of AB is A, then B or C by BC.</summary>
+    public string ZoneAt(Vector3 p)
+    {
+        string zone = "";
+        if (gateAB.Alive()) zone = gateAB.SceneOnSide(gateAB.SideOf(p));
+        if (gateBC.Alive() && (zone.Length == 0 || zone == gateBC.leftScene || zone == gateBC.rightScene)) zone = gateBC.SceneOnSide(gateBC.SideOf(p));
+        return zone;
+    }
+
     protected override void Awake()
     {
         if (!SingleInstance.Claim(ref s_instance, this)) return;

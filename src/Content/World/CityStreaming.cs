@@ -1,0 +1,61 @@
+using System.Numerics;
+using Roamtown.Content.City;
+using Roamtown.Game.World;
+using Roamtown.Platform;
+
+namespace Roamtown.Content.World;
+
+/// <summary>The zone streamer of the game scene: gates at the tunnel (A|B) and the bridge (B|C), on the avenue.</summary>
+public static class CityStreaming
+{
+    public const float PreloadDistance = 150f;
+    public const float ActivateDistance = 40f;
+    // ZoneB's gates are 400 m apart: with 200 the primary gate would flip before the zone behind could unload.
+    public const float UnloadDistance = 180f;
+
+    /// <summary>The tunnel and the bridge carry the avenue: the only ways from one zone to the next.</summary>
+    public static Vector3 GateAB => new(CityPlan.GateAB, 0f, CityPlan.AvenueZ);
+
+    public static Vector3 GateBC => new(CityPlan.GateBC, 0f, CityPlan.AvenueZ);
+
+    public static ZoneStreamManager Build(Transform? parent)
+    {
+        var root = new SceneObject("Zone streaming", parent);
+        var ab = Gate(root.Transform, "gateAB", GateAB, ZoneAScene.SceneName, ZoneBScene.SceneName);
+        var bc = Gate(root.Transform, "gateBC", GateBC, ZoneBScene.SceneName, ZoneCScene.SceneName);
+        return root.AddComponent<ZoneStreamManager>(m =>
+        {
+            m.gateAB = ab;
+            m.gateBC = bc;
+            m.startZone = ZoneAScene.SceneName;
+            m.maxLoadedZones = 2;
+            m.zoneInfos = CityPlan.Zones.Select(z => new ZoneInfo(z.SceneName, Center(z))).ToArray();
+        });
+    }
+
+    /// <summary>A zone's centre: the middle of its bounds on the ground.</summary>
+    public static Vector3 Center(ZonePlan z) => new(z.Bounds.Center.X, 0f, z.Bounds.Center.Y);
+
+    private static StreamingGate Gate(Transform parent, string name, Vector3 at, string left, string right)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.SetPositionAndRotation(at, Quat.LookRotation(Vector3.UnitX));
+        return o.AddComponent<StreamingGate>(g =>
+        {
+            g.leftScene = left;
+            g.rightScene = right;
+            g.sideSign = 1;
+            g.preloadDistance = PreloadDistance;
+            g.activateDistance = ActivateDistance;
+            g.unloadDistance = UnloadDistance;
+        });
+    }
+
+    /// <summary>Each zone's centre beacon, at the same point as the fallback table.</summary>
+    public static void Beacon(ZonePlan z)
+    {
+        var o = new SceneObject("ZoneCenterBeacon");
+        o.Transform.Position = Center(z);
+        o.AddComponent<ZoneCenterBeacon>();
+    }
+}
