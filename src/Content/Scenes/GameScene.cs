@@ -111,7 +111,7 @@ public sealed class GameScene : SceneDefinition
         // The camera waits on the rig's head until walking starts.
         mainCamera.Transform.SetParent(rig.CameraHolder, keepWorldPose: false);
         GameShell.Build(managers, managers.GetComponent<GameController>()!, hud, rig, cam, exam);
-        CityStreaming.Build(managers.Transform);
+        CityStreaming.Build(managers.Transform, rig.Root);
         // The player's cars belong to the game scene: a zone that unloads never takes one with it.
         CityCars.PlaceAll();
         var startup = managers.AddComponent<GameStartup>();

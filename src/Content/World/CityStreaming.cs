@@ -18,13 +18,16 @@ public static class CityStreaming
 
     public static Vector3 GateBC => new(CityPlan.GateBC, 0f, CityPlan.AvenueZ);
 
-    public static ZoneStreamManager Build(Transform? parent)
+    public static ZoneStreamManager Build(Transform? parent, SceneObject player)
     {
         var root = new SceneObject("Zone streaming", parent);
         var ab = Gate(root.Transform, "gateAB", GateAB, ZoneAScene.SceneName, ZoneBScene.SceneName);
         var bc = Gate(root.Transform, "gateBC", GateBC, ZoneBScene.SceneName, ZoneCScene.SceneName);
         return root.AddComponent<ZoneStreamManager>(m =>
         {
+            // The rig is still inactive when the streamer starts, so the locator would not find it; it rides in the
+            // car while driving, so its position is always the player's.
+            m.player = player;
             m.gateAB = ab;
             m.gateBC = bc;
             m.startZone = ZoneAScene.SceneName;

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Roamtown.Content.Vehicles;
+using Roamtown.Game.Core;
+using Roamtown.Game.Needs;
+using Roamtown.Game.Player;
+using Roamtown.Game.Vehicles;
+using Roamtown.Game.World;
+using Roamtown.Platform;
+using Roamtown.Platform.Physics;
+using Roamtown.Platform.Vehicles;
+
+namespace Roamtown.Playtests;
+
+/// <summary>Car 1 driven from home through the tunnel into downtown, over the bridge to the farm, and back.</summary>
+public class StreamingDriveTests
+{
+    private sealed record Leg(Vector2 To, float SpeedKmh, bool SteadyGas = false);
+
+    // Driving lanes: east on street 1, south on the first cross street, east on the avenue to the farm's road,
+    // round the country loop and west on the avenue back into the old town.
+    private static readonly Leg[] Route =
+    [
+        new(new Vector2(-194f, 18.25f), 25),
+        new(new Vector2(-191.75f, 10f), 15),
+        new(new Vector2(-191.75f, -80f), 30),
+        new(new Vector2(-180f, -91.75f), 15),
+        new(new Vector2(560f, -91.75f), 200, SteadyGas: true),
+        new(new Vector2(672f, -91.75f), 25),
+        new(new Vector2(681.75f, -80f), 15),
+        new(new Vector2(681.75f, 112f), 40),
+        new(new Vector2(672f, 121.75f), 15),
+        new(new Vector2(458f, 121.75f), 45),
+        new(new Vector2(448.25f, 112f), 15),
+        new(new Vector2(448.25f, -78f), 40),
+        new(new Vector2(438f, -88.25f), 15),
+        new(new Vector2(-170f, -88.25f), 200, SteadyGas: true),
+    ];
+
+    private static void Press(GameSession game, Key key)
+    {
+        game.InputSource.KeyDown(key);
+        game.Host.Step(2);
+        game.InputSource.KeyUp(key);
+        game.Host.Step(1);
+    }
+
+    private static CarController GetIntoCarOne(GameSession game)
+    {
+        Assert.True(game.Host.RunUntil(() => DrivableCar.Find(CityCars.HatchbackId) is not null, 20));
+        var car = DrivableCar.Find(CityCars.HatchbackId)!;
+        var handle = car.GetComponent<CarDoors>()!.InOutCar!.carDoors!.CarDoorDriver!.Transform.Find("DoorHandle")!;
+        var left = -car.Transform.Right;
+        game.StandAt(new Vector3(handle.Position.X, 0.2f, handle.Position.Z) + left * 1.2f, MathF.Atan2(-left.X, -left.Z) * MathUtil.Rad2Deg);
+        var look = game.Controller.PlayerFps!.GetComponent<FpsLook>()!;
+        var (eye, _) = game.Eye();
+        var d = handle.Position - eye;
+        look.HardResetWithYaw(MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg);
+        look.pitch = look.pitchTarget = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
+        game.Host.Step(3);
+        Press(game, Key.E);
+        Assert.True(game.Host.RunUntil(() => game.Controller.GameState == GameState.Car, 4), "not seated in car 1");
+        game.Host.StepSeconds(0.5);
+        return car;
+    }
+
+    private static readonly string[] Zones = ["ZoneA", "ZoneB", "ZoneC"];
+
+    [Fact]
+    public void Car_one_drives_A_to_C_and_back_with_the_zone_across_loaded_before_each_gate_and_road_always_under_it()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var events = new List<(float t, string what)>();
+        ZoneStreamManager.OnZoneLoaded += z => events.Add((Time.UnscaledTime, "loaded " + z));
+        ZoneStreamManager.OnZoneActivated += z => events.Add((Time.UnscaledTime, "active " + z));
+        var car = GetIntoCarOne(game);
+        var rb = car.Rigidbody!;
+        int money = MoneyService.Value;
+        var input = game.InputSource;
+        s_down.Clear();
+
+        var speeds = new List<(float t, float kmh, bool steady)>();
+        var crossings = new List<(float t, float gateX, int dir)>();
+        var present = Zones.ToDictionary(z => z, z => Scenes.GetByName(z) is not null);
+        int leg = 0;
+        var last = car.Transform.Position;
+        int frame = 0;
+        int groundMask = ~((1 << Layers.Vehicle) | (1 << GameLayers.Player));
+        double end = game.Host.Clock.RealSeconds + 400;
+        while (leg < Route.Length)
+        {
+            Assert.True(game.Host.Clock.RealSeconds < end, $"stuck on leg {leg} at {car.Transform.Position}");
+            var pos = car.Transform.Position;
+            var flat = new Vector2(pos.X, pos.Z);
+            var l = Route[leg];
+            var from = leg == 0 ? new Vector2(last.X, last.Z) : Route[leg - 1].To;
+            if (Vector2.Distance(flat, l.To) < 5f || (leg > 0 && Vector2.Dot(flat - l.To, l.To - from) > 0f))
+            {
+                leg++;
+                continue;
+            }
+            // Pure pursuit: aim 9 m ahead of the nearest point of the leg.
+            var seg = l.To - from;
+            float len = seg.Length();
+            var dir = len > 0.01f ? seg / len : Vector2.UnitX;
+            float along = Math.Clamp(Vector2.Dot(flat - from, dir), 0f, len);
+            var aim = from + dir * MathF.Min(along + 9f, len);
+            if (Vector2.Distance(flat, l.To) < 9f && leg + 1 < Route.Length) aim = l.To;
+            var fwd = car.Transform.Forward;
+            float angle = Vec3.SignedAngle(new Vector3(fwd.X, 0, fwd.Z), new Vector3(aim.X - pos.X, 0, aim.Y - pos.Z), Vector3.UnitY);
+            float kmh = car.SpeedKmh;
+            float target = l.SpeedKmh;
+            // Slow down for the corner at the end of a long leg.
+            float left = Vector2.Distance(flat, l.To);
+            if (leg + 1 < Route.Length && Route[leg + 1].SpeedKmh < target) target = MathF.Min(target, Route[leg + 1].SpeedKmh + left * 0.9f);
+            bool steady = l.SteadyGas && target >= l.SpeedKmh;
+            Set(input, Key.D, angle > 4f);
+            Set(input, Key.A, angle < -4f);
+            Set(input, Key.W, steady || kmh < target - 2f);
+            Set(input, Key.S, !steady && kmh > target + 6f);
+
+            game.Host.Step();
+            frame++;
+            float t = Time.UnscaledTime;
+            var now = car.Transform.Position;
+            Assert.True(car.Alive(), "car 1 was destroyed");
+            Assert.True(Vector3.Distance(now, last) < 1.5f, $"car 1 jumped from {last} to {now}");
+            foreach (var gx in new[] { 0f, 400f })
+            {
+                if ((last.X - gx) * (now.X - gx) < 0f) crossings.Add((t, gx, now.X > last.X ? 1 : -1));
+            }
+            last = now;
+            speeds.Add((t, car.SpeedKmh, steady));
+            foreach (var z in Zones)
+            {
+                bool p = Scenes.GetByName(z) is { IsLoaded: true };
+                if (present[z] && !p) events.Add((t, "unloaded " + z));
+                present[z] = p;
+            }
+            Assert.True(present.Values.Count(v => v) <= 2, $"three zones loaded at {now}");
+            Assert.Equal(money, MoneyService.Value);
+            if (frame % 5 == 0)
+                Assert.True(PhysicsWorld.Raycast(now + new Vector3(0, 1.5f, 0), -Vector3.UnitY, 3f, groundMask), $"no road under the car at {now}: " + string.Join(", ", events.Select(e => $"{e.t:0.00} {e.what}")) + $" t={t:0.00}");
+        }
+        foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) Set(input, k, false);
+        var log = string.Join("\n", events.Select(e => $"{e.t:0.00} {e.what}")) + "\ncrossings: " + string.Join(", ", crossings.Select(c => $"{c.t:0.00}@{c.gateX}{(c.dir > 0 ? ">" : "<")}"));
+
+        // Four gate crossings: A>B, B>C, C>B, B>A; each time the zone ahead was loaded first and activated within a tick.
+        Assert.True(crossings.Count == 4, log);
+        var ahead = new[] { "ZoneB", "ZoneC", "ZoneB", "ZoneA" };
+        for (int i = 0; i < 4; i++)
+        {
+            var (t, _, _) = crossings[i];
+            Assert.True(events.Any(e => e.what == "loaded " + ahead[i] && e.t <= t && !events.Any(u => u.what == "unloaded " + ahead[i] && u.t > e.t && u.t <= t)), $"{ahead[i]} not loaded before crossing {i}\n{log}");
+            // The player's node rides by the driver's door, a metre or so ahead of the car's centre: it may switch first.
+            Assert.True(events.Any(e => e.what == "active " + ahead[i] && e.t >= t - 0.3f && e.t <= t + 0.1f), $"{ahead[i]} not active within a tick of crossing {i}\n{log}");
+        }
+        // A goes by distance on the way out; on the way back loading A unloads C, the farthest, by the cap.
+        Assert.True(events.Any(e => e.what == "unloaded ZoneA" && e.t > crossings[0].t && e.t < crossings[1].t), log);
+        Assert.True(events.Any(e => e.what == "unloaded ZoneC" && e.t > crossings[2].t && e.t < crossings[3].t), log);
+
+        // Under steady gas no streaming step costs the car more than 1 km/h within 2 s.
+        int underGas = 0;
+        foreach (var (t, what) in events)
+        {
+            var window = speeds.Where(s => s.t >= t && s.t <= t + 2f).ToList();
+            if (window.Count == 0 || !window.All(s => s.steady)) continue;
+            underGas++;
+            float at = window[0].kmh;
+            float min = window.Min(s => s.kmh);
+            Assert.True(min >= at - 1f, $"{what} at {t:0.00}: speed fell from {at:0.0} to {min:0.0} km/h\n{log}\n" + string.Join(" ", speeds.Where((s, i) => i % 60 == 0 && s.t > 50 && s.t < 120).Select(s => $"{s.t:0}:{s.kmh:0.0}")));
+        }
+        float top = speeds.Max(s => s.kmh);
+        Assert.True(top >= 60f, $"top speed only {top:0} km/h");
+        Assert.True(underGas >= 4, $"only {underGas} streaming steps happened under steady gas\n{log}");
+        Assert.Same(car, DrivableCar.Find(CityCars.HatchbackId));
+        Assert.Equal(money, MoneyService.Value);
+        Assert.False(rb.IsKinematic);
+    }
+
+    private static readonly HashSet<Key> s_down = new();
+
+    private static void Set(Roamtown.Platform.ScriptedInputSource input, Key key, bool down)
+    {
+        if (down && s_down.Add(key)) input.KeyDown(key);
+        else if (!down && s_down.Remove(key)) input.KeyUp(key);
+    }
+}
