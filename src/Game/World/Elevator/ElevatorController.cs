@@ -452,7 +452,9 @@ public class ElevatorController : Behaviour
         SetState(State.Error);
     }
 
-    public void _dbgOpen() => SafeOpenDoors(_currentFloor, true);
+    /// <summary>Debug: opens the doors of the current floor.</summary>
+    public void DbgOpen() => SafeOpenDoors(_currentFloor, true);
 
-    public void _dbgClose() => SafeCloseDoors(_currentFloor, true);
+    /// <summary>Debug: closes the doors of the current floor, blocked or not.</summary>
+    public void DbgClose() => SafeCloseDoors(_currentFloor, true);
 }

@@ -4,7 +4,11 @@ using Roamtown.Platform;
 namespace Roamtown.Game.World;
 
 /// <summary>A zone's fallback centre.</summary>
-public sealed record ZoneInfo(string sceneName, Vector3 centerWorld);
+public sealed class ZoneInfo(string sceneName, Vector3 centerWorld)
+{
+    public string sceneName = sceneName;
+    public Vector3 centerWorld = centerWorld;
+}
 
 /// <summary>What the stream manager knows of one zone.</summary>
 public sealed class SceneHandle(string name)
