@@ -130,7 +130,8 @@ public class StreamingDriveTests
                 if ((last.X - gx) * (now.X - gx) < 0f) crossings.Add((t, gx, now.X > last.X ? 1 : -1));
             }
             last = now;
-            speeds.Add((t, car.SpeedKmh, steady));
+            // Steady: gas held on a straight, past the corner it started from.
+            speeds.Add((t, car.SpeedKmh, steady && car.SpeedKmh >= 40f));
             foreach (var z in Zones)
             {
                 bool p = Scenes.GetByName(z) is { IsLoaded: true };
