@@ -18,6 +18,18 @@ public static class GameSessionExtensions
         game.Host.Step(5);
     }
 
+    /// <summary>
+    /// Puts the player on the avenue's north sidewalk in the middle of a zone and waits until the streamer has it
+    /// loaded and current (zones stream: only those near the player are loaded).
+    /// </summary>
+    public static void GoToZone(this GameSession game, string zone)
+    {
+        var plan = Roamtown.Content.City.CityPlan.Zones.First(z => z.SceneName == zone);
+        game.StandAt(new Vector3(plan.Bounds.Center.X, Roamtown.Content.City.CityPlan.KerbHeight, Roamtown.Content.City.CityPlan.AvenueZ + 8.5f), 90f);
+        Assert.True(game.Host.RunUntil(() => Roamtown.Game.World.ZoneStreamManager.Instance?.CurrentZone == zone && Scenes.GetByName(zone) is { IsLoaded: true }, 10), zone + " did not stream in");
+        game.Host.Step(5);
+    }
+
     /// <summary>The eye position and forward of the interaction ray.</summary>
     public static (Vector3 eye, Vector3 forward) Eye(this GameSession game)
     {

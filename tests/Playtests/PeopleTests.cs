@@ -85,6 +85,7 @@ public class PeopleTests
     public void The_guard_walks_his_round_and_waits_at_the_gate()
     {
         using var game = new GameSession();
+        game.GoToZone(ZoneBScene.SceneName);
         var guard = SceneObject.Find("Guard")!.GetComponent<NPCPatrol>()!;
         var gate = guard.path!.Get(0)!;
         float reachedAt = -1f;
@@ -169,18 +170,25 @@ public class PeopleTests
     public void Every_named_character_gets_its_body_and_stands_where_a_player_can_reach_it()
     {
         using var game = new GameSession();
-        game.Host.Step(10);
-        var named = SceneObject.FindObjectsOfType<InstantiateCharacter>();
-        Assert.True(named.Count >= 7);
-        foreach (var c in named)
+        int count = 0;
+        // Zones stream: each zone's people are looked at while the player is there.
+        foreach (var zone in new[] { ZoneAScene.SceneName, ZoneBScene.SceneName, ZoneCScene.SceneName })
         {
-            Assert.True(c.instantiatedCharacter.Alive(), c.Name + " has no body");
-            Assert.NotNull(c.instantiatedCharacter.GetComponent<PosedBody>());
-            // Standing on ground the player walks on; those who walk, on the walkable mesh.
-            var p = c.Transform.Position;
-            Assert.True(PhysicsWorld.Raycast(p + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out var ground, 1.3f), c.Name + " stands on nothing at " + p);
-            Assert.True(ground.Normal.Y > 0.9f);
-            if (c.GetComponent<NavAgent>() is not null) Assert.True(NavMesh.SamplePosition(p, out _, 1f, -1), c.Name + " is off the mesh at " + p);
+            game.GoToZone(zone);
+            game.Host.Step(10);
+            var named = SceneObject.FindObjectsOfType<InstantiateCharacter>().Where(c => c.SceneObject.Scene.Name == zone).ToList();
+            count += named.Count;
+            foreach (var c in named)
+            {
+                Assert.True(c.instantiatedCharacter.Alive(), c.Name + " has no body");
+                Assert.NotNull(c.instantiatedCharacter.GetComponent<PosedBody>());
+                // Standing on ground the player walks on; those who walk, on the walkable mesh.
+                var p = c.Transform.Position;
+                Assert.True(PhysicsWorld.Raycast(p + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out var ground, 1.3f), c.Name + " stands on nothing at " + p);
+                Assert.True(ground.Normal.Y > 0.9f);
+                if (c.GetComponent<NavAgent>() is not null) Assert.True(NavMesh.SamplePosition(p, out _, 1f, -1), c.Name + " is off the mesh at " + p);
+            }
         }
+        Assert.True(count >= 7);
     }
 }

@@ -126,16 +126,18 @@ public class StreamingTests
     }
 
     [Fact]
-    public void The_current_zone_is_never_unloaded_and_the_cap_never_takes_the_zone_being_loaded()
+    public void A_player_put_down_in_a_zone_that_is_not_loaded_gets_it_loaded_and_current_and_the_cap_spares_it()
     {
         using var c = Build();
         c.MoveTo(-30);
         c.MoveTo(30);
         Assert.Equal("A,B", c.Loaded);
-        // Standing far beyond every gate on B's side (teleported): A goes by distance, B stays however far.
-        c.MoveTo(1000);
-        Assert.Contains("B", c.Loaded);
-        Assert.Equal("ZoneB", c.Manager.CurrentZone);
+        // Put down on the farm, 300 m past the bridge: C loads (the cap takes A, the farthest, never C or the
+        // current B) and becomes current; then B, 300 m behind the bridge, goes by distance.
+        c.MoveTo(700);
+        Assert.Equal("C", c.Loaded);
+        Assert.Equal("ZoneC", c.Manager.CurrentZone);
+        Assert.Equal("ZoneC", Scenes.Active?.Name);
     }
 
     [Fact]

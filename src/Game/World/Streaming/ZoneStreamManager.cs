@@ -218,7 +218,26 @@ public class ZoneStreamManager : Behaviour
         if (gateBC.Alive() && (nearest is null || gateBC.SqrDistanceToCenter(p, useXZDistances) < nearest.SqrDistanceToCenter(p, useXZDistances))) nearest = gateBC;
         if (gateAB.Alive()) ProcessGate(gateAB, p, ReferenceEquals(nearest, gateAB));
         if (gateBC.Alive()) ProcessGate(gateBC, p, ReferenceEquals(nearest, gateBC));
+        KeepZoneUnderPlayer(p);
         if (LoadedCount > maxLoadedZones) UnloadFarthest(null);
+    }
+
+    // Travel never gets here (the zone across is active before its gate is crossed), but a player put down in a
+    // zone that is not loaded (restart, tooling) would stand on nothing: that zone loads at once and becomes current.
+    private void KeepZoneUnderPlayer(Vector3 p)
+    {
+        string under = ZoneAt(p);
+        if (under.Length == 0 || _unloadable.Contains(under)) return;
+        if (!IsLoaded(under))
+        {
+            BeginPreload(under);
+            AllowActivation(under);
+        }
+        else if (under != _currentZone)
+        {
+            _currentZone = under;
+            SetActiveZone(under);
+        }
     }
 
     private void ProcessGate(StreamingGate gate, Vector3 p, bool primary)
