@@ -118,6 +118,9 @@ public class StreamingDriveTests
             Set(input, Key.W, steady || kmh < target - 2f);
             Set(input, Key.S, !steady && kmh > target + 6f);
 
+            // The streets are cleared of pedestrians: the autopilot does not steer round people, and this drive is
+            // about the zones.
+            if (frame % 30 == 0) ClearPedestrians();
             game.Host.Step();
             frame++;
             float t = Time.UnscaledTime;
@@ -182,6 +185,16 @@ public class StreamingDriveTests
         Assert.Same(car, DrivableCar.Find(CityCars.HatchbackId));
         Assert.Equal(money, MoneyService.Value);
         Assert.False(rb.IsKinematic);
+    }
+
+    private static void ClearPedestrians()
+    {
+        foreach (var spawner in SceneObject.FindObjectsOfType<Roamtown.Game.Traffic.CreateAIAddress>())
+        {
+            if (!spawner.createUnits && spawner.Units.Count == 0) continue;
+            spawner.SetActive(false);
+            spawner.ReleaseAllInstances();
+        }
     }
 
     private static readonly HashSet<Key> s_down = new();
