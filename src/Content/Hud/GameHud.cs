@@ -97,7 +97,7 @@ public sealed class GameHud
     /// <summary>For touch and mouse; its caption shows the pause key. The click is wired to the pause menu by the scene.</summary>
     private static UiButton PauseButton(Transform t)
     {
-        var b = UiKit.Button(t, "pauseButton", UiKit.TopLeft, Vector2.Zero, new Vector2(30, 30), new Vector2(110, 90), "II", null, Key.None, UiKit.PanelColor, fontSize: 40f);
+        var b = UiKit.Button(t, "pauseButton", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(110, 84), "II", null, Key.None, UiKit.PanelColor, fontSize: 40f);
         b.boundAction = InputActions.Pause;
         return b;
     }

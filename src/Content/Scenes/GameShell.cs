@@ -59,6 +59,7 @@ public static class GameShell
         hud.PauseButtonCar.OnClick.AddPersistent(menu.Menu.Pause);
         managers.AddComponent<StoredSettings>();
         Examinables.Build(null);
+        if (gc.globalSettings.Alive()) HomeFront.Build(gc.globalSettings);
         return menu;
     }
 }
