@@ -136,3 +136,69 @@ public class AdsPlaytests
         Assert.True(game.Host.RunUntil(() => Overlay.Showing, 4));
     }
 }
+
+public class AdsInputPlaytests
+{
+    [Fact]
+    public void Under_the_ad_the_players_keys_do_not_reach_the_game_and_esc_skips_it()
+    {
+        var s = new ManualAdScheduler();
+        using var game = new GameSession(beforeStart: () => AdNetworks.Configure(new AdNetworkConfig { loadDelayMin = 1, loadDelayMax = 1 }, s));
+        game.Host.BeforeFrame += () => s.Advance(game.Host.FrameSeconds);
+        Assert.True(game.Ready);
+        Assert.True(game.Host.RunUntil(() => AdsManager.Instance!.HasAdsReward(), 5));
+        var pause = SceneObject.FindObjectsOfType<Roamtown.Game.Core.PauseMenu>().Single();
+        int before = MoneyService.Value;
+
+        // The money screen's free-money button, by pointer.
+        var screen = MoneyScreen.Instance!;
+        screen.Open();
+        game.Host.Step();
+        var free = screen.SceneObject.GetComponentsInChildren<UiButton>().Single(b => b.Name == "FreeMoney");
+        game.InputSource.MousePresent = true;
+        game.InputSource.MouseMoveTo(free.Rect.ScreenRect.Center);
+        game.Host.Step();
+        game.InputSource.MouseDown();
+        game.Host.Step(2);
+        game.InputSource.MouseUp();
+        Assert.True(game.Host.RunUntil(() => AdOverlay.Instance!.Showing, 2));
+
+        var feet = game.Controller.PlayerFps!.Transform.Position;
+        game.InputSource.KeyDown(Key.W);
+        game.Host.StepSeconds(1);
+        game.InputSource.KeyUp(Key.W);
+        game.InputSource.Tap(Key.E);
+        game.Host.Step(2);
+        Assert.Equal(feet, game.Controller.PlayerFps.Transform.Position);
+        Assert.False(pause.IsPaused);
+        Assert.True(AdOverlay.Instance!.Showing);
+
+        game.InputSource.Tap(Key.Escape);
+        game.Host.Step(2);
+        Assert.False(AdOverlay.Instance.Showing);
+        Assert.False(pause.IsPaused);
+        game.Host.StepSeconds(1);
+        Assert.Equal(before, MoneyService.Value);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Esc_closes_the_achievements_screen_before_it_leaves_the_pause_menu()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var pause = SceneObject.FindObjectsOfType<Roamtown.Game.Core.PauseMenu>().Single();
+        game.InputSource.Tap(Key.Escape);
+        game.Host.Step(2);
+        Assert.True(pause.IsPaused);
+        pause.ShowAchievements();
+        Assert.True(game.Host.RunUntil(() => Roamtown.Game.Achievements.AchievementsScreen.Instance!.IsOpen, 1));
+        game.InputSource.Tap(Key.Escape);
+        game.Host.Step(2);
+        Assert.False(Roamtown.Game.Achievements.AchievementsScreen.Instance!.IsOpen);
+        Assert.True(pause.IsPaused);
+        game.InputSource.Tap(Key.Escape);
+        game.Host.Step(2);
+        Assert.False(pause.IsPaused);
+    }
+}

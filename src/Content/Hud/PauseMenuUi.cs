@@ -165,6 +165,9 @@ public sealed class PauseMenuUi
         y += row;
         Label(card, lx, y, L("On-screen controls", "Экранные кнопки"));
         screen.onScreenToggle = Toggle(card, cx, y);
+        y += row;
+        Label(card, lx, y, L("Ads between activities", "Реклама между делами"));
+        Services.AdsLinks.InterstitialsToggle(Toggle(card, cx, y));
         y += row * 1.3f;
         ui.ControlsButton = UiKit.Button(card, "ControlsButton", UiKit.TopLeft, Vector2.Zero, new Vector2(lx, y), new Vector2(420, 80), L("Controls…", "Управление…"), ui.Menu.OpenControls, fontSize: 34f);
 

@@ -51,6 +51,7 @@ public static class GameShell
         var teleport = managers.AddComponent<TranslateObject>(t => t.spawnPoint = homeDoor.Transform);
 
         var menu = PauseMenuUi.Build(hud.Root, utils, teleport);
+        Services.AdsLinks.Build(menu.PausePanel.Transform, utils);
         menu.Options.look = rig.Look;
         menu.Options.inputCtl = rig.InputController;
         menu.Options.rayCaster = rig.RayCaster;

@@ -190,10 +190,15 @@ public static class AchievementSpots
         text.Transform.LocalPosition = new Vector3(0, 0, -0.08f);
         text.AddComponent<TextMesh3D>(tm =>
         {
-            tm.Text = Device.Current.IsRussian ? "Клуб · Парковка" : "Club · Parking";
+            tm.Text = "Club · Parking";
             tm.CharacterSize = 0.3f;
             tm.Color = Color.White;
             tm.Anchor = TextAnchor.MiddleCenter;
+        });
+        text.AddComponent<Translate>(tr =>
+        {
+            tr.en = "Club · Parking";
+            tr.ru = "Клуб · Парковка";
         });
         var post = new SceneObject("Club sign post", parent);
         post.Transform.Position = new Vector3(lot.X0 + 2f, CityPlan.KerbHeight + 1.3f, lot.Z1 - 0.5f);

@@ -67,16 +67,15 @@ public sealed class AchievementsScreen : Behaviour
         if (root.Alive()) root.SetActive(false);
     }
 
+    // Esc is the pause menu's "back", which closes this screen first.
     protected override void Update()
     {
-        if (!IsOpen) return;
-        if (Input.GetKeyDown(Key.Escape)) Close();
-        else if (Time.FrameCount % 15 == 0) Refresh();
+        if (IsOpen && Time.FrameCount % 15 == 0) Refresh();
     }
 
     public void Refresh()
     {
-        bool ru = Device.Current.IsRussian;
+        bool ru = Language.IsRussian;
         var catalog = AchievementCatalog.Load();
         var manager = AchievementsManager.Instance.OrNull();
         var account = (_services as LocalGameServices)?.Snapshot();

@@ -11,6 +11,7 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
 {
     private readonly bool[] _raw = new bool[KeyInfo.Count];
     private readonly bool[] _rawPrevious = new bool[KeyInfo.Count];
+    private readonly bool[] _pressed = new bool[KeyInfo.Count];
 
     public IInputSource Inner => inner;
 
@@ -19,7 +20,9 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
         inner.Poll(state);
         Array.Copy(_raw, _rawPrevious, _raw.Length);
         Array.Copy(state.Keys, _raw, _raw.Length);
+        Array.Copy(state.KeysPressed, _pressed, _pressed.Length);
         Array.Clear(state.Keys);
+        Array.Clear(state.KeysPressed);
         Array.Clear(state.GamepadButtons);
         Array.Clear(state.GamepadAxes);
         state.MouseButtons[(int)MouseButton.Right] = false;
@@ -30,7 +33,7 @@ public sealed class AdInputGate(IInputSource inner) : IInputSource
     public void SetCursorLocked(bool locked) => inner.SetCursorLocked(locked);
 
     /// <summary>The key went down this frame, as the player pressed it.</summary>
-    public bool RawKeyDown(Key key) => key != Key.None && _raw[(int)key] && !_rawPrevious[(int)key];
+    public bool RawKeyDown(Key key) => key != Key.None && (_pressed[(int)key] || (_raw[(int)key] && !_rawPrevious[(int)key]));
 
     /// <summary>Installs a gate on the input module; null when there is no module.</summary>
     public static AdInputGate? Close()

@@ -92,7 +92,7 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
 
     private void ShowCard(AdRequest request)
     {
-        bool ru = Device.Current.IsRussian;
+        bool ru = Language.IsRussian;
         var card = cards.Length > 0 ? cards[_nextCard++ % cards.Length] : new SponsorCard { titleEn = "Roamtown", titleRu = "Roamtown" };
         if (title.Alive()) title.Text = ru ? card.titleRu : card.titleEn;
         if (slogan.Alive()) slogan.Text = ru ? card.sloganRu : card.sloganEn;
@@ -132,7 +132,7 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
     private void Refresh()
     {
         if (!Showing) return;
-        bool ru = Device.Current.IsRussian;
+        bool ru = Language.IsRussian;
         if (countdown.Alive())
         {
             countdown.Text = _left > 0f

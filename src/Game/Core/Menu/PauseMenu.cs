@@ -40,6 +40,11 @@ public sealed class PauseMenu : Behaviour
     /// <summary>One level back: controls → settings → menu → game; outside the menu it pauses, or ends an examination.</summary>
     public void Back()
     {
+        if (Achievements.AchievementsScreen.Instance.OrNull() is { IsOpen: true } achievements)
+        {
+            achievements.Close();
+            return;
+        }
         if (Shown(controlsPanel))
         {
             SetShown(controlsPanel, false);
