@@ -135,9 +135,9 @@ public sealed class ControlsScreen : Behaviour
         {
             GamepadAxis.LeftTrigger => "LT",
             GamepadAxis.RightTrigger => "RT",
-            GamepadAxis.LeftX or GamepadAxis.LeftY => b.AxisSign < 0 ? "LS −" : "LS +",
-            GamepadAxis.RightX or GamepadAxis.RightY => b.AxisSign < 0 ? "RS −" : "RS +",
-            _ => b.Action is InputActions.MoveForward or InputActions.MoveBack or InputActions.MoveLeft or InputActions.MoveRight ? "LS" : "—",
+            GamepadAxis.LeftX or GamepadAxis.LeftY => b.AxisSign < 0 ? "L stick -" : "L stick +",
+            GamepadAxis.RightX or GamepadAxis.RightY => b.AxisSign < 0 ? "R stick -" : "R stick +",
+            _ => b.Action is InputActions.MoveForward or InputActions.MoveBack or InputActions.MoveLeft or InputActions.MoveRight ? "L stick" : "—",
         };
     }
 
