@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Roamtown.Content;
 using Roamtown.Content.City;
+using Roamtown.Content.Hud;
 using Roamtown.Content.Vehicles;
 using Roamtown.Game.Core;
 using Roamtown.Game.Needs;
@@ -292,5 +293,41 @@ public class ShellTests
         game.InputSource.Tap(Key.E);
         game.Host.Step(2);
         Assert.Equal(GameState.Examination, game.Controller.GameState);
+    }
+
+    [Fact]
+    public void Choosing_a_language_switches_every_label_at_once_and_the_menu_links_open_their_pages()
+    {
+        var device = new FakeDevice { SystemLanguage = SystemLanguage.English };
+        Device.Use(device);
+        try
+        {
+            using var game = new GameSession();
+            Esc(game);
+            static string Caption(string button) => Button(button).SceneObject.GetComponentInChildren<UiText>()!.Text;
+            Assert.Equal("Resume", Caption("Resume"));
+            Button("Privacy").Press();
+            Button("RateUs").Press();
+            Assert.Equal([PauseMenuUi.PrivacyUrl, PauseMenuUi.RateUrl], device.OpenedUrls);
+
+            Button("Settings").Press();
+            game.Host.Step();
+            var screen = SceneObject.FindObjectOfType<SettingsScreen>()!;
+            screen.languageDropdown!.Value = (int)LanguageSetting.Russian;
+            game.Host.Step();
+            Assert.Equal("Русский", screen.languageDropdown.CaptionText);
+            Assert.Equal("Назад", Caption("Back"));
+            Assert.Equal(2, Prefs.GetInt(GameSettings.LanguageKey));
+            var sign = SceneObject.FindObjectsOfType<Translate>().First(t => t.en == "Home").GetComponent<Roamtown.Platform.Rendering.TextMesh3D>()!;
+            Assert.Equal("Дом", sign.Text);
+            Esc(game);
+            Assert.Equal("Продолжить", Caption("Resume"));
+
+            screen = SceneObject.FindObjectOfType<SettingsScreen>(includeInactive: true)!;
+            screen.languageDropdown!.Value = (int)LanguageSetting.System; // back to the machine's: English
+            Assert.Equal("Resume", Caption("Resume"));
+            Assert.Equal("Home", sign.Text);
+        }
+        finally { Device.Use(null); }
     }
 }

@@ -175,9 +175,12 @@ public sealed class Translate : Behaviour
     public string ru = "";
     public string en = "";
 
-    protected override void OnEnable() => Language.OnChanged += Apply;
-
-    protected override void Start() => Apply();
+    // Hidden labels miss changes: they catch up when shown again.
+    protected override void OnEnable()
+    {
+        Language.OnChanged += Apply;
+        Apply();
+    }
 
     protected override void OnDisable() => Language.OnChanged -= Apply;
 
