@@ -134,9 +134,9 @@ public sealed class AudioModule : IEngineModule
         {
             var v = _voices[i];
             var s = v.Source;
-            float gain = s.mute ? 0f : Clamp01(s.volume) * v.VolumeScale * _volume * GetGroupVolume(s.group);
-            float pan = Clamp(s.panStereo, -1f, 1f);
-            float blend = Clamp01(s.spatialBlend);
+            float gain = s.mute ? 0f : MathUtil.ClampFinite(s.volume, 0f, 1f) * v.VolumeScale * _volume * GetGroupVolume(s.group);
+            float pan = MathUtil.ClampFinite(s.panStereo, -1f, 1f);
+            float blend = MathUtil.ClampFinite(s.spatialBlend, 0f, 1f);
             if (blend > 0f)
             {
                 float att = 0f, pan3 = 0f;
@@ -249,7 +249,5 @@ public sealed class AudioModule : IEngineModule
         catch (Exception e) { s_log.Error("output '" + backend.Name + "' failed to shut down: " + e.Message); }
     }
 
-    private static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 
-    private static float Clamp(float v, float min, float max) => float.IsFinite(v) ? Math.Clamp(v, min, max) : 0f;
 }

@@ -70,7 +70,7 @@ public sealed class CharacterController : Collider
             _warnedInactive = true;
             return CollisionFlags.None;
         }
-        if (!motion.IsFinite()) return CollisionFlags.None;
+        if (!Vec3.IsFinite(motion)) return CollisionFlags.None;
         _module.SyncTransforms();
         return new CharacterMover(this, _module.Queries).Move(motion);
     }

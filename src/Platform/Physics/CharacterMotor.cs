@@ -61,7 +61,7 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>Replaces the current velocity (knock-back, launch pads).</summary>
     public void SetVelocity(Vector3 velocity)
     {
-        if (!velocity.IsFinite()) return;
+        if (!Vec3.IsFinite(velocity)) return;
         _velocity = velocity;
         if (velocity.Y > 0f) IsGrounded = false;
     }
@@ -145,7 +145,7 @@ public sealed class CharacterMotor : Behaviour
     {
         var dir = new Vector3(InputMoveDirection.X, 0f, InputMoveDirection.Z);
         float amount = MathF.Min(dir.Length(), 1f);
-        if (amount < 1e-4f || !dir.IsFinite()) return Vector3.Zero;
+        if (amount < 1e-4f || !Vec3.IsFinite(dir)) return Vector3.Zero;
         dir = Vector3.Normalize(dir);
         var local = Transform.InverseTransformDirection(dir);
         var flat = Vec3.Normalize(new Vector3(local.X, 0f, local.Z));

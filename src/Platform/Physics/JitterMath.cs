@@ -19,6 +19,4 @@ internal static class JitterMath
     public static Bounds ToBounds(this JBoundingBox box) => Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
 
     public static bool IsIdentity(this Quaternion q) => MathF.Abs(q.W) > 1f - 1e-7f;
-
-    public static bool IsFinite(this Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -44,7 +44,7 @@ public sealed class PhysicsModule : IEngineModule
     public Vector3 Gravity
     {
         get => World.Gravity.ToV();
-        set { if (value.IsFinite()) World.Gravity = value.ToJ(); }
+        set { if (Vec3.IsFinite(value)) World.Gravity = value.ToJ(); }
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers. Default true.</summary>

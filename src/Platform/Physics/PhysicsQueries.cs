@@ -102,7 +102,7 @@ internal sealed class PhysicsQueries
     {
         hit = default;
         float limit = Limit(maxDistance);
-        if (limit <= 0f || !Direction(ref direction) || !origin.IsFinite()) return false;
+        if (limit <= 0f || !Direction(ref direction) || !Vec3.IsFinite(origin)) return false;
         Begin(mask, qti);
         if (!_m.World.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), limit, _rayPre, _rayClosest, out var proxy, out var n, out float lambda))
             return false;
@@ -117,7 +117,7 @@ internal sealed class PhysicsQueries
     {
         _hits.Clear();
         float limit = Limit(maxDistance);
-        if (limit <= 0f || !Direction(ref direction) || !origin.IsFinite()) return 0;
+        if (limit <= 0f || !Direction(ref direction) || !Vec3.IsFinite(origin)) return 0;
         Begin(mask, qti);
         _origin = origin;
         _direction = direction;
@@ -164,7 +164,7 @@ internal sealed class PhysicsQueries
     {
         hit = default;
         float limit = Limit(maxDistance);
-        if (limit <= 0f || !(radius > 0f) || !Direction(ref direction) || !origin.IsFinite()) return false;
+        if (limit <= 0f || !(radius > 0f) || !Direction(ref direction) || !Vec3.IsFinite(origin)) return false;
         Begin(mask, qti);
         JVector p = origin.ToJ(), d = direction.ToJ();
         if (!_m.World.DynamicTree.SweepCastSphere(radius, in p, in d, limit, _sweepPre, _sweepClosest, out var proxy, out _, out var pb, out var n, out float lambda))
@@ -179,7 +179,7 @@ internal sealed class PhysicsQueries
     {
         _hits.Clear();
         float limit = Limit(maxDistance);
-        if (limit <= 0f || !(radius > 0f) || !Direction(ref direction) || !origin.IsFinite()) return 0;
+        if (limit <= 0f || !(radius > 0f) || !Direction(ref direction) || !Vec3.IsFinite(origin)) return 0;
         Begin(mask, qti);
         JVector p = origin.ToJ(), d = direction.ToJ();
         _m.World.DynamicTree.SweepCastSphere(radius, in p, in d, limit, _sweepPre, _sweepCollect, out _, out _, out _, out _, out _);
@@ -250,7 +250,7 @@ internal sealed class PhysicsQueries
     public int OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction qti, bool firstOnly)
     {
         _found.Clear();
-        if (!(radius >= 0f) || !center.IsFinite()) return 0;
+        if (!(radius >= 0f) || !Vec3.IsFinite(center)) return 0;
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
         var ext = new Vector3(radius);
         return Overlap(ref sphere, center, Quaternion.Identity, center - ext, center + ext, mask, qti, firstOnly);
@@ -259,7 +259,7 @@ internal sealed class PhysicsQueries
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int mask, QueryTriggerInteraction qti, bool firstOnly)
     {
         _found.Clear();
-        if (!center.IsFinite() || !halfExtents.IsFinite()) return 0;
+        if (!Vec3.IsFinite(center) || !Vec3.IsFinite(halfExtents)) return 0;
         halfExtents = Vector3.Abs(halfExtents);
         orientation = Quaternion.Normalize(orientation);
         var box = SupportPrimitives.CreateBox(halfExtents.ToJ());
@@ -322,7 +322,7 @@ internal sealed class PhysicsQueries
 
     private static bool Direction(ref Vector3 direction)
     {
-        if (!direction.IsFinite()) return false;
+        if (!Vec3.IsFinite(direction)) return false;
         direction = Vec3.Normalize(direction);
         return direction != Vector3.Zero;
     }

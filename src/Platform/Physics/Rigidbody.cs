@@ -174,7 +174,7 @@ public sealed class Rigidbody : Component
         get => _com;
         set
         {
-            if (!value.IsFinite()) return;
+            if (!Vec3.IsFinite(value)) return;
             _comAuto = false;
             _module?.SetCenterOfMass(this, value);
             if (_module is null) _com = value;
@@ -198,7 +198,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !force.IsFinite()) return;
+        if (_isKinematic || !Vec3.IsFinite(force)) return;
         switch (mode)
         {
             case ForceMode.Force: _force += force; break;
@@ -213,7 +213,7 @@ public sealed class Rigidbody : Component
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !torque.IsFinite()) return;
+        if (_isKinematic || !Vec3.IsFinite(torque)) return;
         switch (mode)
         {
             case ForceMode.Force: _torque += torque; break;

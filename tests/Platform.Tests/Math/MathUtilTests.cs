@@ -188,4 +188,16 @@ public class MathUtilTests
         }
         Assert.Equal(0.5f, MathUtil.PerlinNoise(3f, -7f));
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-3f, -1f)]
+    [InlineData(7f, 1f)]
+    [InlineData(float.NaN, 0.25f)]
+    [InlineData(float.PositiveInfinity, 0.25f)] // not the upper bound: a broken value is not a full press
+    [InlineData(float.NegativeInfinity, 0.25f)]
+    public void ClampFinite_ClampsAndReadsBrokenValuesAsTheFallback(float value, float expected)
+    {
+        Assert.Equal(expected, MathUtil.ClampFinite(value, -1f, 1f, fallback: 0.25f));
+    }
 }

@@ -34,16 +34,16 @@ public sealed partial class Animator
     public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float eyesWeight = 0f, float clampWeight = 0.5f)
     {
         _ = eyesWeight;
-        _lookWeight = Unit(weight);
-        _lookBody = Unit(bodyWeight);
-        _lookHead = Unit(headWeight);
-        _lookClamp = Unit(clampWeight);
+        _lookWeight = MathUtil.ClampFinite(weight, 0f, 1f);
+        _lookBody = MathUtil.ClampFinite(bodyWeight, 0f, 1f);
+        _lookHead = MathUtil.ClampFinite(headWeight, 0f, 1f);
+        _lookClamp = MathUtil.ClampFinite(clampWeight, 0f, 1f);
     }
 
     /// <summary>The world point to look at; kept until changed.</summary>
     public void SetLookAtPosition(Vector3 position)
     {
-        if (!Vec3Finite(position)) return;
+        if (!Vec3.IsFinite(position)) return;
         _lookPosition = position;
         _hasLookPosition = true;
     }
@@ -51,7 +51,7 @@ public sealed partial class Animator
     /// <summary>How far the limb's end reaches for its goal position this frame (set it again every frame).</summary>
     public void SetIKPositionWeight(AvatarIKGoal goal, float weight)
     {
-        if ((uint)goal < GoalCount) _goalWeights[(int)goal] = Unit(weight);
+        if ((uint)goal < GoalCount) _goalWeights[(int)goal] = MathUtil.ClampFinite(weight, 0f, 1f);
     }
 
     public float GetIKPositionWeight(AvatarIKGoal goal) => (uint)goal < GoalCount ? _goalWeights[(int)goal] : 0f;
@@ -59,7 +59,7 @@ public sealed partial class Animator
     /// <summary>The world position a limb's end reaches for; kept until changed. Without one, a weight does nothing.</summary>
     public void SetIKPosition(AvatarIKGoal goal, Vector3 position)
     {
-        if ((uint)goal >= GoalCount || !Vec3Finite(position)) return;
+        if ((uint)goal >= GoalCount || !Vec3.IsFinite(position)) return;
         _goalPositions[(int)goal] = position;
         _hasGoalPosition[(int)goal] = true;
     }
@@ -90,7 +90,5 @@ public sealed partial class Animator
         Array.Clear(_goalWeights);
     }
 
-    private static float Unit(float v) => float.IsFinite(v) ? MathUtil.Clamp01(v) : 0f;
 
-    private static bool Vec3Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

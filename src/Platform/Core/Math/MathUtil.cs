@@ -23,6 +23,10 @@ public static class MathUtil
 
     public static float Clamp01(float value) => Clamp(value, 0f, 1f);
 
+    /// <summary>Clamped into [min, max]; a NaN or infinity from a broken source reads as <paramref name="fallback"/>.</summary>
+    public static float ClampFinite(float value, float min, float max, float fallback = 0f) =>
+        float.IsFinite(value) ? Clamp(value, min, max) : fallback;
+
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;

@@ -85,6 +85,8 @@ public static class Vec3
         return Vector3.Normalize(dir) * length;
     }
 
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     public static bool ApproxEquals(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 9.9999994e-11f;
 
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)

@@ -171,9 +171,9 @@ public sealed class AiDriver : Behaviour, ICarInputSource
             brake = hook.ModifyBrake(brake);
             steer = hook.ModifySteer(steer);
         }
-        _gas = CarInputs.Pedal(gas);
-        _brake = CarInputs.Pedal(brake);
-        _steer = CarInputs.Axis(steer);
+        _gas = MathUtil.ClampFinite(gas, 0f, 1f);
+        _brake = MathUtil.ClampFinite(brake, 0f, 1f);
+        _steer = MathUtil.ClampFinite(steer, -1f, 1f);
     }
 
     /// <summary>
@@ -190,7 +190,7 @@ public sealed class AiDriver : Behaviour, ICarInputSource
         var heading = Transform.Rotation;
         if (TryHeading(at, target, out var look)) heading = look;
         var ground = SnapToGround is { } snap ? snap(at) : DefaultSnap(at);
-        if (!ground.Finite()) ground = at;
+        if (!Vec3.IsFinite(ground)) ground = at;
         var pose = ground + Vector3.UnitY * resetLift;
         if (Car is { } car) car.PlaceAt(pose, heading);
         else Transform.SetPositionAndRotation(pose, heading);

@@ -65,8 +65,8 @@ public sealed partial class CarController
         }
 
         linear -= s.Velocity * (MathF.Max(0f, airDrag) * s.Velocity.Length() * dt);
-        if (linear != Vector3.Zero && linear.Finite()) rb.AddForce(linear, ForceMode.Impulse);
-        if (angular != Vector3.Zero && angular.Finite()) rb.AddTorque(angular, ForceMode.Impulse);
+        if (linear != Vector3.Zero && Vec3.IsFinite(linear)) rb.AddForce(linear, ForceMode.Impulse);
+        if (angular != Vector3.Zero && Vec3.IsFinite(angular)) rb.AddTorque(angular, ForceMode.Impulse);
         // Sleep only after this step's support went in: the body is still integrated once before it rests.
         if (resting && _restTime >= parkedSleepDelay) rb.Sleep();
     }

@@ -135,21 +135,21 @@ public sealed partial class CarController : Behaviour
     public float GasInput
     {
         get => _gas;
-        set { if (_canControl) _gas = CarInputs.Pedal(value); }
+        set { if (_canControl) _gas = MathUtil.ClampFinite(value, 0f, 1f); }
     }
 
     /// <summary>0..1; brakes while rolling forward, reverses once stopped. Written only while <see cref="CanControl"/> is on.</summary>
     public float BrakeInput
     {
         get => _brake;
-        set { if (_canControl) _brake = CarInputs.Pedal(value); }
+        set { if (_canControl) _brake = MathUtil.ClampFinite(value, 0f, 1f); }
     }
 
     /// <summary>-1 left .. 1 right; written only while <see cref="CanControl"/> is on.</summary>
     public float SteerInput
     {
         get => _steer;
-        set { if (_canControl) _steer = CarInputs.Axis(value); }
+        set { if (_canControl) _steer = MathUtil.ClampFinite(value, -1f, 1f); }
     }
 
     public bool Handbrake
@@ -300,9 +300,9 @@ public sealed partial class CarController : Behaviour
             return;
         }
         if (!_canControl) return;
-        _gas = CarInputs.Pedal(_inputSource.Gas);
-        _brake = CarInputs.Pedal(_inputSource.Brake);
-        _steer = CarInputs.Axis(_inputSource.Steer);
+        _gas = MathUtil.ClampFinite(_inputSource.Gas, 0f, 1f);
+        _brake = MathUtil.ClampFinite(_inputSource.Brake, 0f, 1f);
+        _steer = MathUtil.ClampFinite(_inputSource.Steer, -1f, 1f);
         _handbrake = _inputSource.Handbrake;
     }
 

@@ -7,11 +7,11 @@ public sealed class CarInputState : ICarInputSource
     private float _brake;
     private float _steer;
 
-    public float Gas { get => _gas; set => _gas = CarInputs.Pedal(value); }
+    public float Gas { get => _gas; set => _gas = MathUtil.ClampFinite(value, 0f, 1f); }
 
-    public float Brake { get => _brake; set => _brake = CarInputs.Pedal(value); }
+    public float Brake { get => _brake; set => _brake = MathUtil.ClampFinite(value, 0f, 1f); }
 
-    public float Steer { get => _steer; set => _steer = CarInputs.Axis(value); }
+    public float Steer { get => _steer; set => _steer = MathUtil.ClampFinite(value, -1f, 1f); }
 
     public bool Handbrake { get; set; }
 
