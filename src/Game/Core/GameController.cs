@@ -60,12 +60,7 @@ public sealed class GameController : Behaviour
     protected override void Awake()
     {
         // Never cleared by the controller itself: a destroyed instance simply counts as absent.
-        if (Instance.Alive() && !ReferenceEquals(Instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        SingleInstance.Claim(ref Instance, this);
     }
 
     public void ChangeStateToFps() => ChangeState(GameState.Fps);
