@@ -137,4 +137,27 @@ public class InterpolationTests
         }
         if (mode == RigidbodyInterpolation.Interpolate) Assert.True(blended >= 8, "blended on " + blended + " of 10 frames");
     }
+
+    /// <summary>Reads the shown pose in the input phase, ahead of every other module.</summary>
+    private sealed class InputProbe(Transform t) : IEngineModule
+    {
+        public int Order => -10000;
+        public float SeenY;
+        void IEngineModule.Input() => SeenY = t.Position.Y;
+    }
+
+    [Fact]
+    public void The_pose_is_interpolated_before_any_module_reads_input()
+    {
+        using var host = new EngineTestHost(0.01f);
+        var rb = new SceneObject("drop").AddComponent<Rigidbody>(r => r.Interpolation = RigidbodyInterpolation.Interpolate);
+        var probe = new InputProbe(rb.Transform);
+        host.Engine.AddModule(probe);
+        host.Step(10);
+        for (int i = 0; i < 6; i++)
+        {
+            host.Step();
+            Assert.Equal(rb.Transform.Position.Y, probe.SeenY);
+        }
+    }
 }

@@ -440,7 +440,7 @@ public sealed class PhysicsModule : IEngineModule
         _collisionTracker.Step();
     }
 
-    void IEngineModule.Input() => Interpolate();
+    void IEngineModule.Interpolate() => Interpolate();
 
     /// <summary>Between steps, interpolated bodies show the pose blended from the last two steps.</summary>
     private void Interpolate()

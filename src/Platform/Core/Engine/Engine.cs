@@ -120,6 +120,7 @@ public sealed class Engine : IDisposable
         RunPendingStarts();
         RunFixedSteps();
 
+        foreach (var m in _moduleArray) Guard(m, static x => x.Interpolate());
         foreach (var m in _moduleArray) Guard(m, static x => x.Input());
         MainQueue.Drain(ts.UnscaledTime);
         SceneManager.AdvanceLoads();

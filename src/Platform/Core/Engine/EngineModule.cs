@@ -15,6 +15,9 @@ public interface IEngineModule
     /// <summary>Inside each fixed step, after every FixedUpdate (physics steps here).</summary>
     void FixedStep(float dt) { }
 
+    /// <summary>After the fixed steps, before input: moving things are posed between their last two steps.</summary>
+    void Interpolate() { }
+
     /// <summary>Before the frame's updates: input is read here.</summary>
     void Input() { }
 
