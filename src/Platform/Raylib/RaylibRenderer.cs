@@ -200,7 +200,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
 
     private static readonly Rendering.Material s_fallback = new("Fallback");
 
-    private void ApplyMaterial(Rendering.Material mat, MaterialPropertyBlock? block)
+    private void ApplyMaterial(Rendering.Material mat, IMaterialOverrides? block)
     {
         var color = mat.Color;
         var emission = Color.Black;

@@ -1,10 +1,18 @@
 namespace Roamtown.Platform.Rendering;
 
+/// <summary>What a renderer's overrides read like to a backend that draws it: looked up, never changed.</summary>
+public interface IMaterialOverrides
+{
+    bool TryGetColor(string name, out Color value);
+
+    bool TryGetFloat(string name, out float value);
+}
+
 /// <summary>
 /// Per-renderer overrides of material properties, applied at draw time without copying the material.
 /// A renderer keeps its own copy: changing a block after SetPropertyBlock does nothing until it is set again.
 /// </summary>
-public sealed class MaterialPropertyBlock
+public sealed class MaterialPropertyBlock : IMaterialOverrides
 {
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);

@@ -109,7 +109,7 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>The overrides the backend applies, or null.</summary>
-    internal MaterialPropertyBlock? PropertyBlock => _block;
+    public IMaterialOverrides? PropertyBlock => _block;
 
     internal int PropertyBlockVersion => _blockVersion;
 
