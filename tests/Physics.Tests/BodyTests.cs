@@ -133,7 +133,7 @@ public class InterpolationTests
             host.Step();
             float shown = rb.Transform.Position.Y;
             if (mode == RigidbodyInterpolation.None) Assert.Equal(rb.Position.Y, shown);
-            else if (shown > rb.Position.Y + 1e-5f && shown <= MathF.Max(before, rb._previousPosition.Y) + 1e-5f) blended++;
+            else if (shown > rb.Position.Y + 1e-5f && shown <= MathF.Max(before, rb.PreviousPosition.Y) + 1e-5f) blended++;
         }
         if (mode == RigidbodyInterpolation.Interpolate) Assert.True(blended >= 8, "blended on " + blended + " of 10 frames");
     }

@@ -64,15 +64,15 @@ public sealed class CharacterController : Collider
     /// <summary>Moves by <paramref name="motion"/> (world space), stopping at and sliding along solid colliders.</summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!IsActiveAndEnabled || _module is null)
+        if (!IsActiveAndEnabled || Module is null)
         {
             if (!_warnedInactive) Log.Warn("[Physics] Move on an inactive character controller " + Name);
             _warnedInactive = true;
             return CollisionFlags.None;
         }
         if (!Vec3.IsFinite(motion)) return CollisionFlags.None;
-        _module.SyncTransforms();
-        return new CharacterMover(this, _module.Queries).Move(motion);
+        Module.SyncTransforms();
+        return new CharacterMover(this, Module.Queries).Move(motion);
     }
 
     internal override bool IsMovable => true;
@@ -114,9 +114,9 @@ public sealed class CharacterController : Collider
     {
         var offset = WorldCenter - Transform.Position;
         Transform.Position = center - offset;
-        if (_body is not null) _body.Position = center.ToJ();
-        _module?.MarkSynced(this);
+        if (Body is not null) Body.Position = center.ToJ();
+        Module?.MarkSynced(this);
     }
 
-    private void MarkMoved() => _module?.MarkForAttach(this);
+    private void MarkMoved() => Module?.MarkForAttach(this);
 }

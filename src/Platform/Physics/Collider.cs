@@ -12,17 +12,17 @@ public abstract class Collider : Behaviour
 {
     private bool _isTrigger;
 
-    internal PhysicsModule? _module;
-    internal RigidBody? _body;
-    internal bool _ownsBody;
-    internal Rigidbody? _attached;
-    internal readonly List<RigidBodyShape> _shapes = new();
-    internal int _index = -1;
-    internal int _syncedVersion;
-    internal Vector3 _builtScale;
-    internal Vector3 _builtLocalPosition;
-    internal Quaternion _builtLocalRotation = Quaternion.Identity;
-    internal bool _pendingAttach;
+    internal PhysicsModule? Module;
+    internal RigidBody? Body;
+    internal bool OwnsBody;
+    internal Rigidbody? Attached;
+    internal readonly List<RigidBodyShape> ColliderShapes = new();
+    internal int RegistryIndex = -1;
+    internal int SyncedVersion;
+    internal Vector3 BuiltScale;
+    internal Vector3 BuiltLocalPosition;
+    internal Quaternion BuiltLocalRotation = Quaternion.Identity;
+    internal bool PendingAttach;
 
     /// <summary>Triggers take no part in the solver; they report overlaps through <see cref="ITriggerListener"/>. Default false.</summary>
     public bool IsTrigger
@@ -32,23 +32,23 @@ public abstract class Collider : Behaviour
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            _module?.OnTriggerFlagChanged(this);
+            Module?.OnTriggerFlagChanged(this);
         }
     }
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
-    public Rigidbody? AttachedRigidbody => _attached.OrNull();
+    public Rigidbody? AttachedRigidbody => Attached.OrNull();
 
     /// <summary>World-space box around the collider; a zero box at the object when it is not in the world.</summary>
     public Bounds Bounds
     {
         get
         {
-            if (_module is null) return new Bounds(Transform.Position, Vector3.Zero);
-            _module.SyncTransforms();
-            if (_shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var b = _shapes[0].WorldBoundingBox.ToBounds();
-            for (int i = 1; i < _shapes.Count; i++) b.Encapsulate(_shapes[i].WorldBoundingBox.ToBounds());
+            if (Module is null) return new Bounds(Transform.Position, Vector3.Zero);
+            Module.SyncTransforms();
+            if (ColliderShapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var b = ColliderShapes[0].WorldBoundingBox.ToBounds();
+            for (int i = 1; i < ColliderShapes.Count; i++) b.Encapsulate(ColliderShapes[i].WorldBoundingBox.ToBounds());
             return b;
         }
     }
@@ -56,22 +56,22 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the collider nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
-        if (_module is null) return position;
-        _module.SyncTransforms();
-        return _module.Queries.ClosestPoint(this, position);
+        if (Module is null) return position;
+        Module.SyncTransforms();
+        return Module.Queries.ClosestPoint(this, position);
     }
 
     /// <summary>Casts a ray against this collider alone.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (_module is null) return false;
-        _module.SyncTransforms();
-        return _module.Queries.RaycastCollider(this, ray, maxDistance, out hit);
+        if (Module is null) return false;
+        Module.SyncTransforms();
+        return Module.Queries.RaycastCollider(this, ray, maxDistance, out hit);
     }
 
     /// <summary>True when the collider never moves with a body: static colliders in static triggers are not reported.</summary>
-    internal virtual bool IsMovable => _attached is not null;
+    internal virtual bool IsMovable => Attached is not null;
 
     /// <summary>Static colliders get a body of their own; a character controller's is kinematic.</summary>
     internal virtual bool OwnBodyIsKinematic => false;
@@ -96,13 +96,13 @@ public abstract class Collider : Behaviour
     internal abstract void CreateShapes(Vector3 absScale, List<RigidBodyShape> into);
 
     /// <summary>Rebuilds the shapes after a size setting changed.</summary>
-    protected void ShapeChanged() => _module?.MarkForAttach(this);
+    protected void ShapeChanged() => Module?.MarkForAttach(this);
 
     protected override void OnEnable() => Engine.Current.GetOrAddModule<PhysicsModule>().Register(this);
 
-    protected override void OnDisable() => _module?.Unregister(this);
+    protected override void OnDisable() => Module?.Unregister(this);
 
-    protected override void OnTransformParentChanged() => _module?.MarkForAttach(this);
+    protected override void OnTransformParentChanged() => Module?.MarkForAttach(this);
 
     internal static float Positive(float v) => float.IsFinite(v) && v > 1e-4f ? v : 1e-4f;
 }

@@ -31,7 +31,7 @@ internal sealed class CollisionTracker(PhysicsModule module)
             if (a is null || b is null) continue;
             var pair = ColliderPair.Of(a, b);
             if (_current.ContainsKey(pair)) continue;
-            var bodies = new Contact(pair.A._attached, pair.B._attached);
+            var bodies = new Contact(pair.A.Attached, pair.B.Attached);
             _current.Add(pair, bodies);
             if (!_previous.ContainsKey(pair)) _enters.Add(Describe(pair, bodies, ref cd, a));
         }
@@ -55,12 +55,12 @@ internal sealed class CollisionTracker(PhysicsModule module)
 
     private static (ColliderPair, Collision, Collision, Contact) Describe(ColliderPair pair, Contact bodies, ref ContactData cd, Collider firstOwner)
     {
-        var bodyA = pair.A._body;
-        var bodyB = pair.B._body;
+        var bodyA = pair.A.Body;
+        var bodyB = pair.B.Body;
         var posA = bodyA?.Position.ToV() ?? Vector3.Zero;
         var posB = bodyB?.Position.ToV() ?? Vector3.Zero;
         // Contact positions are stored relative to the body of the arbiter's first shape.
-        var first = firstOwner._body?.Position.ToV() ?? Vector3.Zero;
+        var first = firstOwner.Body?.Position.ToV() ?? Vector3.Zero;
         // The first contact slot in use; slots are filled and emptied independently.
         var contact = (cd.UsageMask & ContactData.MaskContact0) != 0 ? cd.Contact0
             : (cd.UsageMask & ContactData.MaskContact1) != 0 ? cd.Contact1
@@ -70,8 +70,8 @@ internal sealed class CollisionTracker(PhysicsModule module)
         var n = contact.Normal.ToV();
         var towardsA = Vector3.Dot(n, posA - posB) >= 0f ? n : -n;
         // The solver has already stopped the impact: the speed that matters is the one going into the step.
-        var velA = pair.A._attached?._velocityBeforeStep ?? Vector3.Zero;
-        var velB = pair.B._attached?._velocityBeforeStep ?? Vector3.Zero;
+        var velA = pair.A.Attached?.VelocityBeforeStep ?? Vector3.Zero;
+        var velB = pair.B.Attached?.VelocityBeforeStep ?? Vector3.Zero;
         var forA = new Collision { Collider = pair.B, Point = point, Normal = towardsA, RelativeVelocity = velA - velB };
         var forB = new Collision { Collider = pair.A, Point = point, Normal = -towardsA, RelativeVelocity = velB - velA };
         return (pair, forA, forB, bodies);

@@ -71,9 +71,9 @@ public sealed class PhysicsModule : IEngineModule
 
     internal void Register(Collider c)
     {
-        if (_disposed || c._index >= 0) return;
-        c._module = this;
-        c._index = _colliders.Count;
+        if (_disposed || c.RegistryIndex >= 0) return;
+        c.Module = this;
+        c.RegistryIndex = _colliders.Count;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
         MarkForAttach(c);
@@ -81,45 +81,45 @@ public sealed class PhysicsModule : IEngineModule
 
     internal void Unregister(Collider c)
     {
-        if (c._index < 0 || !ReferenceEquals(c._module, this)) return;
+        if (c.RegistryIndex < 0 || !ReferenceEquals(c.Module, this)) return;
         Detach(c);
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
-        _colliders[c._index] = moved;
-        moved._index = c._index;
+        _colliders[c.RegistryIndex] = moved;
+        moved.RegistryIndex = c.RegistryIndex;
         _colliders.RemoveAt(last);
-        c._index = -1;
+        c.RegistryIndex = -1;
         if (c.IsTrigger) _triggers.Remove(c);
-        if (c._pendingAttach)
+        if (c.PendingAttach)
         {
             _pending.Remove(c);
-            c._pendingAttach = false;
+            c.PendingAttach = false;
         }
-        c._module = null;
+        c.Module = null;
     }
 
     internal void Register(Rigidbody rb)
     {
-        if (_disposed || rb._index >= 0) return;
-        rb._module = this;
-        rb._index = _bodies.Count;
+        if (_disposed || rb.RegistryIndex >= 0) return;
+        rb.Module = this;
+        rb.RegistryIndex = _bodies.Count;
         _bodies.Add(rb);
         rb.Configure(World.CreateRigidBody());
-        rb._syncedVersion = rb.Transform.Version;
+        rb.SyncedVersion = rb.Transform.Version;
         // Colliders already in the world under this body leave their static bodies and join it.
         foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>()) MarkForAttach(c);
     }
 
     internal void Unregister(Rigidbody rb)
     {
-        if (rb._index < 0 || !ReferenceEquals(rb._module, this)) return;
-        for (int i = rb._colliders.Count - 1; i >= 0; i--)
+        if (rb.RegistryIndex < 0 || !ReferenceEquals(rb.Module, this)) return;
+        for (int i = rb.AttachedColliders.Count - 1; i >= 0; i--)
         {
-            var c = rb._colliders[i];
+            var c = rb.AttachedColliders[i];
             Detach(c);
             MarkForAttach(c);
         }
-        var body = rb._body;
+        var body = rb.Body;
         // Release reads the body's last velocities, so it goes before the body leaves the world.
         rb.Release();
         if (body is not null && !_disposed)
@@ -129,36 +129,36 @@ public sealed class PhysicsModule : IEngineModule
         }
         int last = _bodies.Count - 1;
         var moved = _bodies[last];
-        _bodies[rb._index] = moved;
-        moved._index = rb._index;
+        _bodies[rb.RegistryIndex] = moved;
+        moved.RegistryIndex = rb.RegistryIndex;
         _bodies.RemoveAt(last);
-        rb._index = -1;
-        rb._module = null;
+        rb.RegistryIndex = -1;
+        rb.Module = null;
     }
 
     internal void MarkForAttach(Collider c)
     {
-        if (!ReferenceEquals(c._module, this) || c._index < 0 || c._pendingAttach) return;
-        c._pendingAttach = true;
+        if (!ReferenceEquals(c.Module, this) || c.RegistryIndex < 0 || c.PendingAttach) return;
+        c.PendingAttach = true;
         _pending.Add(c);
     }
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        if (!ReferenceEquals(c._module, this) || c._index < 0) return;
+        if (!ReferenceEquals(c.Module, this) || c.RegistryIndex < 0) return;
         if (c.IsTrigger) _triggers.Add(c);
         else _triggers.Remove(c);
-        c._body?.SetActivationState(true);
+        c.Body?.SetActivationState(true);
     }
 
     /// <summary>Records the pose just written to a body's transform, so the next sync does not push it back.</summary>
     internal void MarkSynced(Rigidbody rb)
     {
-        rb._syncedVersion = rb.Transform.Version;
-        foreach (var c in rb._colliders) c._syncedVersion = c.Transform.Version;
+        rb.SyncedVersion = rb.Transform.Version;
+        foreach (var c in rb.AttachedColliders) c.SyncedVersion = c.Transform.Version;
     }
 
-    internal void MarkSynced(Collider c) => c._syncedVersion = c.Transform.Version;
+    internal void MarkSynced(Collider c) => c.SyncedVersion = c.Transform.Version;
 
     // ---------------------------------------------------------------- shapes and bodies
 
@@ -167,12 +167,12 @@ public sealed class PhysicsModule : IEngineModule
         Detach(c);
         if (!c.IsActiveAndEnabled) return;
         var rb = c.CanJoinRigidbody ? c.SceneObject.GetComponentInParent<Rigidbody>() : null;
-        if (rb is not null && (rb._body is null || !ReferenceEquals(rb._module, this))) rb = null;
+        if (rb is not null && (rb.Body is null || !ReferenceEquals(rb.Module, this))) rb = null;
 
         var scale = c.Transform.LossyScale;
         _newShapes.Clear();
         c.CreateShapes(Vector3.Abs(scale), _newShapes);
-        c._builtScale = scale;
+        c.BuiltScale = scale;
         var offset = c.LocalCenter * scale;
         var shapeRotation = c.LocalShapeRotation;
 
@@ -181,15 +181,15 @@ public sealed class PhysicsModule : IEngineModule
         Quaternion linear;
         if (rb is not null)
         {
-            body = rb._body!;
+            body = rb.Body!;
             LocalPose(rb, c, out var localPos, out var localRot);
-            c._builtLocalPosition = localPos;
-            c._builtLocalRotation = localRot;
-            translation = localPos + Vector3.Transform(offset, localRot) - rb._com;
+            c.BuiltLocalPosition = localPos;
+            c.BuiltLocalRotation = localRot;
+            translation = localPos + Vector3.Transform(offset, localRot) - rb.LocalCenterOfMass;
             linear = localRot * shapeRotation;
-            c._ownsBody = false;
-            c._attached = rb;
-            rb._colliders.Add(c);
+            c.OwnsBody = false;
+            c.Attached = rb;
+            rb.AttachedColliders.Add(c);
         }
         else
         {
@@ -201,8 +201,8 @@ public sealed class PhysicsModule : IEngineModule
             body.Orientation = r.ToJ();
             translation = offset;
             linear = shapeRotation;
-            c._ownsBody = true;
-            c._attached = null;
+            c.OwnsBody = true;
+            c.Attached = null;
         }
 
         bool plain = translation.LengthSquared() < 1e-14f && linear.IsIdentity();
@@ -211,39 +211,39 @@ public sealed class PhysicsModule : IEngineModule
             RigidBodyShape shape = plain ? raw : new TransformedShape(raw, translation.ToJ(), linear.ToJMatrix());
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _owners[shape.ShapeId] = c;
-            c._shapes.Add(shape);
+            c.ColliderShapes.Add(shape);
         }
         _newShapes.Clear();
-        c._body = body;
+        c.Body = body;
         if (rb is not null)
         {
             MarkMassDirty(rb);
             body.SetActivationState(true);
         }
-        c._syncedVersion = c.Transform.Version;
+        c.SyncedVersion = c.Transform.Version;
     }
 
     private void Detach(Collider c)
     {
-        var body = c._body;
+        var body = c.Body;
         if (body is null) return;
-        foreach (var s in c._shapes) _owners.Remove(s.ShapeId);
+        foreach (var s in c.ColliderShapes) _owners.Remove(s.ShapeId);
         if (!_disposed)
         {
             WakeContacts(body);
-            if (c._ownsBody) World.Remove(body);
-            else foreach (var s in c._shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (c.OwnsBody) World.Remove(body);
+            else foreach (var s in c.ColliderShapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
-        if (c._attached is not null)
+        if (c.Attached is not null)
         {
-            c._attached._colliders.Remove(c);
-            MarkMassDirty(c._attached);
+            c.Attached.AttachedColliders.Remove(c);
+            MarkMassDirty(c.Attached);
             if (!_disposed) body.SetActivationState(true);
         }
-        c._shapes.Clear();
-        c._body = null;
-        c._attached = null;
-        c._ownsBody = false;
+        c.ColliderShapes.Clear();
+        c.Body = null;
+        c.Attached = null;
+        c.OwnsBody = false;
     }
 
     // Bodies resting on something that goes away must fall instead of sleeping in the air.
@@ -269,8 +269,8 @@ public sealed class PhysicsModule : IEngineModule
         for (int i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
-            c._pendingAttach = false;
-            if (ReferenceEquals(c._module, this) && c._index >= 0) Attach(c);
+            c.PendingAttach = false;
+            if (ReferenceEquals(c.Module, this) && c.RegistryIndex >= 0) Attach(c);
         }
         _pending.Clear();
         RefreshMasses();
@@ -278,24 +278,24 @@ public sealed class PhysicsModule : IEngineModule
 
     internal void MarkMassDirty(Rigidbody rb)
     {
-        if (rb._massDirty || !ReferenceEquals(rb._module, this)) return;
-        rb._massDirty = true;
+        if (rb.MassDirty || !ReferenceEquals(rb.Module, this)) return;
+        rb.MassDirty = true;
         _massDirty.Add(rb);
     }
 
     internal void SetCenterOfMass(Rigidbody rb, Vector3 com)
     {
-        if (rb._body is null)
+        if (rb.Body is null)
         {
-            rb._com = com;
+            rb.LocalCenterOfMass = com;
             return;
         }
         var pivot = rb.Position;
-        var rotation = rb._body.Orientation.ToQ();
-        rb._com = com;
+        var rotation = rb.Body.Orientation.ToQ();
+        rb.LocalCenterOfMass = com;
         // Shapes sit around the body's origin, which is the centre of mass: rebuild them around the new one.
-        foreach (var c in rb._colliders.ToArray()) Attach(c);
-        rb._body.Position = rb.BodyOf(pivot, rotation);
+        foreach (var c in rb.AttachedColliders.ToArray()) Attach(c);
+        rb.Body.Position = rb.BodyOf(pivot, rotation);
         MarkSynced(rb);
         RefreshMasses();
     }
@@ -305,12 +305,12 @@ public sealed class PhysicsModule : IEngineModule
         for (int i = 0; i < _massDirty.Count; i++)
         {
             var rb = _massDirty[i];
-            rb._massDirty = false;
-            if (rb._body is null) continue;
-            if (rb._comAuto)
+            rb.MassDirty = false;
+            if (rb.Body is null) continue;
+            if (rb.CenterOfMassAuto)
             {
                 var com = ComputedCenterOfMass(rb);
-                if (Vector3.DistanceSquared(com, rb._com) > 1e-10f)
+                if (Vector3.DistanceSquared(com, rb.LocalCenterOfMass) > 1e-10f)
                 {
                     SetCenterOfMass(rb, com);
                     continue;
@@ -325,15 +325,15 @@ public sealed class PhysicsModule : IEngineModule
     {
         float total = 0f;
         var sum = Vector3.Zero;
-        foreach (var c in rb._colliders)
+        foreach (var c in rb.AttachedColliders)
         {
             if (c.IsTrigger) continue;
-            foreach (var s in c._shapes)
+            foreach (var s in c.ColliderShapes)
             {
                 s.CalculateMassInertia(out _, out var com, out float mass);
                 if (!(mass > 0f)) continue;
                 // Shape centres are stored relative to the current centre of mass.
-                sum += (com.ToV() + rb._com) * mass;
+                sum += (com.ToV() + rb.LocalCenterOfMass) * mass;
                 total += mass;
             }
         }
@@ -362,40 +362,40 @@ public sealed class PhysicsModule : IEngineModule
         foreach (var rb in _bodies)
         {
             int v = rb.Transform.Version;
-            if (v == rb._syncedVersion || rb._body is null) continue;
-            rb._syncedVersion = v;
-            var body = rb._body;
+            if (v == rb.SyncedVersion || rb.Body is null) continue;
+            rb.SyncedVersion = v;
+            var body = rb.Body;
             var p = rb.Transform.Position;
             var r = rb.Transform.Rotation;
             if (body.Orientation.ToQ() != r) body.Orientation = r.ToJ();
             var bp = rb.BodyOf(p, r);
             if (body.Position != bp) body.Position = bp;
-            rb._previousPosition = p;
-            rb._previousRotation = r;
+            rb.PreviousPosition = p;
+            rb.PreviousRotation = r;
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             int v = c.Transform.Version;
-            if (v == c._syncedVersion) continue;
-            c._syncedVersion = v;
-            if (c._body is null || c._pendingAttach) continue;
-            if (c.Transform.LossyScale != c._builtScale)
+            if (v == c.SyncedVersion) continue;
+            c.SyncedVersion = v;
+            if (c.Body is null || c.PendingAttach) continue;
+            if (c.Transform.LossyScale != c.BuiltScale)
             {
                 Attach(c);
                 continue;
             }
-            if (c._ownsBody)
+            if (c.OwnsBody)
             {
                 c.GetOwnBodyPose(out var p, out var r);
-                var body = c._body;
+                var body = c.Body;
                 if (body.Position.ToV() != p) body.Position = p.ToJ();
                 if (body.Orientation.ToQ() != r) body.Orientation = r.ToJ();
             }
-            else if (c._attached is not null)
+            else if (c.Attached is not null)
             {
-                LocalPose(c._attached, c, out var lp, out var lr);
-                if (Vector3.DistanceSquared(lp, c._builtLocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(lr, c._builtLocalRotation)) < 1f - 1e-7f)
+                LocalPose(c.Attached, c, out var lp, out var lr);
+                if (Vector3.DistanceSquared(lp, c.BuiltLocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(lr, c.BuiltLocalRotation)) < 1f - 1e-7f)
                     Attach(c);
             }
         }
@@ -410,13 +410,13 @@ public sealed class PhysicsModule : IEngineModule
     {
         if (_disposed || !(dt > 0f)) return;
         SyncTransforms();
-        foreach (var rb in _bodies) if (rb._body is not null) rb.PreStep(dt);
+        foreach (var rb in _bodies) if (rb.Body is not null) rb.PreStep(dt);
         World.Step(dt, false);
 
         bool wrote = false;
         foreach (var rb in _bodies)
         {
-            var body = rb._body;
+            var body = rb.Body;
             if (body is null) continue;
             if (rb.IsKinematic)
             {
@@ -450,10 +450,10 @@ public sealed class PhysicsModule : IEngineModule
         float alpha = Math.Clamp((Time.GameTime - Time.FixedTime) / fixedDt, 0f, 1f);
         foreach (var rb in _bodies)
         {
-            if (rb.Interpolation != RigidbodyInterpolation.Interpolate || rb.IsKinematic || rb._body is null || !rb._body.IsActive) continue;
-            var from = rb._previousPosition;
+            if (rb.Interpolation != RigidbodyInterpolation.Interpolate || rb.IsKinematic || rb.Body is null || !rb.Body.IsActive) continue;
+            var from = rb.PreviousPosition;
             var to = rb.Position;
-            rb.Transform.SetPositionAndRotation(Vector3.Lerp(from, to, alpha), Quaternion.Slerp(rb._previousRotation, rb._body.Orientation.ToQ(), alpha));
+            rb.Transform.SetPositionAndRotation(Vector3.Lerp(from, to, alpha), Quaternion.Slerp(rb.PreviousRotation, rb.Body.Orientation.ToQ(), alpha));
             MarkSynced(rb);
         }
     }
@@ -464,15 +464,15 @@ public sealed class PhysicsModule : IEngineModule
         _disposed = true;
         foreach (var c in _colliders)
         {
-            c._index = -1;
-            c._module = null;
-            c._body = null;
-            c._shapes.Clear();
+            c.RegistryIndex = -1;
+            c.Module = null;
+            c.Body = null;
+            c.ColliderShapes.Clear();
         }
         foreach (var rb in _bodies)
         {
-            rb._index = -1;
-            rb._module = null;
+            rb.RegistryIndex = -1;
+            rb.Module = null;
             rb.Release();
         }
         _colliders.Clear();

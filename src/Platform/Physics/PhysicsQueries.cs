@@ -144,7 +144,7 @@ internal sealed class PhysicsQueries
         JVector o = ray.Origin.ToJ(), d = dir.ToJ();
         float best = float.MaxValue;
         JVector bestNormal = default;
-        foreach (var s in c._shapes)
+        foreach (var s in c.ColliderShapes)
         {
             if (!s.RayCast(in o, in d, out var n, out float lambda) || n.LengthSquared() == 0f) continue;
             if (lambda < best && lambda < limit)
@@ -296,13 +296,13 @@ internal sealed class PhysicsQueries
 
     public Vector3 ClosestPoint(Collider c, Vector3 position)
     {
-        if (c._shapes.Count == 0) return position;
+        if (c.ColliderShapes.Count == 0) return position;
         var point = SupportPrimitives.CreatePoint();
         JQuaternion identity = JQuaternion.Identity;
         JVector pa = position.ToJ();
         float best = float.MaxValue;
         Vector3 result = position;
-        foreach (var s in c._shapes)
+        foreach (var s in c.ColliderShapes)
         {
             var body = s.RigidBody;
             JQuaternion ob = body.Orientation;

@@ -20,23 +20,23 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
-    internal PhysicsModule? _module;
-    internal RigidBody? _body;
-    internal readonly List<Collider> _colliders = new();
-    internal int _index = -1;
-    internal int _syncedVersion;
-    internal Vector3 _force;
-    internal Vector3 _torque;
-    internal bool _hasMoveTarget;
-    internal Vector3 _movePosition;
-    internal bool _hasRotationTarget;
-    internal Quaternion _moveRotation;
-    internal Vector3 _previousPosition;
-    internal Vector3 _com;
-    internal Vector3 _velocityBeforeStep;
-    internal bool _comAuto = true;
-    internal bool _massDirty;
-    internal Quaternion _previousRotation = Quaternion.Identity;
+    internal PhysicsModule? Module;
+    internal RigidBody? Body;
+    internal readonly List<Collider> AttachedColliders = new();
+    internal int RegistryIndex = -1;
+    internal int SyncedVersion;
+    internal Vector3 PendingForce;
+    internal Vector3 PendingTorque;
+    internal bool HasMoveTarget;
+    internal Vector3 MoveTarget;
+    internal bool HasRotationTarget;
+    internal Quaternion RotationTarget;
+    internal Vector3 PreviousPosition;
+    internal Vector3 LocalCenterOfMass;
+    internal Vector3 VelocityBeforeStep;
+    internal bool CenterOfMassAuto = true;
+    internal bool MassDirty;
+    internal Quaternion PreviousRotation = Quaternion.Identity;
 
     /// <summary>Default 1; values at or below zero are refused.</summary>
     public float Mass
@@ -62,15 +62,15 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            if (_body is null) return;
-            _body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (Body is null) return;
+            Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value)
             {
-                _body.Velocity = JVector.Zero;
-                _body.AngularVelocity = JVector.Zero;
+                Body.Velocity = JVector.Zero;
+                Body.AngularVelocity = JVector.Zero;
             }
             UpdateMass();
-            _body.SetActivationState(true);
+            Body.SetActivationState(true);
         }
     }
 
@@ -78,7 +78,7 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (_body is not null) _body.AffectedByGravity = value; }
+        set { _useGravity = value; if (Body is not null) Body.AffectedByGravity = value; }
     }
 
     /// <summary>Linear drag per second (default 0).</summary>
@@ -98,7 +98,7 @@ public sealed class Rigidbody : Component
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
-        set { _constraints = value; if (_body is not null) _body.AllowedMotion = ToMotionAxes(value); }
+        set { _constraints = value; if (Body is not null) Body.AllowedMotion = ToMotionAxes(value); }
     }
 
     /// <summary>Default none.</summary>
@@ -108,60 +108,60 @@ public sealed class Rigidbody : Component
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => _collisionDetection;
-        set { _collisionDetection = value; if (_body is not null) _body.EnableCcd = value == CollisionDetectionMode.Continuous; }
+        set { _collisionDetection = value; if (Body is not null) Body.EnableCcd = value == CollisionDetectionMode.Continuous; }
     }
 
     public Vector3 Velocity
     {
-        get => _body is null ? _velocity : _body.Velocity.ToV();
+        get => Body is null ? _velocity : Body.Velocity.ToV();
         set
         {
             _velocity = value;
-            if (_body is null || _isKinematic) return;
-            _body.Velocity = value.ToJ();
-            _body.SetActivationState(true);
+            if (Body is null || _isKinematic) return;
+            Body.Velocity = value.ToJ();
+            Body.SetActivationState(true);
         }
     }
 
     public Vector3 AngularVelocity
     {
-        get => _body is null ? _angularVelocity : _body.AngularVelocity.ToV();
+        get => Body is null ? _angularVelocity : Body.AngularVelocity.ToV();
         set
         {
             _angularVelocity = value;
-            if (_body is null || _isKinematic) return;
-            _body.AngularVelocity = value.ToJ();
-            _body.SetActivationState(true);
+            if (Body is null || _isKinematic) return;
+            Body.AngularVelocity = value.ToJ();
+            Body.SetActivationState(true);
         }
     }
 
     /// <summary>Where the object's pivot is in the simulation (the transform may show an interpolated pose).</summary>
     public Vector3 Position
     {
-        get => _body is null ? Transform.Position : PivotOf(_body.Position.ToV(), _body.Orientation.ToQ());
+        get => Body is null ? Transform.Position : PivotOf(Body.Position.ToV(), Body.Orientation.ToQ());
         set
         {
             Transform.Position = value;
-            if (_body is null) return;
-            _body.Position = BodyOf(value, _body.Orientation.ToQ());
-            _previousPosition = value;
-            _module?.MarkSynced(this);
+            if (Body is null) return;
+            Body.Position = BodyOf(value, Body.Orientation.ToQ());
+            PreviousPosition = value;
+            Module?.MarkSynced(this);
         }
     }
 
     public Quaternion Rotation
     {
-        get => _body is null ? Transform.Rotation : _body.Orientation.ToQ();
+        get => Body is null ? Transform.Rotation : Body.Orientation.ToQ();
         set
         {
             value = Quaternion.Normalize(value);
             Transform.Rotation = value;
-            if (_body is null) return;
+            if (Body is null) return;
             var pivot = Position;
-            _body.Orientation = value.ToJ();
-            _body.Position = BodyOf(pivot, value);
-            _previousRotation = value;
-            _module?.MarkSynced(this);
+            Body.Orientation = value.ToJ();
+            Body.Position = BodyOf(pivot, value);
+            PreviousRotation = value;
+            Module?.MarkSynced(this);
         }
     }
 
@@ -171,38 +171,38 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => _com;
+        get => LocalCenterOfMass;
         set
         {
             if (!Vec3.IsFinite(value)) return;
-            _comAuto = false;
-            _module?.SetCenterOfMass(this, value);
-            if (_module is null) _com = value;
+            CenterOfMassAuto = false;
+            Module?.SetCenterOfMass(this, value);
+            if (Module is null) LocalCenterOfMass = value;
         }
     }
 
     /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
     public void ResetCenterOfMass()
     {
-        _comAuto = true;
-        _module?.MarkMassDirty(this);
+        CenterOfMassAuto = true;
+        Module?.MarkMassDirty(this);
     }
 
-    public Vector3 WorldCenterOfMass => _body is null ? Transform.TransformPoint(_com) : _body.Position.ToV();
+    public Vector3 WorldCenterOfMass => Body is null ? Transform.TransformPoint(LocalCenterOfMass) : Body.Position.ToV();
 
-    public bool IsSleeping => _body is not null && !_body.IsActive;
+    public bool IsSleeping => Body is not null && !Body.IsActive;
 
-    public void WakeUp() => _body?.SetActivationState(true);
+    public void WakeUp() => Body?.SetActivationState(true);
 
-    public void Sleep() => _body?.SetActivationState(false);
+    public void Sleep() => Body?.SetActivationState(false);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic || !Vec3.IsFinite(force)) return;
         switch (mode)
         {
-            case ForceMode.Force: _force += force; break;
-            case ForceMode.Acceleration: _force += force * _mass; break;
+            case ForceMode.Force: PendingForce += force; break;
+            case ForceMode.Acceleration: PendingForce += force * _mass; break;
             case ForceMode.Impulse: Velocity += force / _mass; break;
             case ForceMode.VelocityChange: Velocity += force; break;
         }
@@ -216,8 +216,8 @@ public sealed class Rigidbody : Component
         if (_isKinematic || !Vec3.IsFinite(torque)) return;
         switch (mode)
         {
-            case ForceMode.Force: _torque += torque; break;
-            case ForceMode.Acceleration: _torque += torque * _mass; break;
+            case ForceMode.Force: PendingTorque += torque; break;
+            case ForceMode.Acceleration: PendingTorque += torque * _mass; break;
             case ForceMode.Impulse: AngularVelocity += ApplyInverseInertia(torque); break;
             case ForceMode.VelocityChange: AngularVelocity += torque; break;
         }
@@ -237,25 +237,25 @@ public sealed class Rigidbody : Component
     /// <summary>Kinematic: moves there during the next step, pushing what is in the way. Dynamic: teleports.</summary>
     public void MovePosition(Vector3 position)
     {
-        if (!_isKinematic || _body is null)
+        if (!_isKinematic || Body is null)
         {
             Position = position;
             return;
         }
-        _hasMoveTarget = true;
-        _movePosition = position;
+        HasMoveTarget = true;
+        MoveTarget = position;
     }
 
     /// <summary>Kinematic: turns there during the next step. Dynamic: sets the rotation at once.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (!_isKinematic || _body is null)
+        if (!_isKinematic || Body is null)
         {
             Rotation = rotation;
             return;
         }
-        _hasRotationTarget = true;
-        _moveRotation = Quaternion.Normalize(rotation);
+        HasRotationTarget = true;
+        RotationTarget = Quaternion.Normalize(rotation);
     }
 
     /// <summary>Recomputes the inertia from the current shapes and mass.</summary>
@@ -263,18 +263,18 @@ public sealed class Rigidbody : Component
 
     protected override void OnEnable() => Engine.Current.GetOrAddModule<PhysicsModule>().Register(this);
 
-    protected override void OnDisable() => _module?.Unregister(this);
+    protected override void OnDisable() => Module?.Unregister(this);
 
     /// <summary>Creates the body at the transform's pose with the settings made so far.</summary>
     internal void Configure(RigidBody body)
     {
-        _body = body;
+        Body = body;
         body.Tag = this;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Orientation = Transform.Rotation.ToJ();
         body.Position = BodyOf(Transform.Position, Transform.Rotation);
-        _previousPosition = Transform.Position;
-        _previousRotation = Transform.Rotation;
+        PreviousPosition = Transform.Position;
+        PreviousRotation = Transform.Rotation;
         body.AffectedByGravity = _useGravity;
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.EnableCcd = _collisionDetection == CollisionDetectionMode.Continuous;
@@ -289,95 +289,95 @@ public sealed class Rigidbody : Component
 
     internal void Release()
     {
-        if (_body is not null)
+        if (Body is not null)
         {
-            _velocity = _body.Velocity.ToV();
-            _angularVelocity = _body.AngularVelocity.ToV();
+            _velocity = Body.Velocity.ToV();
+            _angularVelocity = Body.AngularVelocity.ToV();
         }
-        _body = null;
-        _force = _torque = Vector3.Zero;
-        _hasMoveTarget = _hasRotationTarget = false;
+        Body = null;
+        PendingForce = PendingTorque = Vector3.Zero;
+        HasMoveTarget = HasRotationTarget = false;
     }
 
     internal void UpdateMass()
     {
-        if (_body is null || _isKinematic) return;
-        _body.SetMassInertia(_mass);
+        if (Body is null || _isKinematic) return;
+        Body.SetMassInertia(_mass);
     }
 
     /// <summary>Turns accumulated forces into velocity and kinematic targets into velocity, for one step.</summary>
     internal void PreStep(float dt)
     {
-        var body = _body!;
-        _previousPosition = Position;
-        _previousRotation = body.Orientation.ToQ();
-        _velocityBeforeStep = body.Velocity.ToV();
+        var body = Body!;
+        PreviousPosition = Position;
+        PreviousRotation = body.Orientation.ToQ();
+        VelocityBeforeStep = body.Velocity.ToV();
         if (_isKinematic)
         {
-            var finalRotation = _hasRotationTarget ? _moveRotation : body.Orientation.ToQ();
-            if (_hasMoveTarget || _hasRotationTarget)
+            var finalRotation = HasRotationTarget ? RotationTarget : body.Orientation.ToQ();
+            if (HasMoveTarget || HasRotationTarget)
             {
-                var target = _hasMoveTarget ? _movePosition : Position;
+                var target = HasMoveTarget ? MoveTarget : Position;
                 body.Velocity = ((BodyOf(target, finalRotation).ToV() - body.Position.ToV()) / dt).ToJ();
             }
-            if (_hasRotationTarget)
+            if (HasRotationTarget)
             {
-                var delta = _moveRotation * Quaternion.Inverse(body.Orientation.ToQ());
+                var delta = RotationTarget * Quaternion.Inverse(body.Orientation.ToQ());
                 if (delta.W < 0) delta = Quaternion.Negate(delta);
                 float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
                 var axis = new Vector3(delta.X, delta.Y, delta.Z);
                 float len = axis.Length();
                 body.AngularVelocity = len > 1e-7f ? (axis / len * (angle / dt)).ToJ() : JVector.Zero;
             }
-            if (_hasMoveTarget || _hasRotationTarget) body.SetActivationState(true);
+            if (HasMoveTarget || HasRotationTarget) body.SetActivationState(true);
             return;
         }
-        if (_force != Vector3.Zero)
+        if (PendingForce != Vector3.Zero)
         {
-            body.Velocity += (_force * (dt / _mass)).ToJ();
-            _force = Vector3.Zero;
+            body.Velocity += (PendingForce * (dt / _mass)).ToJ();
+            PendingForce = Vector3.Zero;
         }
-        if (_torque != Vector3.Zero)
+        if (PendingTorque != Vector3.Zero)
         {
-            body.AngularVelocity += ApplyInverseInertia(_torque * dt).ToJ();
-            _torque = Vector3.Zero;
+            body.AngularVelocity += ApplyInverseInertia(PendingTorque * dt).ToJ();
+            PendingTorque = Vector3.Zero;
         }
     }
 
     /// <summary>Lands kinematic moves exactly on their targets and stops them.</summary>
     internal void PostStep()
     {
-        var body = _body!;
+        var body = Body!;
         if (!_isKinematic) return;
-        var pivot = _hasMoveTarget ? _movePosition : _previousPosition;
-        var rotation = _hasRotationTarget ? _moveRotation : body.Orientation.ToQ();
+        var pivot = HasMoveTarget ? MoveTarget : PreviousPosition;
+        var rotation = HasRotationTarget ? RotationTarget : body.Orientation.ToQ();
         body.Orientation = rotation.ToJ();
         body.Position = BodyOf(pivot, rotation);
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
     }
 
-    internal bool HasKinematicMove => _hasMoveTarget || _hasRotationTarget;
+    internal bool HasKinematicMove => HasMoveTarget || HasRotationTarget;
 
-    internal void ClearKinematicMove() => _hasMoveTarget = _hasRotationTarget = false;
+    internal void ClearKinematicMove() => HasMoveTarget = HasRotationTarget = false;
 
-    internal JVector BodyOf(Vector3 pivot, Quaternion rotation) => (pivot + Vector3.Transform(_com, rotation)).ToJ();
+    internal JVector BodyOf(Vector3 pivot, Quaternion rotation) => (pivot + Vector3.Transform(LocalCenterOfMass, rotation)).ToJ();
 
-    internal Vector3 PivotOf(Vector3 bodyPosition, Quaternion rotation) => bodyPosition - Vector3.Transform(_com, rotation);
+    internal Vector3 PivotOf(Vector3 bodyPosition, Quaternion rotation) => bodyPosition - Vector3.Transform(LocalCenterOfMass, rotation);
 
     private Vector3 ApplyInverseInertia(Vector3 torque)
     {
-        if (_body is null) return torque / _mass;
+        if (Body is null) return torque / _mass;
         var t = torque.ToJ();
-        var inv = _body.Data.InverseInertiaWorld;
+        var inv = Body.Data.InverseInertiaWorld;
         return JVector.Transform(t, inv).ToV();
     }
 
     private void ApplyDamping()
     {
-        if (_body is null) return;
+        if (Body is null) return;
         float dt = Engine.HasCurrent ? Time.FixedDeltaTime : 0.02f;
-        _body.Damping = (PerStep(_drag, dt), PerStep(_angularDrag, dt));
+        Body.Damping = (PerStep(_drag, dt), PerStep(_angularDrag, dt));
     }
 
     // Drag per second as the fraction of velocity lost per step.

@@ -56,11 +56,11 @@ internal sealed class TriggerTracker(PhysicsModule module)
 
     private void Collect(Collider trigger)
     {
-        if (trigger._body is null) return;
+        if (trigger.Body is null) return;
         bool movable = trigger.IsMovable;
         int layer = trigger.SceneObject.Layer;
         var tree = module.World.DynamicTree;
-        foreach (var ts in trigger._shapes)
+        foreach (var ts in trigger.ColliderShapes)
         {
             var box = ts.WorldBoundingBox;
             _proxies.Clear();
@@ -70,12 +70,12 @@ internal sealed class TriggerTracker(PhysicsModule module)
                 if (ReferenceEquals(proxy, ts) || proxy is not RigidBodyShape os) continue;
                 var other = module.OwnerOf(os.ShapeId);
                 if (other is null || ReferenceEquals(other, trigger)) continue;
-                if (trigger._attached is not null && ReferenceEquals(other._attached, trigger._attached)) continue;
+                if (trigger.Attached is not null && ReferenceEquals(other.Attached, trigger.Attached)) continue;
                 if (!movable && !other.IsMovable) continue;
                 if (module.Layers.Ignores(layer, other.SceneObject.Layer)) continue;
                 var pair = ColliderPair.Of(trigger, other);
                 if (_current.ContainsKey(pair) || !Overlaps(ts, os)) continue;
-                _current.Add(pair, new Bodies(pair.A._attached, pair.B._attached));
+                _current.Add(pair, new Bodies(pair.A.Attached, pair.B.Attached));
             }
         }
     }

@@ -73,7 +73,7 @@ public sealed class RenderModule : IEngineModule
     /// <summary>Enabled cameras sorted by depth, then by the order they were enabled.</summary>
     public IReadOnlyList<Camera> CamerasInOrder()
     {
-        _cameras.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a._registrationOrder.CompareTo(b._registrationOrder));
+        _cameras.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
         return _cameras;
     }
 
@@ -95,21 +95,21 @@ public sealed class RenderModule : IEngineModule
     internal void Register(Camera c)
     {
         if (_cameras.Contains(c)) return;
-        c._registrationOrder = ++_cameraSequence;
+        c.RegistrationOrder = ++_cameraSequence;
         _cameras.Add(c);
     }
 
     internal void Unregister(Camera c)
     {
         _cameras.Remove(c);
-        c._drawList.Clear();
-        c._textList.Clear();
+        c.DrawList.Clear();
+        c.TextList.Clear();
     }
 
     internal void Register(Renderer r)
     {
-        if (r._registryIndex >= 0) return;
-        r._registryIndex = _renderers.Count;
+        if (r.RegistryIndex >= 0) return;
+        r.RegistryIndex = _renderers.Count;
         _renderers.Add(r);
         r.RefreshBounds();
         _grid.Add(r, r.Bounds);
@@ -117,19 +117,19 @@ public sealed class RenderModule : IEngineModule
 
     internal void Unregister(Renderer r)
     {
-        int i = r._registryIndex;
+        int i = r.RegistryIndex;
         if (i < 0) return;
         int last = _renderers.Count - 1;
         var moved = _renderers[last];
         _renderers[i] = moved;
-        moved._registryIndex = i;
+        moved.RegistryIndex = i;
         _renderers.RemoveAt(last);
-        r._registryIndex = -1;
+        r.RegistryIndex = -1;
         _grid.Remove(r);
-        r._visibleFrame = -1;
-        if (r._isVisible)
+        r.VisibleFrame = -1;
+        if (r.VisibleLastPass)
         {
-            r._isVisible = false;
+            r.VisibleLastPass = false;
             // Only the renderer went away: the rest of its object still hears about it.
             VisibilityDispatch.Send(r.SceneObject, false);
         }
@@ -196,10 +196,10 @@ public sealed class RenderModule : IEngineModule
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            bool now = r._visibleFrame == _frame;
+            bool now = r.VisibleFrame == _frame;
             if (now) visible++;
-            if (now == r._isVisible) continue;
-            r._isVisible = now;
+            if (now == r.VisibleLastPass) continue;
+            r.VisibleLastPass = now;
             _changed.Add(r);
         }
         VisibleCount = visible;
@@ -207,15 +207,15 @@ public sealed class RenderModule : IEngineModule
         for (int i = 0; i < _changed.Count; i++)
         {
             var r = _changed[i];
-            if (r.Alive() && r._registryIndex >= 0 && r._isVisible == (r._visibleFrame == _frame)) VisibilityDispatch.Send(r.SceneObject, r._isVisible);
+            if (r.Alive() && r.RegistryIndex >= 0 && r.VisibleLastPass == (r.VisibleFrame == _frame)) VisibilityDispatch.Send(r.SceneObject, r.VisibleLastPass);
         }
         _changed.Clear();
     }
 
     private void Cull(Camera camera)
     {
-        camera._drawList.Clear();
-        camera._textList.Clear();
+        camera.DrawList.Clear();
+        camera.TextList.Clear();
         var frustum = camera.GetFrustum();
         var mask = camera.cullingMask;
         var cells = _grid.Cells;
@@ -233,7 +233,7 @@ public sealed class RenderModule : IEngineModule
                 var r = items[i];
                 if (!mask.Contains(r.SceneObject.Layer)) continue;
                 if (!inside && !frustum.Intersects(r.Bounds)) continue;
-                r._visibleFrame = _frame;
+                r.VisibleFrame = _frame;
                 r.CollectFor(camera);
             }
         }
@@ -242,7 +242,7 @@ public sealed class RenderModule : IEngineModule
     public void Shutdown()
     {
         _cameras.Clear();
-        foreach (var r in _renderers) r._registryIndex = -1;
+        foreach (var r in _renderers) r.RegistryIndex = -1;
         _renderers.Clear();
         _lights.Clear();
         _volumes.Clear();

@@ -188,11 +188,11 @@ public sealed class Engine : IDisposable
         _pendingStarts.Clear();
         foreach (var c in _startBuffer)
         {
-            c._pendingStart = false;
-            if (c._started || c.IsDestroyed || !c._enabledCalled) continue;
-            c._started = true;
-            if (c._callbacks.Has(CallbackFlags.Start)) Invoke(c, static x => x.Start());
-            if (c._enabledCalled && !c.IsDestroyed) RegisterTicks(c);
+            c.PendingStart = false;
+            if (c.HasStarted || c.IsDestroyed || !c.EnabledCalled) continue;
+            c.HasStarted = true;
+            if (c.Callbacks.Has(CallbackFlags.Start)) Invoke(c, static x => x.Start());
+            if (c.EnabledCalled && !c.IsDestroyed) RegisterTicks(c);
         }
         _startBuffer.Clear();
     }
@@ -215,26 +215,26 @@ public sealed class Engine : IDisposable
     internal void RefreshActivity(SceneObject obj)
     {
         var parent = obj.Transform.Parent;
-        bool parentActive = parent is null ? obj._scene is not null && obj._scene.IsActivated : parent.SceneObject._activeInHierarchy;
+        bool parentActive = parent is null ? obj.SceneOrNull is not null && obj.SceneOrNull.IsActivated : parent.SceneObject.ActiveInHierarchy;
         SetHierarchyActive(obj, parentActive && obj.ActiveSelf && !obj.IsDestroyed);
     }
 
     private void SetHierarchyActive(SceneObject obj, bool active)
     {
-        if (obj._activeInHierarchy == active)
+        if (obj.ActiveInHierarchy == active)
         {
             // Children may still differ (an inactive child stays inactive), nothing to do below an unchanged node.
             return;
         }
-        obj._activeInHierarchy = active;
+        obj.ActiveInHierarchy = active;
         if (active)
         {
             // Snapshot: callbacks may add components or children.
-            for (int i = 0; i < obj._components.Count; i++) WakeComponent(obj._components[i]);
+            for (int i = 0; i < obj.ComponentList.Count; i++) WakeComponent(obj.ComponentList[i]);
         }
         else
         {
-            for (int i = 0; i < obj._components.Count; i++) DisableComponentCallbacks(obj._components[i]);
+            for (int i = 0; i < obj.ComponentList.Count; i++) DisableComponentCallbacks(obj.ComponentList[i]);
         }
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -247,33 +247,33 @@ public sealed class Engine : IDisposable
     /// <summary>Awake once, then OnEnable when enabled; for a component whose object is active in the hierarchy.</summary>
     internal void WakeComponent(Component c)
     {
-        if (c.IsDestroyed || !c.SceneObject._activeInHierarchy) return;
-        if (!c._awoken)
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c.Awoken)
         {
-            c._awoken = true;
+            c.Awoken = true;
             Invoke(c, static x => x.Awake());
-            if (c.IsDestroyed || !c.SceneObject._activeInHierarchy) return;
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
-        if (c.IsEnabledSelf && !c._enabledCalled) EnableComponentCallbacks(c);
+        if (c.IsEnabledSelf && !c.EnabledCalled) EnableComponentCallbacks(c);
     }
 
     private void EnableComponentCallbacks(Component c)
     {
-        c._enabledCalled = true;
+        c.EnabledCalled = true;
         Invoke(c, static x => x.OnEnable());
-        if (!c._enabledCalled || c.IsDestroyed) return;
-        if (c._started) RegisterTicks(c);
-        else if (!c._pendingStart)
+        if (!c.EnabledCalled || c.IsDestroyed) return;
+        if (c.HasStarted) RegisterTicks(c);
+        else if (!c.PendingStart)
         {
-            c._pendingStart = true;
+            c.PendingStart = true;
             _pendingStarts.Add(c);
         }
     }
 
     private void DisableComponentCallbacks(Component c)
     {
-        if (!c._enabledCalled) return;
-        c._enabledCalled = false;
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
         UnregisterTicks(c);
         c.OnEngineDisabled();
         Invoke(c, static x => x.OnDisable());
@@ -287,7 +287,7 @@ public sealed class Engine : IDisposable
 
     private void RegisterTicks(Component c)
     {
-        var f = c._callbacks;
+        var f = c.Callbacks;
         if (f.Has(CallbackFlags.Update)) _updates.Add(c);
         if (f.Has(CallbackFlags.LateUpdate)) _lateUpdates.Add(c);
         if (f.Has(CallbackFlags.FixedUpdate)) _fixedUpdates.Add(c);
@@ -295,7 +295,7 @@ public sealed class Engine : IDisposable
 
     private void UnregisterTicks(Component c)
     {
-        var f = c._callbacks;
+        var f = c.Callbacks;
         if (f.Has(CallbackFlags.Update)) _updates.Remove(c);
         if (f.Has(CallbackFlags.LateUpdate)) _lateUpdates.Remove(c);
         if (f.Has(CallbackFlags.FixedUpdate)) _fixedUpdates.Remove(c);
@@ -315,7 +315,7 @@ public sealed class Engine : IDisposable
         // Disable first, while the hierarchy is intact, then count everything below as absent.
         SetHierarchyActive(obj, false);
         obj.IsDestroyed = true;
-        foreach (var c in obj._components) c.IsDestroyed = true;
+        foreach (var c in obj.ComponentList) c.IsDestroyed = true;
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i).SceneObject);
     }
@@ -360,18 +360,18 @@ public sealed class Engine : IDisposable
     {
         var t = obj.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--) FinishDestroy(t.GetChild(i).SceneObject);
-        foreach (var c in obj._components.ToArray())
+        foreach (var c in obj.ComponentList.ToArray())
         {
-            if (c._awoken) Invoke(c, static x => x.OnDestroy());
+            if (c.Awoken) Invoke(c, static x => x.OnDestroy());
         }
-        if (t.Parent is null) obj._scene?.RemoveRoot(obj);
+        if (t.Parent is null) obj.SceneOrNull?.RemoveRoot(obj);
         else t.DetachFromParentForDestroy();
     }
 
     private void FinishDestroyComponent(Component c)
     {
-        if (c._awoken) Invoke(c, static x => x.OnDestroy());
-        if (c.IsAttached) c.SceneObject._components.Remove(c);
+        if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+        if (c.IsAttached) c.SceneObject.ComponentList.Remove(c);
     }
 
     /// <summary>Destroys now, with every callback: for scene unloads and shutdown.</summary>
@@ -386,9 +386,9 @@ public sealed class Engine : IDisposable
     {
         if (!obj.Alive() || !obj.ActiveInHierarchy) return;
         var engine = Current;
-        foreach (var c in obj._components.ToArray())
+        foreach (var c in obj.ComponentList.ToArray())
         {
-            if (!c._enabledCalled || c.IsDestroyed || !c._callbacks.Has(CallbackFlags.Visibility)) continue;
+            if (!c.EnabledCalled || c.IsDestroyed || !c.Callbacks.Has(CallbackFlags.Visibility)) continue;
             if (visible) engine.Invoke(c, static x => x.OnBecameVisible());
             else engine.Invoke(c, static x => x.OnBecameInvisible());
         }
@@ -401,10 +401,10 @@ public sealed class Engine : IDisposable
     {
         SceneManager.ForEachObject(o =>
         {
-            if (!o._activeInHierarchy) return true;
-            foreach (var c in o._components.ToArray())
+            if (!o.ActiveInHierarchy) return true;
+            foreach (var c in o.ComponentList.ToArray())
             {
-                if (c._enabledCalled && c._callbacks.Has(CallbackFlags.Pause)) Invoke(c, x => x.OnApplicationPause(paused));
+                if (c.EnabledCalled && c.Callbacks.Has(CallbackFlags.Pause)) Invoke(c, x => x.OnApplicationPause(paused));
             }
             return true;
         });
@@ -416,10 +416,10 @@ public sealed class Engine : IDisposable
         IsShuttingDown = true;
         SceneManager.ForEachObject(o =>
         {
-            if (!o._activeInHierarchy) return true;
-            foreach (var c in o._components.ToArray())
+            if (!o.ActiveInHierarchy) return true;
+            foreach (var c in o.ComponentList.ToArray())
             {
-                if (c._enabledCalled && c._callbacks.Has(CallbackFlags.Quit)) Invoke(c, static x => x.OnApplicationQuit());
+                if (c.EnabledCalled && c.Callbacks.Has(CallbackFlags.Quit)) Invoke(c, static x => x.OnApplicationQuit());
             }
             return true;
         });

@@ -6,7 +6,7 @@ namespace Roamtown.Platform;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
-    internal List<Routine>? _routines;
+    internal List<Routine>? RunningRoutines;
 
     public bool Enabled
     {
@@ -39,12 +39,12 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        if (_routines is null) return;
-        for (int i = _routines.Count - 1; i >= 0; i--)
+        if (RunningRoutines is null) return;
+        for (int i = RunningRoutines.Count - 1; i >= 0; i--)
         {
-            if (i < _routines.Count) _routines[i].Stop();
+            if (i < RunningRoutines.Count) RunningRoutines[i].Stop();
         }
-        _routines.Clear();
+        RunningRoutines.Clear();
     }
 
     internal override void OnEngineDisabled() => StopAllRoutines();

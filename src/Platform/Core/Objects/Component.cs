@@ -7,11 +7,11 @@ public abstract class Component : EngineObject
 {
     private SceneObject? _sceneObject;
 
-    internal bool _awoken;
-    internal bool _started;
-    internal bool _enabledCalled;
-    internal bool _pendingStart;
-    internal CallbackMask _callbacks;
+    internal bool Awoken;
+    internal bool HasStarted;
+    internal bool EnabledCalled;
+    internal bool PendingStart;
+    internal CallbackMask Callbacks;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
 
@@ -20,7 +20,7 @@ public abstract class Component : EngineObject
     internal void Attach(SceneObject owner)
     {
         _sceneObject = owner;
-        _callbacks = CallbackMask.Of(GetType());
+        Callbacks = CallbackMask.Of(GetType());
     }
 
     public Transform Transform => SceneObject.Transform;

@@ -8,9 +8,8 @@ public sealed class SceneObject : EngineObject
     private string _name;
     private string _tag = Tags.Untagged;
     private bool _activeSelf = true;
-    internal bool _activeInHierarchy;
-    internal Scene? _scene;
-    internal readonly List<Component> _components = new();
+    internal Scene? SceneOrNull;
+    internal readonly List<Component> ComponentList = new();
 
     /// <summary>Creates an object under a parent (in the parent's scene), else at the root of the scene being built or the active scene.</summary>
     public SceneObject(string name, Transform? parent = null, bool active = true)
@@ -21,15 +20,15 @@ public sealed class SceneObject : EngineObject
         var engine = Engine.Current;
         if (parent is not null && parent.SceneObject.Alive())
         {
-            _scene = parent.SceneObject._scene;
+            SceneOrNull = parent.SceneObject.SceneOrNull;
             Transform.SetParentSilently(parent);
-            _activeInHierarchy = false;
+            ActiveInHierarchy = false;
             engine.RefreshActivity(this);
         }
         else
         {
-            _scene = engine.SceneManager.SceneForNewObjects();
-            _scene.AddRoot(this);
+            SceneOrNull = engine.SceneManager.SceneForNewObjects();
+            SceneOrNull.AddRoot(this);
             engine.RefreshActivity(this);
         }
     }
@@ -71,11 +70,12 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeInHierarchy;
+    /// <summary>Active itself and under active parents in a running scene; the engine sets it as activation spreads.</summary>
+    public bool ActiveInHierarchy { get; internal set; }
 
-    public Scene Scene => _scene ?? throw new InvalidOperationException("object has no scene");
+    public Scene Scene => SceneOrNull ?? throw new InvalidOperationException("object has no scene");
 
-    public IReadOnlyList<Component> Components => _components;
+    public IReadOnlyList<Component> Components => ComponentList;
 
     public void SetActive(bool active)
     {
@@ -103,18 +103,18 @@ public sealed class SceneObject : EngineObject
     {
         if (IsDestroyed) throw new InvalidOperationException("cannot add a component to destroyed " + _name);
         c.Attach(this);
-        _components.Add(c);
+        ComponentList.Add(c);
         if (init is not null)
         {
             try { init(c); }
             catch (Exception e) { Log.Error("[SceneObject] component init failed on " + _name + ": " + e); }
         }
-        if (_activeInHierarchy) Engine.Current.WakeComponent(c);
+        if (ActiveInHierarchy) Engine.Current.WakeComponent(c);
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        foreach (var c in ComponentList)
         {
             if (!c.IsDestroyed && c is T t) return t;
         }
@@ -130,13 +130,13 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
+        foreach (var c in ComponentList) if (!c.IsDestroyed && c is T t) list.Add(t);
         return list;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return null;
+        if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         for (int i = 0; i < Transform.ChildCount; i++)
@@ -156,8 +156,8 @@ public sealed class SceneObject : EngineObject
 
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (IsDestroyed || (!includeInactive && !_activeInHierarchy)) return;
-        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
+        foreach (var c in ComponentList) if (!c.IsDestroyed && c is T t) list.Add(t);
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
     }
 
@@ -167,7 +167,7 @@ public sealed class SceneObject : EngineObject
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
-            if (!includeInactive && !o._activeInHierarchy) continue;
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
             var c = o.GetComponent<T>();
             if (c is not null) return c;
         }
@@ -197,8 +197,8 @@ public sealed class SceneObject : EngineObject
         Engine.Current.SceneManager.ForEachObject(o =>
         {
             if (found is not null) return false;
-            if (!includeInactive && !o._activeInHierarchy) return true;
-            foreach (var c in o._components)
+            if (!includeInactive && !o.ActiveInHierarchy) return true;
+            foreach (var c in o.ComponentList)
             {
                 if (c.IsDestroyed || c is not T t) continue;
                 if (!includeInactive && !c.IsEnabledSelf && c is Behaviour) continue;
@@ -215,8 +215,8 @@ public sealed class SceneObject : EngineObject
         var list = new List<T>();
         Engine.Current.SceneManager.ForEachObject(o =>
         {
-            if (!includeInactive && !o._activeInHierarchy) return true;
-            foreach (var c in o._components)
+            if (!includeInactive && !o.ActiveInHierarchy) return true;
+            foreach (var c in o.ComponentList)
             {
                 if (c.IsDestroyed || c is not T t) continue;
                 if (!includeInactive && !c.IsEnabledSelf && c is Behaviour) continue;
@@ -233,7 +233,7 @@ public sealed class SceneObject : EngineObject
         SceneObject? found = null;
         Engine.Current.SceneManager.ForEachObject(o =>
         {
-            if (o._activeInHierarchy && o.CompareTag(tag)) { found = o; return false; }
+            if (o.ActiveInHierarchy && o.CompareTag(tag)) { found = o; return false; }
             return true;
         });
         return found;
@@ -245,7 +245,7 @@ public sealed class SceneObject : EngineObject
         SceneObject? found = null;
         Engine.Current.SceneManager.ForEachObject(o =>
         {
-            if (o._activeInHierarchy && o._name == name) { found = o; return false; }
+            if (o.ActiveInHierarchy && o._name == name) { found = o; return false; }
             return true;
         });
         return found;
@@ -253,17 +253,17 @@ public sealed class SceneObject : EngineObject
 
     internal void OnParentChanged(Transform? oldParent)
     {
-        var newScene = Transform.Parent?.SceneObject._scene;
+        var newScene = Transform.Parent?.SceneObject.SceneOrNull;
         if (Transform.Parent is null)
         {
             // Becomes a root of its current scene.
-            _scene?.AddRoot(this);
+            SceneOrNull?.AddRoot(this);
         }
         else if (oldParent is null)
         {
-            _scene?.RemoveRoot(this);
+            SceneOrNull?.RemoveRoot(this);
         }
-        if (newScene is not null && !ReferenceEquals(newScene, _scene)) SetSceneRecursive(newScene);
+        if (newScene is not null && !ReferenceEquals(newScene, SceneOrNull)) SetSceneRecursive(newScene);
         Engine.Current.RefreshActivity(this);
         NotifyParentChanged();
     }
@@ -271,24 +271,24 @@ public sealed class SceneObject : EngineObject
     /// <summary>The whole subtree hears it: a collider below a re-parented ancestor has a new body to find too.</summary>
     private void NotifyParentChanged()
     {
-        foreach (var c in _components.ToArray())
+        foreach (var c in ComponentList.ToArray())
         {
-            if (c._callbacks.Has(CallbackFlags.ParentChanged) && c._awoken && !c.IsDestroyed) Engine.Current.Invoke(c, static x => x.OnTransformParentChanged());
+            if (c.Callbacks.Has(CallbackFlags.ParentChanged) && c.Awoken && !c.IsDestroyed) Engine.Current.Invoke(c, static x => x.OnTransformParentChanged());
         }
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.NotifyParentChanged();
     }
 
     internal void SetSceneRecursive(Scene scene)
     {
-        _scene = scene;
+        SceneOrNull = scene;
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetSceneRecursive(scene);
     }
 
     internal void NotifyChildrenChanged()
     {
-        foreach (var c in _components)
+        foreach (var c in ComponentList)
         {
-            if (c._callbacks.Has(CallbackFlags.ChildrenChanged) && c._enabledCalled && !c.IsDestroyed) Engine.Current.Invoke(c, static x => x.OnTransformChildrenChanged());
+            if (c.Callbacks.Has(CallbackFlags.ChildrenChanged) && c.EnabledCalled && !c.IsDestroyed) Engine.Current.Invoke(c, static x => x.OnTransformChildrenChanged());
         }
     }
 

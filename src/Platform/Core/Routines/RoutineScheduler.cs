@@ -26,7 +26,7 @@ internal sealed class RoutineScheduler(Engine engine)
         var r = new Routine(this, owner) { IsRunning = true };
         r.Stack.Push(body);
         Running++;
-        if (owner is not null) (owner._routines ??= new List<Routine>()).Add(r);
+        if (owner is not null) (owner.RunningRoutines ??= new List<Routine>()).Add(r);
         Advance(r);
         return r;
     }
@@ -46,7 +46,7 @@ internal sealed class RoutineScheduler(Engine engine)
         r.AwaitedOperation = null;
         r.AwaitedRoutine = null;
         Running--;
-        r.Owner?._routines?.Remove(r);
+        r.Owner?.RunningRoutines?.Remove(r);
     }
 
     /// <summary>Runs the routine until its next wait, then files it under that wait.</summary>

@@ -4,7 +4,7 @@ namespace Roamtown.Platform;
 public sealed class Scene
 {
     private static int s_nextHandle;
-    internal readonly List<SceneObject> _roots = new();
+    internal readonly List<SceneObject> RootList = new();
 
     internal Scene(string name, bool persistent = false)
     {
@@ -28,16 +28,16 @@ public sealed class Scene
 
     public bool IsLoaded => IsValid && IsActivated;
 
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public IReadOnlyList<SceneObject> RootObjects => RootList;
 
-    public int RootCount => _roots.Count;
+    public int RootCount => RootList.Count;
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (!RootList.Contains(o)) RootList.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => RootList.Remove(o);
 
     public override string ToString() => Name;
 }

@@ -183,7 +183,7 @@ internal sealed class SceneManager(Engine engine)
         _loaded.Add(scene);
         scene.IsActivated = true;
         if (!load.Additive || _active is null || !_active.IsValid) _active = scene;
-        foreach (var root in scene._roots.ToArray()) engine.RefreshActivity(root);
+        foreach (var root in scene.RootList.ToArray()) engine.RefreshActivity(root);
         engine.RaiseSceneLoaded(scene);
         load.Operation.Complete();
     }
@@ -200,9 +200,9 @@ internal sealed class SceneManager(Engine engine)
     private void UnloadNow(Scene scene)
     {
         if (!scene.IsValid) return;
-        foreach (var root in scene._roots.ToArray()) engine.Destroy(root);
+        foreach (var root in scene.RootList.ToArray()) engine.Destroy(root);
         engine.FlushDestroys();
-        scene._roots.Clear();
+        scene.RootList.Clear();
         scene.IsValid = false;
         scene.IsActivated = false;
         _loaded.Remove(scene);
@@ -214,8 +214,8 @@ internal sealed class SceneManager(Engine engine)
     {
         if (!obj.Alive()) return;
         var root = obj.Transform.Root.SceneObject;
-        if (ReferenceEquals(root._scene, _persistent)) return;
-        root._scene?.RemoveRoot(root);
+        if (ReferenceEquals(root.SceneOrNull, _persistent)) return;
+        root.SceneOrNull?.RemoveRoot(root);
         root.SetSceneRecursive(_persistent);
         _persistent.AddRoot(root);
         engine.RefreshActivity(root);
@@ -225,8 +225,8 @@ internal sealed class SceneManager(Engine engine)
     public bool MoveToScene(SceneObject obj, Scene scene)
     {
         if (!obj.Alive() || obj.Transform.Parent is not null || !scene.IsValid) return false;
-        if (ReferenceEquals(obj._scene, scene)) return true;
-        obj._scene?.RemoveRoot(obj);
+        if (ReferenceEquals(obj.SceneOrNull, scene)) return true;
+        obj.SceneOrNull?.RemoveRoot(obj);
         obj.SetSceneRecursive(scene);
         scene.AddRoot(obj);
         engine.RefreshActivity(obj);
@@ -252,7 +252,7 @@ internal sealed class SceneManager(Engine engine)
 
     private static bool VisitScene(Scene s, Func<SceneObject, bool> visit)
     {
-        var roots = s._roots;
+        var roots = s.RootList;
         for (int i = 0; i < roots.Count; i++)
         {
             if (!Visit(roots[i], visit)) return false;
@@ -275,7 +275,7 @@ internal sealed class SceneManager(Engine engine)
     public void UnloadAllForShutdown()
     {
         foreach (var s in _loaded.ToArray()) UnloadNow(s);
-        foreach (var root in _persistent._roots.ToArray()) engine.Destroy(root);
+        foreach (var root in _persistent.RootList.ToArray()) engine.Destroy(root);
         engine.FlushDestroys();
         _loads.Clear();
     }

@@ -111,7 +111,7 @@ public sealed class StaticBatchChunk
             var m = _members[i];
             if (!live)
             {
-                m._drawnByBatch = false;
+                m.DrawnByBatch = false;
                 continue;
             }
             bool take = false;
@@ -122,7 +122,7 @@ public sealed class StaticBatchChunk
                 sameMaterial = referenceSame && ReferenceEquals(mat, _builtMaterial[i]) && mat.Version == _builtMaterialVersion[i];
                 take = sameMaterial ? _builtMatched[i] : mat.SameExceptColor(_reference);
             }
-            m._drawnByBatch = take;
+            m.DrawnByBatch = take;
             if (take != _builtIncluded[i] || (take && (!sameMaterial || m.Transform.Version != _builtTransform[i] || m.Mesh!.Version != _builtMesh[i])))
                 _dirty = true;
         }
@@ -133,8 +133,8 @@ public sealed class StaticBatchChunk
     {
         foreach (var m in _members)
         {
-            m._drawnByBatch = false;
-            if (ReferenceEquals(m._batch, this)) m._batch = null;
+            m.DrawnByBatch = false;
+            if (ReferenceEquals(m.MemberOf, this)) m.MemberOf = null;
         }
     }
 

@@ -92,7 +92,7 @@ public static class StaticBatcher
     private static StaticBatchChunk MakeChunk(MeshRenderer[] members, Material kind, int layer, int cx, int cz, SceneObject container, Transform? space)
     {
         var chunk = new StaticBatchChunk(kind, layer, space, members);
-        foreach (var m in members) m._batch = chunk;
+        foreach (var m in members) m.MemberOf = chunk;
         chunk.Build();
         var obj = new SceneObject("Batch " + kind.Name + " " + cx + "," + cz, container.Transform) { Layer = layer };
         chunk.Renderer = obj.AddComponent<MeshRenderer>(r =>
@@ -100,14 +100,14 @@ public static class StaticBatcher
             r.Mesh = chunk.Mesh;
             r.SharedMaterial = chunk.Material;
             r.isStatic = true;
-            r._chunkOwner = chunk;
+            r.OwnChunk = chunk;
         });
         return chunk;
     }
 
     private static bool Batchable(MeshRenderer r)
     {
-        if (!r.Alive() || !r.isStatic || !r.Enabled || r._batch is not null || r.IsStaticBatch) return false;
+        if (!r.Alive() || !r.isStatic || !r.Enabled || r.MemberOf is not null || r.IsStaticBatch) return false;
         if (r.Mesh is not { VertexCount: > 0 } mesh || mesh.VertexCount > MeshBuilder.MaxVertices) return false;
         if (r.MaterialCount != 1 || r.SharedMaterial is null || r.OwnsMaterial || r.HasPropertyBlock) return false;
         for (var t = r.Transform; t is not null; t = t.Parent)

@@ -38,9 +38,9 @@ public sealed class Camera : Behaviour
     /// <summary>The sky: what the screen is filled with before drawing.</summary>
     public Color clearColor = new(0.55f, 0.73f, 0.92f);
 
-    internal readonly List<MeshRenderer> _drawList = new();
-    internal readonly List<TextMesh3D> _textList = new();
-    internal int _registrationOrder;
+    internal readonly List<MeshRenderer> DrawList = new();
+    internal readonly List<TextMesh3D> TextList = new();
+    internal int RegistrationOrder;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main => RenderModule.Current?.MainCamera;
@@ -56,9 +56,9 @@ public sealed class Camera : Behaviour
     public float Aspect => Screen.Aspect;
 
     /// <summary>What this camera drew in the last visibility pass (merged batches included, their parts not).</summary>
-    public IReadOnlyList<MeshRenderer> VisibleRenderers => _drawList;
+    public IReadOnlyList<MeshRenderer> VisibleRenderers => DrawList;
 
-    public IReadOnlyList<TextMesh3D> VisibleTexts => _textList;
+    public IReadOnlyList<TextMesh3D> VisibleTexts => TextList;
 
     /// <summary>x, y in 0..1 from the bottom-left; z is the distance along the camera's forward, negative behind it.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)

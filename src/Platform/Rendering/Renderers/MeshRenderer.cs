@@ -14,11 +14,11 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Static geometry may be merged by <see cref="StaticBatcher"/>; a merged renderer should not move.</summary>
     public bool isStatic;
 
-    internal StaticBatchChunk? _batch;
-    internal bool _drawnByBatch;
+    internal StaticBatchChunk? MemberOf;
+    internal bool DrawnByBatch;
 
     /// <summary>Set on the merged renderers that the batcher creates.</summary>
-    internal StaticBatchChunk? _chunkOwner;
+    internal StaticBatchChunk? OwnChunk;
 
     public Mesh? Mesh
     {
@@ -114,10 +114,10 @@ public sealed class MeshRenderer : Renderer
     internal int PropertyBlockVersion => _blockVersion;
 
     /// <summary>One of the merged meshes the batcher made.</summary>
-    public bool IsStaticBatch => _chunkOwner is not null;
+    public bool IsStaticBatch => OwnChunk is not null;
 
     /// <summary>Drawn as part of a merged mesh rather than on its own.</summary>
-    public bool IsDrawnByBatch => _drawnByBatch;
+    public bool IsDrawnByBatch => DrawnByBatch;
 
     internal override int SourceVersion => _mesh is null ? 0 : _mesh.Version ^ _mesh.InstanceId * 397;
 
@@ -142,7 +142,7 @@ public sealed class MeshRenderer : Renderer
 
     internal override void CollectFor(Camera camera)
     {
-        if (_drawnByBatch || _mesh is null) return;
-        camera._drawList.Add(this);
+        if (DrawnByBatch || _mesh is null) return;
+        camera.DrawList.Add(this);
     }
 }

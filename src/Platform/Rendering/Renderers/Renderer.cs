@@ -7,17 +7,17 @@ namespace Roamtown.Platform.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    internal int _registryIndex = -1;
-    internal SpatialGrid.Cell? _cell;
-    internal int _cellIndex = -1;
-    internal int _visibleFrame = -1;
-    internal bool _isVisible;
+    internal int RegistryIndex = -1;
+    internal SpatialGrid.Cell? GridCell;
+    internal int GridCellIndex = -1;
+    internal int VisibleFrame = -1;
+    internal bool VisibleLastPass;
     private Bounds _bounds;
     private int _boundsTransformVersion = int.MinValue;
     private int _boundsSourceVersion = int.MinValue;
 
     /// <summary>Seen by at least one enabled camera in the last visibility pass.</summary>
-    public bool IsVisible => _isVisible;
+    public bool IsVisible => VisibleLastPass;
 
     /// <summary>World-space box around what this renderer draws.</summary>
     public Bounds Bounds

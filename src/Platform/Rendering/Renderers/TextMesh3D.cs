@@ -121,7 +121,7 @@ public sealed class TextMesh3D : Renderer
 
     internal override void CollectFor(Camera camera)
     {
-        if (_lines.Length > 0 && _characterSize > 0) camera._textList.Add(this);
+        if (_lines.Length > 0 && _characterSize > 0) camera.TextList.Add(this);
     }
 }
 

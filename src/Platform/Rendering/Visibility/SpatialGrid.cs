@@ -34,34 +34,34 @@ internal sealed class SpatialGrid
         }
         if (cell.Items.Count == 0 && !cell.BoundsDirty) cell.Bounds = bounds;
         else if (!cell.BoundsDirty) cell.Bounds.Encapsulate(bounds);
-        r._cell = cell;
-        r._cellIndex = cell.Items.Count;
+        r.GridCell = cell;
+        r.GridCellIndex = cell.Items.Count;
         cell.Items.Add(r);
     }
 
     public void Remove(Renderer r)
     {
-        var cell = r._cell;
+        var cell = r.GridCell;
         if (cell is null) return;
-        int i = r._cellIndex;
+        int i = r.GridCellIndex;
         int last = cell.Items.Count - 1;
         if (i >= 0 && i <= last && ReferenceEquals(cell.Items[i], r))
         {
             var moved = cell.Items[last];
             cell.Items[i] = moved;
-            moved._cellIndex = i;
+            moved.GridCellIndex = i;
             cell.Items.RemoveAt(last);
         }
         else cell.Items.Remove(r);
         cell.BoundsDirty = true;
-        r._cell = null;
-        r._cellIndex = -1;
+        r.GridCell = null;
+        r.GridCellIndex = -1;
     }
 
     /// <summary>Re-buckets a renderer whose bounds changed.</summary>
     public void Move(Renderer r, Bounds bounds)
     {
-        var cell = r._cell;
+        var cell = r.GridCell;
         if (cell is not null && _cells.TryGetValue(KeyOf(bounds), out var same) && ReferenceEquals(same, cell))
         {
             // Same cell: grow the box now, shrink it lazily.
