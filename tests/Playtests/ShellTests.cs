@@ -296,7 +296,7 @@ public class ShellTests
     }
 
     [Fact]
-    public void Choosing_a_language_switches_every_label_at_once_and_the_menu_links_open_their_pages()
+    public void Choosing_a_language_switches_every_label_at_once_and_the_privacy_link_opens_its_page()
     {
         var device = new FakeDevice { SystemLanguage = SystemLanguage.English };
         Device.Use(device);
@@ -307,8 +307,7 @@ public class ShellTests
             static string Caption(string button) => Button(button).SceneObject.GetComponentInChildren<UiText>()!.Text;
             Assert.Equal("Resume", Caption("Resume"));
             Button("Privacy").Press();
-            Button("RateUs").Press();
-            Assert.Equal([PauseMenuUi.PrivacyUrl, PauseMenuUi.RateUrl], device.OpenedUrls);
+            Assert.Equal([PauseMenuUi.PrivacyUrl], device.OpenedUrls);
 
             Button("Settings").Press();
             game.Host.Step();

@@ -18,7 +18,6 @@ public sealed class PauseMenuUi
     public UiButton ControlsButton = null!, ResetControlsButton = null!;
 
     public const string PrivacyUrl = "https://example.org/privacy";
-    public const string RateUrl = "https://example.org/rate";
 
     private static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.72f);
     private static readonly Color Card = new(0.09f, 0.11f, 0.16f, 0.97f);
@@ -53,7 +52,7 @@ public sealed class PauseMenuUi
     {
         var ui = new PauseMenuUi { Root = UiKit.Canvas("PauseMenu", 50) };
         var t = ui.Root.Transform;
-        ui.PausePanel = Screen(t, "pausePanel", new Vector2(640, 930), L("Paused", "Пауза"), out var pause);
+        ui.PausePanel = Screen(t, "pausePanel", new Vector2(640, 820), L("Paused", "Пауза"), out var pause);
         ui.SettingsPanel = Screen(t, "settingsPanel", new Vector2(1760, 1000), L("Settings", "Настройки"), out var settings);
         ui.ControlsPanel = Screen(t, "controlsPanel", new Vector2(1500, 1020), L("Controls", "Управление"), out var controls);
 
@@ -81,11 +80,9 @@ public sealed class PauseMenuUi
         ui.HomeButton = MenuButton("Home", L("Stuck? Back home", "Застряли? Домой"), menu.TeleportHome);
         ui.RestartButton = MenuButton("Restart", L("Restart", "Начать заново"), menu.Restart);
         ui.QuitButton = MenuButton("Quit", L("Quit to desktop", "Выйти из игры"), menu.Quit, new Color(0.7f, 0.22f, 0.2f, 0.95f));
-        // Small links under the menu, bound to the button utilities.
-        var small = new Color(0.25f, 0.28f, 0.36f, 0.95f);
-        UiKit.Button(pause, "Privacy", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(-190, y + 6), new Vector2(180, 64), L("Privacy", "Приватность"), () => utils.OpenUrl(PrivacyUrl), color: small, fontSize: 22f);
-        UiKit.Button(pause, "RateUs", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(0, y + 6), new Vector2(180, 64), L("Rate us", "Оценить"), () => utils.OpenUrl(RateUrl), color: small, fontSize: 24f);
-        UiKit.Button(pause, "ShowAd", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(190, y + 6), new Vector2(180, 64), L("Show an ad", "Реклама"), utils.ShowAds, color: small, fontSize: 24f);
+        // The privacy page sits in the card's corner; the store links and ads run under the card.
+        UiKit.Button(pause, "Privacy", UiKit.TopRight, new Vector2(1, 0), new Vector2(-16, 16), new Vector2(150, 50), L("Privacy", "Приватность"),
+            () => utils.OpenUrl(PrivacyUrl), color: new Color(0.25f, 0.28f, 0.36f, 0.95f), fontSize: 20f);
 
         BuildSettings(ui, settings);
         BuildControls(ui, controls);
