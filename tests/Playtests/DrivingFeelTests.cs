@@ -118,6 +118,33 @@ public class DrivingFeelTests
         Assert.True(input.Steer > 0.3f, "stick steer " + input.Steer);
     }
 
+    [Fact]
+    public void The_avenue_is_drivable_through_the_tunnel_into_the_next_zone()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Host.RunUntil(() => DrivableCar.Find(CityCars.HatchbackId) is not null, 20));
+        var car = DrivableCar.Find(CityCars.HatchbackId)!;
+        // The eastbound inner lane of the avenue, 60 m before the embankment, facing east.
+        var lane = Roamtown.Content.City.CityPlan.ZoneA.Roads[0].Lanes().First();
+        var rb = car.Rigidbody!;
+        rb.IsKinematic = true;
+        car.Transform.SetPositionAndRotation(new Vector3(-70f, 0.05f, lane.Start.Z), Quat.AngleAxis(90f, Vector3.UnitY));
+        rb.IsKinematic = false;
+        SeatPlayer(game, car);
+        game.Host.StepSeconds(0.5);
+
+        game.InputSource.KeyDown(Key.W);
+        float furthest = float.MinValue;
+        bool through = game.Host.RunUntil(() =>
+        {
+            furthest = MathF.Max(furthest, car.Transform.Position.X);
+            return car.Transform.Position.X > 25f;
+        }, 20);
+        game.InputSource.KeyUp(Key.W);
+        Assert.True(through, "stopped at x = " + furthest + ", z = " + car.Transform.Position.Z);
+        Assert.InRange(car.Transform.Position.Z, lane.Start.Z - 2f, lane.Start.Z + 2f);
+    }
+
     private static void SeatPlayer(GameSession game, CarController car)
     {
         var gc = game.Controller;

@@ -115,6 +115,12 @@ public static class CityPlan
     public const float GateAB = 0f;
     public const float GateBC = 400f;
 
+    /// <summary>How thick the hedge and wall along the city's edge are, inside its bounds.</summary>
+    public const float EdgeThickness = 1.2f;
+
+    /// <summary>The railway embankment at the A–B gate spans these x (the avenue passes under it).</summary>
+    public const float RailwayX0 = GateAB - 8f, RailwayX1 = GateAB;
+
     public static readonly ZonePlan ZoneA = Grid("ZoneA", new Area(-300, -150, 0, 150),
         xs: [-270, -190, -110, -30], zs: [AvenueZ, 20, 110],
         use: (col, row) => (col, row) switch

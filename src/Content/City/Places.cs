@@ -135,7 +135,7 @@ public static class Places
     /// <summary>The railway embankment at the A–B gate, with the avenue passing through a tunnel.</summary>
     public static void RailwayTunnel(GeometryBatch g, Palette p, float x, float zMin, float zMax)
     {
-        float w = 8f, h = 6.5f;
+        float w = CityPlan.RailwayX1 - CityPlan.RailwayX0, h = 6.5f;
         float tz0 = CityPlan.AvenueZ - 10f, tz1 = CityPlan.AvenueZ + 10f;
         void Bank(float z0, float z1)
         {
@@ -166,6 +166,10 @@ public static class Places
         var bridge = new Area(x0 - 2f, CityPlan.AvenueZ - 9f, x1 + 2f, CityPlan.AvenueZ + 9f);
         g.Box(new Vector3(cx, 0.15f, CityPlan.AvenueZ), new Vector3(bridge.Width, 0.3f, bridge.Depth), p.Concrete);
         g.Box(new Vector3(cx, 0.31f, CityPlan.AvenueZ), new Vector3(bridge.Width, 0.02f, 14f), p.Asphalt);
+        // The deck carries cars and walkers at its own height; ramps on the avenue meet it at both ends.
+        g.Solid("bridge deck", new Vector3(cx, DeckTop / 2f, CityPlan.AvenueZ), new Vector3(bridge.Width, DeckTop, bridge.Depth));
+        Ramp(g, p, bridge.X0, -1f, bridge.Depth);
+        Ramp(g, p, bridge.X1, 1f, bridge.Depth);
         foreach (float z in new[] { bridge.Z0 + 0.2f, bridge.Z1 - 0.2f })
         {
             g.Box(new Vector3(cx, 0.9f, z), new Vector3(bridge.Width, 1.2f, 0.3f), p.Concrete);
@@ -176,6 +180,28 @@ public static class Places
             var c = new Vector3(cx, 0.5f, (z0 + z1) / 2f);
             g.Solid("river bank", c, new Vector3(x1 - x0, 1f, z1 - z0));
         }
+    }
+
+    /// <summary>Height of the bridge's road above the avenue's.</summary>
+    public const float DeckTop = 0.32f;
+
+    /// <summary>Length of the ramps that lift the avenue onto the bridge deck, m.</summary>
+    public const float RampLength = 4f;
+
+    // A slab sloping from the avenue at the ramp's foot up to the deck's edge at x = edge; outwards -1 is west.
+    private static void Ramp(GeometryBatch g, Palette p, float edge, float outwards, float depth)
+    {
+        const float thick = 0.3f;
+        float angle = MathF.Atan2(DeckTop, RampLength);
+        float slab = MathF.Sqrt(RampLength * RampLength + DeckTop * DeckTop);
+        // Rising towards the deck: turned about z so that its top runs from the road up to the deck's edge.
+        var rotation = Quat.AngleAxis(-outwards * angle * MathUtil.Rad2Deg, Vector3.UnitZ);
+        var topMiddle = new Vector3(edge + outwards * RampLength / 2f, DeckTop / 2f, CityPlan.AvenueZ);
+        var center = topMiddle - Vector3.Transform(Vector3.UnitY, rotation) * (thick / 2f);
+        var size = new Vector3(slab, thick, depth - 4f);
+        g.Add(Mesh.Box(size), Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), p.Asphalt);
+        var solid = g.Solid("bridge ramp", center, size);
+        solid.Transform.Rotation = rotation;
     }
 
     /// <summary>A farm: barn with a gable roof, a silo and a yard.</summary>

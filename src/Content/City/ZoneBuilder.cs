@@ -41,6 +41,8 @@ public sealed class ZoneBuilder
         Streets.Ground(g, _plan.Bounds, _plan.SceneName == "ZoneC" ? p.Grass : p.DarkGrass);
         foreach (var road in _plan.Roads) Streets.Carriageway(g, p, road, _plan.Roads);
         CityEdge(CityPlan.Bounds);
+        var barrierRed = Palette.Lit("Barrier red", 0.80f, 0.12f, 0.10f);
+        foreach (var end in StreetEnds.Of(_plan)) StreetEnds.Barrier(g, p, end, barrierRed);
         foreach (var (road, along) in Crossings())
         {
             Streets.Crossing(g, p, road, along);
@@ -73,7 +75,7 @@ public sealed class ZoneBuilder
     public void CityEdge(Area city)
     {
         var b = _plan.Bounds;
-        const float hedge = 1.6f, wall = 8f, t = 1.2f;
+        const float hedge = 1.6f, wall = 8f, t = CityPlan.EdgeThickness;
         void Edge(Vector3 center, Vector3 size)
         {
             Geometry.Box(center + new Vector3(0, hedge / 2f - center.Y, 0), new Vector3(size.X, hedge, size.Z), Palette.Leaves);

@@ -49,7 +49,7 @@ public sealed class ZoneAScene : SceneDefinition
                     return false;
             }
         });
-        Places.RailwayTunnel(g, p, CityPlan.GateAB - 4f, -150f, 150f);
+        Places.RailwayTunnel(g, p, (CityPlan.RailwayX0 + CityPlan.RailwayX1) / 2f, -150f, 150f);
         ZoneAUsables.Build(zone.Root.Transform, p);
         People.ZonePeople.ZoneA(zone);
         zone.Finish();
