@@ -288,7 +288,7 @@ public class CarTests
         Assert.True(game.Host.RunUntil(() => Vec3.Distance(car.Controller.Transform.Position, from) > 30f, 10), "did not drive on");
         game.InputSource.KeyUp(Key.W);
         game.InputSource.KeyDown(Key.S);
-        Assert.True(game.Host.RunUntil(() => gc.getOutCarBtn.ActiveSelf, 8), "no leave button after stopping");
+        Assert.True(game.Host.RunUntil(() => gc.getOutCarBtn.ActiveSelf && MathF.Abs(car.Controller.ForwardSpeed) < 0.1f, 8), "no leave button after stopping");
         game.InputSource.KeyUp(Key.S);
         Press(game, Key.F);
         Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 3));

@@ -17,10 +17,18 @@ public class StreetEndTests
     {
         using var game = new GameSession();
         Assert.True(game.Ready);
-        var ends = CityPlan.Zones.SelectMany(StreetEnds.Of).ToList();
         // The streets into the embankment, into the river and to the city's edge, and the avenue at both edges.
-        Assert.True(ends.Count >= 8, ends.Count + " dead ends");
-        foreach (var end in ends)
+        Assert.True(CityPlan.Zones.SelectMany(StreetEnds.Of).Count() >= 8);
+        foreach (var zone in CityPlan.Zones)
+        {
+            // Zones stream: stand in each so that its streets are there.
+            game.GoToZone(zone.SceneName);
+            foreach (var end in StreetEnds.Of(zone)) AssertBarrier(end);
+        }
+    }
+
+    private static void AssertBarrier(DeadEnd end)
+    {
         {
             foreach (float side in new[] { -1.5f, 1.5f })
             {
@@ -39,6 +47,7 @@ public class StreetEndTests
         using var game = new GameSession();
         Assert.True(game.Host.RunUntil(() => DrivableCar.Find(CityCars.HatchbackId) is not null, 20));
         var car = DrivableCar.Find(CityCars.HatchbackId)!;
+        game.GoToZone(CityPlan.ZoneB.SceneName);
         var lane = CityPlan.ZoneB.Roads[0].Lanes().First();
         var rb = car.Rigidbody!;
         rb.IsKinematic = true;
