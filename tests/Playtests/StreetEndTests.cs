@@ -29,15 +29,13 @@ public class StreetEndTests
 
     private static void AssertBarrier(DeadEnd end)
     {
+        foreach (float side in new[] { -1.5f, 1.5f })
         {
-            foreach (float side in new[] { -1.5f, 1.5f })
-            {
-                var across = end.Road.AlongX ? Vector3.UnitZ : Vector3.UnitX;
-                var from = end.BarrierAt - end.Outwards * 20f + across * side + Vector3.UnitY * 0.6f;
-                Assert.True(PhysicsWorld.Raycast(from, end.Outwards, out var hit, 25f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore),
-                    end.Road.Name + ": nothing stops a car at its end");
-                Assert.True(hit.Collider.SceneObject.Name == "street end barrier", end.Road.Name + " at " + end.Point + ": first hit " + hit.Collider.SceneObject.Name + " at " + hit.Point);
-            }
+            var across = end.Road.AlongX ? Vector3.UnitZ : Vector3.UnitX;
+            var from = end.BarrierAt - end.Outwards * 20f + across * side + Vector3.UnitY * 0.6f;
+            Assert.True(PhysicsWorld.Raycast(from, end.Outwards, out var hit, 25f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore),
+                end.Road.Name + ": nothing stops a car at its end");
+            Assert.True(hit.Collider.SceneObject.Name == "street end barrier", end.Road.Name + " at " + end.Point + ": first hit " + hit.Collider.SceneObject.Name + " at " + hit.Point);
         }
     }
 
