@@ -22,6 +22,9 @@ public sealed record CommandLine
 
     public int Height { get; init; } = 720;
 
+    /// <summary>--size was given: it wins over a stored window size.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Tooling: where the player stands once walking starts (x, y, z, yaw and optional pitch, degrees).</summary>
     public float[]? At { get; init; }
 
@@ -119,7 +122,7 @@ public sealed record CommandLine
                         error = "--size takes WIDTHxHEIGHT, e.g. 1280x720";
                         return cl;
                     }
-                    cl = cl with { Width = w, Height = h };
+                    cl = cl with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--at":
                     var parts = Next()?.Split(',');

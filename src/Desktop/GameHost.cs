@@ -116,6 +116,7 @@ public static class GameHost
     {
         bool tooling = cl.Screenshot is not null || cl.FrameTimes is not null;
         if (!tooling) GraphicsOptions.ApplyStored();
+        Display.SizeFixed = tooling || cl.SizeGiven;
         if (cl.RenderScale is { } pct) GraphicsOptions.ApplyRenderScale(pct);
         if (cl.Antialias is { } aa) GraphicsOptions.ApplyAntialias(aa);
     }

@@ -21,6 +21,13 @@ public static class Display
         set => S.VSync = value;
     }
 
+    /// <summary>Set by the host when the command line chose the size: a stored window size is not applied then.</summary>
+    public static bool SizeFixed
+    {
+        get => S.SizeFixed;
+        set => S.SizeFixed = value;
+    }
+
     /// <summary>The sizes offered in the settings; the host fills it when the window opens.</summary>
     public static IReadOnlyList<Resolution> Resolutions => S.Resolutions;
 
@@ -55,4 +62,5 @@ public sealed class DisplayState : IEngineModule
     public bool VSync = true;
     public readonly List<Resolution> Resolutions = new();
     public Resolution? Requested;
+    public bool SizeFixed;
 }

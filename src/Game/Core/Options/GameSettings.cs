@@ -93,17 +93,19 @@ public static class GameSettings
         ApplyVolume(index, v);
     }
 
-    /// <summary>Applies every stored setting; the parts that act on the game scene apply when it is there.</summary>
+    /// <summary>
+    /// Applies every stored setting; the parts that act on the game scene apply when it is there. Render scale and
+    /// anti-aliasing are the host's to apply at launch (tooling runs fix them).
+    /// </summary>
     public static void ApplyStored()
     {
         Language.Setting = LanguageChoice;
         Screen.FullScreen = FullScreen;
         Display.VSync = VSync;
-        if (WindowSize is { } size) Display.RequestWindowSize(size);
+        if (!Display.SizeFixed && WindowSize is { } size) Display.RequestWindowSize(size);
         for (int i = 0; i < Volumes.Length; i++) ApplyVolume(i, Volume(i));
         ApplyFov(Fov);
         ApplyInvertY(InvertY);
-        GraphicsOptions.ApplyStored();
         KeyRebinding.LoadStored();
     }
 
