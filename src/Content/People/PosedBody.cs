@@ -15,6 +15,7 @@ public sealed class PosedBody : Behaviour
     public float drawDistance = 70f;
 
     private static readonly Material s_material = new(Color.White, "People (vertex colour)");
+    private static readonly Color Eyes = new(0.12f, 0.1f, 0.09f);
     private static readonly Vector3[] s_boxVerts;
     private static readonly Vector3[] s_boxNormals;
     private static readonly int[] s_boxTris;
@@ -63,6 +64,13 @@ public sealed class PosedBody : Behaviour
                 case HumanBone.Head:
                     Add(size, Vector3.Zero, look.Skin);
                     AddHair(Add, look, size);
+                    // Eyes and brows: enough for a face to read, and to show where it looks.
+                    var eye = new Vector3(size.X * 0.18f, size.Y * 0.09f, size.Z * 0.08f);
+                    foreach (float side in new[] { -1f, 1f })
+                    {
+                        Add(eye, new Vector3(side * size.X * 0.24f, size.Y * 0.08f, size.Z * 0.5f), Eyes);
+                        Add(new Vector3(size.X * 0.24f, size.Y * 0.05f, size.Z * 0.08f), new Vector3(side * size.X * 0.24f, size.Y * 0.2f, size.Z * 0.5f), look.Hair);
+                    }
                     break;
                 case HumanBone.Neck:
                 case HumanBone.LeftHand:

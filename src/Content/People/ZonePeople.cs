@@ -156,6 +156,8 @@ public static class ZonePeople
                 n.arrivalFacing = ArrivalFacing.LookAtTarget;
                 n.lookAtTarget = tillTarget.Transform;
                 n.waitSeconds = 6f;
+                // She serves at the till while she waits there.
+                n.faceNextWhileWaiting = false;
                 n.animatorActions = [new AnimatorAction { type = AnimatorAction.Type.CrossFade, name = PeopleAnimator.IdleCounterState, crossFadeDuration = 0.2f, waitNormalizedTime = -1f }];
             }),
             Townsfolk.Point(pathObj.Transform, "Aisle", new Vector3(grocery.Center.X, ShopFloor, grocery.Center.Y + 2f), 0f, n =>

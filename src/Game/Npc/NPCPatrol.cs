@@ -116,6 +116,9 @@ public sealed class NPCPatrol : Behaviour
 
     private IEnumerator PatrolRoutine()
     {
+        // A streamed body arrives a few frames after the character: give it a moment, so the first point's
+        // actions are not run on nothing.
+        for (float waited = 0f; Anim is null && waited < 2f; waited += Time.DeltaTime) yield return null;
         while (running)
         {
             var target = path.Alive() ? path.Get(index) : null;
