@@ -202,3 +202,19 @@ public class AdsInputPlaytests
         Assert.False(pause.IsPaused);
     }
 }
+
+public class DeviceProfilePlaytests
+{
+    [Fact]
+    public void The_device_profile_chosen_in_the_developer_strip_decides_the_stack_at_the_next_start()
+    {
+        using var game = new GameSession(beforeStart: () => Prefs.SetString(Roamtown.Content.Services.ServicesBootstrap.DeviceProfileKey, "budget"));
+        Assert.True(game.Ready);
+        Assert.Equal("flagship", Roamtown.Content.Services.ServicesBootstrap.NextDeviceProfile("desktop"));
+        Assert.Equal("desktop", Roamtown.Content.Services.ServicesBootstrap.NextDeviceProfile("blocklisted"));
+        var ads = AdsManager.Instance!;
+        Assert.Equal(AdsManager.AdsVariant.Lite, ads.CurrentVariant);
+        Assert.Equal("RAM<3500MB", ads.CurrentVariantReason);
+        Assert.Equal("budget", HardwareProfile.Current.Name);
+    }
+}

@@ -69,6 +69,13 @@ public static class AchievementsLayer
         return screen;
     }
 
+    private static string DeviceLine()
+    {
+        string chosen = Prefs.GetString(ServicesBootstrap.DeviceProfileKey);
+        return (Language.IsRussian ? "Устройство: " : "Device: ") + HardwareProfile.Current.Name
+            + (chosen.Length > 0 && chosen != HardwareProfile.Current.Name ? (Language.IsRussian ? " → со следующего запуска: " : " → next start: ") + chosen : "");
+    }
+
     private static void DevStrip(Transform pt, float y)
     {
         var strip = UiKit.Node(pt, "Dev", UiKit.TopLeft, Vector2.Zero, new Vector2(40, y), new Vector2(1420, 150));
@@ -89,10 +96,19 @@ public static class AchievementsLayer
         var urls = strip.AddComponent<Urls>(u => u.storeLinks = links);
         var helper = strip.AddComponent<AdsV2Helper>();
         B(1, 1, "More games", L("More games", "Другие игры"), urls.OpenMoreGames);
-        B(2, 1, "Rate us", L("Rate us", "Оценить"), urls.OpenRateGame);
+        UiText? deviceLabel = null;
+        B(2, 1, "Device profile", L("Device profile", "Профиль устройства"), () =>
+        {
+            string next = ServicesBootstrap.NextDeviceProfile(Prefs.GetString(ServicesBootstrap.DeviceProfileKey));
+            Prefs.SetString(ServicesBootstrap.DeviceProfileKey, next);
+            Prefs.Save();
+            if (deviceLabel.Alive()) deviceLabel.Text = DeviceLine();
+        });
+        deviceLabel = UiKit.Text(t, "DeviceProfile", UiKit.TopLeft, Vector2.Zero, new Vector2(700, 140), new Vector2(700, 36), DeviceLine(), 26f, TextAlign.MiddleRight,
+            new Color(0.8f, 0.85f, 0.9f));
         B(3, 1, "Store page", L("Store page", "Страница в магазине"), helper.OpenMarketPage);
         B(4, 1, "Developer page", L("Developer page", "Разработчик"), helper.OpenDeveloperPage);
-        var label = UiKit.Text(t, "AdsVariant", UiKit.TopLeft, Vector2.Zero, new Vector2(0, 140), new Vector2(1400, 36), "", 26f, TextAlign.MiddleLeft,
+        var label = UiKit.Text(t, "AdsVariant", UiKit.TopLeft, Vector2.Zero, new Vector2(0, 140), new Vector2(700, 36), "", 26f, TextAlign.MiddleLeft,
             new Color(0.8f, 0.85f, 0.9f));
         strip.AddComponent<AdsVariantLabel>(l => l.uiText = label);
     }

@@ -55,6 +55,16 @@ public static class ServicesBootstrap
         return true;
     }
 
+    /// <summary>The profile after <paramref name="current"/> in the table, "desktop" first (the developer strip's cycle).</summary>
+    public static string NextDeviceProfile(string? current)
+    {
+        var names = new List<string> { "desktop" };
+        var table = Assets.LoadSettings<HardwareProfileTable>("device_profiles");
+        if (table?.profiles is { } list) names.AddRange(list.Where(p => p is not null && p.name.Length > 0).Select(p => p.name));
+        int i = names.FindIndex(n => string.Equals(n, string.IsNullOrEmpty(current) ? "desktop" : current, StringComparison.OrdinalIgnoreCase));
+        return names[(i + 1) % names.Count];
+    }
+
     /// <summary>Builds what is missing; on a restart the survivors are kept and nothing is made twice.</summary>
     public static void Build()
     {
