@@ -10,11 +10,13 @@ public static class LastPlayedTime
 
     private static bool _launchRead;
     private static DateTime? _atLaunch;
+    private static bool _launchTaken;
 
     static LastPlayedTime() => StaticState.Register(() =>
     {
         _launchRead = false;
         _atLaunch = null;
+        _launchTaken = false;
     });
 
     /// <summary>
@@ -26,7 +28,7 @@ public static class LastPlayedTime
         get
         {
             CaptureLaunch();
-            return _atLaunch;
+            return _launchTaken ? Read() : _atLaunch;
         }
     }
 
@@ -37,9 +39,9 @@ public static class LastPlayedTime
     public static DateTime? TakeAtLaunch()
     {
         CaptureLaunch();
-        var v = _atLaunch;
-        _atLaunch = Read();
-        return v;
+        if (_launchTaken) return Read();
+        _launchTaken = true;
+        return _atLaunch;
     }
 
     public static void Stamp()
