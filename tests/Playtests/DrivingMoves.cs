@@ -22,6 +22,9 @@ public static class DrivingMoves
 
     public static void GetOut(this GameSession game)
     {
+        var car = game.Controller.CarController;
+        Assert.True(game.Host.RunUntil(() => game.Controller.getOutCarBtn!.ActiveInHierarchy, 5),
+            $"the leave button should show at a stop (state {game.Controller.GameState}, speed {car?.SpeedKmh}, at {car?.Transform.Position}, up {car?.Transform.Up})");
         game.Press(Key.F);
         Assert.True(game.Host.RunUntil(() => game.Controller.GameState == GameState.Fps, 4), "did not get out");
         game.Host.StepSeconds(0.5);

@@ -33,7 +33,7 @@ public class KettlePlaytests
         try
         {
             using (var store = new SqlitePrefsBackend(Path.Combine(dir, "prefs.db")))
-            using (var game = new GameSession(prefs: store))
+            using (var game = new GameSession(prefs: store).WithoutPedestrians())
             {
                 Assert.True(game.Ready);
                 var gc = game.Controller;
@@ -42,7 +42,7 @@ public class KettlePlaytests
 
                 // Drive to the appliance shop: east along the home street, down the cross street, east on the avenue.
                 game.GetIn(car);
-                game.DriveThrough(car, 30f, new Vector3(-200f, 0, 18f), new Vector3(-190f, 0, 8f), new Vector3(-190f, 0, -72f), new Vector3(-178f, 0, -87f), new Vector3(-150f, 0, -87f));
+                game.DriveThrough(car, 30f, new Vector3(-200f, 0, 18f), new Vector3(-190f, 0, 8f), new Vector3(-190f, 0, -72f), new Vector3(-178f, 0, -87f), new Vector3(-140f, 0, -87f));
                 game.GetOut();
 
                 var shopDoor = PlaceLayout.Door(ZoneAScene.ApplianceShop, Face.South, CityPlan.KerbHeight);
@@ -91,7 +91,7 @@ public class KettlePlaytests
             }
 
             using (var store = new SqlitePrefsBackend(Path.Combine(dir, "prefs.db")))
-            using (var game = new GameSession(prefs: store))
+            using (var game = new GameSession(prefs: store).WithoutPedestrians())
             {
                 Assert.True(game.Ready);
                 var counter = SceneObject.FindObjectsOfType<PropUnitPut>(includeInactive: true).Single(p => p.propData is { Type: PropType.Electronics, Num: 4 });

@@ -12,7 +12,7 @@ public class NeedsPlaytests
     [Fact]
     public void Hunger_runs_out_while_walking_the_snack_offer_brings_the_player_back_and_a_car_ride_does_not_drain()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutPedestrians();
         Assert.True(game.Ready);
         var gc = game.Controller;
         Assert.Equal(100f, HealthService.Current);
@@ -56,7 +56,7 @@ public class NeedsPlaytests
     [Fact]
     public void Sleeping_fades_out_restarts_through_bootstrap_and_wakes_up_in_bed_with_money_and_props_kept()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutPedestrians();
         Assert.True(game.Ready);
         var gc = game.Controller;
         MoneyService.Set(777);

@@ -7,6 +7,27 @@ namespace Roamtown.Playtests;
 /// <summary>Walking and aiming as a player does: hold W (and Shift) towards each waypoint, look at a thing, press a key.</summary>
 public static class PlayerMoves
 {
+    /// <summary>
+    /// Keeps the streets free of pedestrians: the walker and the driver here do not steer round people, and these
+    /// playtests are about what the player carries.
+    /// </summary>
+    public static GameSession WithoutPedestrians(this GameSession game)
+    {
+        int frame = 0;
+        void Clear()
+        {
+            if (frame++ % 30 != 0) return;
+            foreach (var spawner in SceneObject.FindObjectsOfType<Roamtown.Game.Traffic.CreateAIAddress>())
+            {
+                if (!spawner.createUnits && spawner.Units.Count == 0) continue;
+                spawner.SetActive(false);
+                spawner.ReleaseAllInstances();
+            }
+        }
+        game.Host.BeforeFrame += Clear;
+        return game;
+    }
+
     public static Vector3 Feet(this GameSession game) => game.Controller.PlayerFps!.Transform.Position;
 
     /// <summary>Runs through the waypoints on foot; fails with where the walker got stuck.</summary>

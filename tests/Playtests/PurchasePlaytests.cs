@@ -33,7 +33,7 @@ public class PurchasePlaytests
         try
         {
             using (var store = new SqlitePrefsBackend(Path.Combine(dir, "prefs.db")))
-            using (var game = new GameSession(prefs: store))
+            using (var game = new GameSession(prefs: store).WithoutPedestrians())
             {
                 Assert.True(game.Ready);
                 var gc = game.Controller;
@@ -98,7 +98,7 @@ public class PurchasePlaytests
 
             // A new process on the same store.
             using (var store = new SqlitePrefsBackend(Path.Combine(dir, "prefs.db")))
-            using (var game = new GameSession(prefs: store))
+            using (var game = new GameSession(prefs: store).WithoutPedestrians())
             {
                 Assert.True(game.Ready);
                 var places = SceneObject.FindObjectsOfType<PropUnitPut>(includeInactive: true).Where(p => p.propData!.Type == PropType.Food).ToDictionary(p => p.propData!.Num);

@@ -40,7 +40,7 @@ public class RefusalPlaytests
     [Fact]
     public void Each_refusal_shows_its_message_and_changes_nothing()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutPedestrians();
         Assert.True(game.Ready);
         var gc = game.Controller;
         // A kettle already stands at home.
