@@ -25,7 +25,8 @@ public class StartFlowTests
             host.Step();
         }
         Assert.Equal(fills.OrderBy(x => x), fills);
-        Assert.True(fills.Distinct().Count() >= 3, "the bar rises in steps: " + string.Join(", ", fills));
+        Assert.True(fills.Distinct().Count() >= 2, "the bar rises: " + string.Join(", ", fills));
+        Assert.Equal(0f, fills[0]);
         Assert.Equal(1f, fills[^1]); // shown full for a frame before the game scene replaces it
         Assert.Null(Scenes.GetByName(BootstrapScene.SceneName)); // replaced
 

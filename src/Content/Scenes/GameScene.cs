@@ -38,8 +38,6 @@ public sealed class GameScene : SceneDefinition
         });
         var keyManager = new SceneObject("KeyManager", managers.Transform);
 
-        // Built over a few frames so that the loading bar moves.
-        yield return null;
         var hud = GameHud.Build(null);
         var dialogs = DialogLayer.Build(null);
         var achieves = Services.BadgeHud.Build(hud.CanvasFps.Transform);
@@ -50,7 +48,6 @@ public sealed class GameScene : SceneDefinition
         hud.JumpButton.OnPressed.AddPersistent(() => rig.Mover.Jump(true));
         hud.JumpButton.OnReleased.AddPersistent(() => rig.Mover.Jump(false));
 
-        yield return null;
         var mainCamera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = mainCamera.AddComponent<Camera>(c =>
         {
@@ -117,6 +114,8 @@ public sealed class GameScene : SceneDefinition
         var startup = managers.AddComponent<GameStartup>();
         // Only the start zone is waited for: the others stream in as the player moves.
         Loading([startup.startZone]);
+        // Built in one step: every frame spent here would delay play (the loader shows the bar full meanwhile).
+        yield break;
     }
 
     /// <summary>Covers the view until play begins, then fades the city in.</summary>

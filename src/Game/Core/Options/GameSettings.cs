@@ -73,7 +73,7 @@ public static class GameSettings
 
     public static void SetFov(float degrees)
     {
-        float v = Math.Clamp(float.IsFinite(degrees) ? degrees : FovDefault, FovMin, FovMax);
+        float v = MathUtil.ClampFinite(degrees, FovMin, FovMax, FovDefault);
         Prefs.SetFloat(FovKey, v);
         Prefs.Save();
         ApplyFov(v);
@@ -87,7 +87,7 @@ public static class GameSettings
 
     public static void SetVolume(int index, float volume)
     {
-        float v = Math.Clamp(float.IsFinite(volume) ? volume : 1f, 0f, 1f);
+        float v = MathUtil.ClampFinite(volume, 0f, 1f, 1f);
         Prefs.SetFloat(Volumes[index].Key, v);
         Prefs.Save();
         ApplyVolume(index, v);

@@ -137,7 +137,7 @@ public sealed class Options : Behaviour
 
     public void OnSensitivity(float v)
     {
-        sens = Math.Clamp(float.IsFinite(v) ? v : sensDefault, sensMin, sensMax);
+        sens = MathUtil.ClampFinite(v, sensMin, sensMax, Math.Clamp(sensDefault, sensMin, sensMax));
         StoreFloat(sensKey, sens);
         ApplySensitivity();
         OnChanged?.Invoke();
