@@ -81,6 +81,7 @@ public static class GameHost
                 engine.AddModule(new UiDrawer(window));
             }
             ApplyGraphics(cl);
+            _ = Warmup.PrepareAsync(WarmupAssemblies());
             GameContent.Register();
             DesktopScenes.Register();
             if (cl.DeviceProfile is not null) Roamtown.Content.Services.ServicesBootstrap.UseDeviceProfile(cl.DeviceProfile);
@@ -110,6 +111,15 @@ public static class GameHost
         }
         return exitCode;
     }
+
+    /// <summary>Everything our frames run: compiled while the city loads, so no first use stalls a frame.</summary>
+    private static IEnumerable<System.Reflection.Assembly> WarmupAssemblies() =>
+    [
+        typeof(Engine).Assembly, typeof(RenderModule).Assembly, typeof(UiModule).Assembly, typeof(AudioModule).Assembly,
+        typeof(Platform.Vehicles.CarController).Assembly, typeof(Platform.Animation.Animator).Assembly,
+        typeof(Platform.Navigation.NavMesh).Assembly, typeof(RaylibRenderer).Assembly, typeof(Game.Core.GameController).Assembly,
+        typeof(GameContent).Assembly, typeof(GameHost).Assembly, .. Platform.Physics.PhysicsModule.CodeAssemblies,
+    ];
 
     /// <summary>Screenshots and frame timings are comparable only at a known scale: they run at 100% unless told.</summary>
     private static void ApplyGraphics(CommandLine cl)

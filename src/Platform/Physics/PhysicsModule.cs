@@ -158,15 +158,27 @@ public sealed class PhysicsModule : IEngineModule
         foreach (var c in rb.AttachedColliders) c.SyncedVersion = c.Transform.Version;
     }
 
+    private static void LearnListeners(SceneObject obj)
+    {
+        var cs = obj.Components;
+        for (int i = 0; i < cs.Count; i++) ListenerDispatch.Implemented(cs[i].GetType());
+    }
+
     internal void MarkSynced(Collider c) => c.SyncedVersion = c.Transform.Version;
 
     // ---------------------------------------------------------------- shapes and bodies
+
+    /// <summary>The code a warm-up should compile ahead of the first contact: this assembly and the physics engine's.</summary>
+    public static System.Reflection.Assembly[] CodeAssemblies => [typeof(PhysicsModule).Assembly, typeof(World).Assembly];
 
     private void Attach(Collider c)
     {
         Detach(c);
         if (!c.IsActiveAndEnabled) return;
         var rb = c.CanJoinRigidbody ? c.SceneObject.GetComponentInParent<Rigidbody>() : null;
+        // Which contact callbacks the listeners implement is looked up now, at load, not in the first collision's step.
+        LearnListeners(c.SceneObject);
+        if (rb is not null) LearnListeners(rb.SceneObject);
         if (rb is not null && (rb.Body is null || !ReferenceEquals(rb.Module, this))) rb = null;
 
         var scale = c.Transform.LossyScale;
