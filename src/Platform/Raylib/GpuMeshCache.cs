@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Roamtown.Platform.Rendering;
 using RL = Raylib_cs;
@@ -6,14 +7,12 @@ using RL = Raylib_cs;
 namespace Roamtown.Platform.RaylibBackend;
 
 /// <summary>
-/// GPU copies of meshes, uploaded on first draw and again when the mesh's version changes; copies not drawn for a
-/// while are released. The winding is reversed on the way: OpenGL sees the mirrored world's front faces as
-/// counter-clockwise, its default.
+/// GPU copies of meshes, uploaded ahead from the render module's queue or on first draw, and again when the mesh's
+/// version changes; a copy is released when its mesh is gone. The winding is reversed on the way: OpenGL sees the
+/// mirrored world's front faces as counter-clockwise, its default.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    private const int EvictAfterFrames = 900;
-
     private sealed class Entry
     {
         public RL.Mesh Mesh;
@@ -23,11 +22,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public bool Valid;
     }
 
-    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _evict = new();
+    // Keyed weakly: a GPU copy lives as long as its mesh does (while its zone is loaded, drawn or not), so coming
+    // back to a street never uploads it again; a mesh that is gone frees its copy at the next sweep.
+    private readonly ConditionalWeakTable<Mesh, Entry> _entries = new();
+    private readonly List<(WeakReference<Mesh> mesh, Entry entry)> _all = new();
     private readonly HashSet<Mesh> _rejected = new(ReferenceEqualityComparer.Instance);
 
-    public int Count => _entries.Count;
+    public int Count => _all.Count;
 
     /// <summary>False for a mesh that cannot be drawn (empty, too large): the caller skips it.</summary>
     public bool TryGet(Mesh mesh, int frame, out RL.Mesh gpu)
@@ -48,25 +49,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             e = new Entry();
             Upload(mesh, e);
-            _entries[mesh] = e;
+            _entries.Add(mesh, e);
+            _all.Add((new WeakReference<Mesh>(mesh), e));
         }
         e.LastUsed = frame;
         gpu = e.Mesh;
         return e.Valid;
     }
 
-    public void Sweep(int frame)
+    /// <summary>Frees the GPU copies of meshes that no longer exist.</summary>
+    public void Sweep()
     {
-        foreach (var kv in _entries)
+        for (int i = _all.Count - 1; i >= 0; i--)
         {
-            if (frame - kv.Value.LastUsed > EvictAfterFrames) _evict.Add(kv.Key);
+            if (_all[i].mesh.TryGetTarget(out _)) continue;
+            Release(_all[i].entry);
+            _all[i] = _all[^1];
+            _all.RemoveAt(_all.Count - 1);
         }
-        foreach (var m in _evict)
-        {
-            Release(_entries[m]);
-            _entries.Remove(m);
-        }
-        _evict.Clear();
     }
 
     /// <summary>
@@ -199,7 +199,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) Release(e);
+        foreach (var (_, e) in _all) Release(e);
+        _all.Clear();
         _entries.Clear();
     }
 }

@@ -48,6 +48,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
 
     public int Order => RenderOrder;
 
+    void IEngineModule.Attached(Engine engine) => engine.GetOrAddModule<RenderModule>().UploadsTaken = true;
+
     public RenderStats Stats { get; } = new();
 
     public void Render()
@@ -58,6 +60,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var module = Engine.Current.GetOrAddModule<RenderModule>();
         Stats.BatchRebuilds = module.BatchRebuilds;
+        UploadSlice(module);
         var volume = module.ActiveVolume;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         bool graded = volume is not null && _post.Valid;
@@ -79,11 +82,24 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         }
         if (_frame % SweepEveryFrames == 0)
         {
-            _meshes.Sweep(_frame);
+            _meshes.Sweep();
             _textures.Sweep(_frame);
         }
         Stats.MeshesOnGpu = _meshes.Count;
         Stats.SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Uploads queued meshes until this frame's slice of time is spent (at least one, so the queue drains).</summary>
+    private void UploadSlice(RenderModule module)
+    {
+        if (module.PendingUploads == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        double budget = Math.Max(0f, module.uploadBudgetMs);
+        while (module.TryTakeUpload(out var mesh))
+        {
+            if (mesh.VertexCount > 0) _meshes.TryGet(mesh, _frame, out _);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budget) break;
+        }
     }
 
     private void DrawCamera(Camera camera, RenderModule module, int w, int h)

@@ -18,6 +18,7 @@ public sealed class RenderModule : IEngineModule
     private readonly List<StaticBatchChunk> _chunks = new();
     private readonly List<Renderer> _changed = new();
     private readonly SpatialGrid _grid = new(GridCellSize);
+    private readonly Queue<Mesh> _uploads = new();
     private int _cameraSequence;
     private int _frame;
 
@@ -36,6 +37,32 @@ public sealed class RenderModule : IEngineModule
 
     /// <summary>Render scale and anti-aliasing of the 3D image.</summary>
     public RenderQuality Quality { get; } = new();
+
+    /// <summary>
+    /// GPU time slice per frame for meshes waiting to be uploaded (default 2 ms): a zone's meshes go up a few per
+    /// frame while it loads or streams in, instead of all in the frame that first draws them.
+    /// </summary>
+    public float uploadBudgetMs = 2f;
+
+    /// <summary>Meshes queued for upload and not yet taken by the backend: a streamer waits for 0 before showing a zone.</summary>
+    public int PendingUploads => _uploads.Count;
+
+    /// <summary>Queues the meshes of every renderer under <paramref name="root"/>, inactive ones included, for upload.</summary>
+    public void QueueUploads(SceneObject root)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) QueueUpload(r.Mesh);
+    }
+
+    public void QueueUpload(Mesh? mesh)
+    {
+        if (UploadsTaken && mesh is not null && mesh.VertexCount > 0) _uploads.Enqueue(mesh);
+    }
+
+    /// <summary>Set by a backend that takes uploads; without one (headless) nothing is queued.</summary>
+    public bool UploadsTaken { get; set; }
+
+    /// <summary>For the backend: the next mesh to upload, oldest first.</summary>
+    public bool TryTakeUpload(out Mesh mesh) => _uploads.TryDequeue(out mesh!);
 
     public int CameraCount => _cameras.Count;
 
@@ -111,6 +138,8 @@ public sealed class RenderModule : IEngineModule
         if (r.RegistryIndex >= 0) return;
         r.RegistryIndex = _renderers.Count;
         _renderers.Add(r);
+        // Pieces that may be merged are drawn through their batch: only stand-alone meshes are uploaded ahead.
+        if (r is MeshRenderer { isStatic: false } mr) QueueUpload(mr.Mesh);
         r.RefreshBounds();
         _grid.Add(r, r.Bounds);
     }
@@ -248,5 +277,6 @@ public sealed class RenderModule : IEngineModule
         _volumes.Clear();
         _outlines.Clear();
         _chunks.Clear();
+        _uploads.Clear();
     }
 }
