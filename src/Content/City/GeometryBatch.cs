@@ -17,6 +17,15 @@ public sealed class GeometryBatch(Transform parent, float cellSize = StaticBatch
 
     public Transform Parent => _merged.Parent;
 
+    private BlobShadowSet? _shadows;
+
+    /// <summary>A soft shadow on the ground at <paramref name="center"/> (all of a zone's shadows draw in one call).</summary>
+    public void Shadow(Vector3 center, float width, float depth, float yawDegrees = 0f)
+    {
+        _shadows ??= Parent.SceneObject.GetComponent<BlobShadowSet>() ?? Parent.SceneObject.AddComponent<BlobShadowSet>();
+        _shadows.Add(center + new Vector3(0f, 0.03f, 0f), new Vector2(width, depth), yawDegrees);
+    }
+
     public void Box(Vector3 center, Vector3 size, Material material, float yawDegrees = 0f, bool detail = false) =>
         Add(s_unitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(yawDegrees, Vector3.UnitY)) * Matrix4x4.CreateTranslation(center), material, detail);
 

@@ -3,20 +3,28 @@ using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Content.City;
 
+/// <summary>Ground patterns the lit shader draws for an opaque colour alpha of value / 10.</summary>
+public enum GroundPattern
+{
+    Grass = 7,
+    Paving = 8,
+    Asphalt = 9,
+}
+
 /// <summary>The city's shared materials: one instance each, so merged geometry groups by them.</summary>
 public sealed class Palette
 {
-    public readonly Material Asphalt = Lit("Asphalt", 0.20f, 0.21f, 0.23f);
-    public readonly Material Sidewalk = Lit("Sidewalk", 0.62f, 0.61f, 0.58f);
+    public readonly Material Asphalt = Ground("Asphalt", 0.20f, 0.21f, 0.23f, GroundPattern.Asphalt);
+    public readonly Material Sidewalk = Ground("Sidewalk", 0.62f, 0.61f, 0.58f, GroundPattern.Paving);
     public readonly Material Kerb = Lit("Kerb", 0.78f, 0.77f, 0.74f);
     public readonly Material Marking = Lit("Road marking", 0.92f, 0.92f, 0.88f);
     public readonly Material Zebra = Lit("Zebra", 0.95f, 0.95f, 0.95f);
-    public readonly Material Grass = Lit("Grass", 0.33f, 0.55f, 0.25f);
-    public readonly Material DarkGrass = Lit("Dark grass", 0.25f, 0.45f, 0.20f);
+    public readonly Material Grass = Ground("Grass", 0.33f, 0.55f, 0.25f, GroundPattern.Grass);
+    public readonly Material DarkGrass = Ground("Dark grass", 0.25f, 0.45f, 0.20f, GroundPattern.Grass);
     public readonly Material Dirt = Lit("Dirt", 0.50f, 0.40f, 0.28f);
     public readonly Material Field = Lit("Field", 0.78f, 0.68f, 0.32f);
     public readonly Material Water = Lit("Water", 0.25f, 0.45f, 0.62f);
-    public readonly Material Path = Lit("Gravel path", 0.72f, 0.66f, 0.54f);
+    public readonly Material Path = Ground("Gravel path", 0.72f, 0.66f, 0.54f, GroundPattern.Asphalt);
     public readonly Material Trunk = Lit("Trunk", 0.36f, 0.25f, 0.16f);
     public readonly Material Leaves = Lit("Leaves", 0.22f, 0.48f, 0.20f);
     public readonly Material LeavesLight = Lit("Leaves light", 0.38f, 0.60f, 0.24f);
@@ -74,6 +82,12 @@ public sealed class Palette
     public readonly Material Tyre = Lit("Tyre", 0.08f, 0.08f, 0.08f);
 
     public static Material Lit(string name, float r, float g, float b) => new(new Color(r, g, b), name);
+
+    /// <summary>
+    /// An opaque ground material whose colour alpha picks the renderer's world-space pattern (opaque materials
+    /// ignore alpha otherwise): it survives merging, because merged geometry keeps the colour in its vertices.
+    /// </summary>
+    public static Material Ground(string name, float r, float g, float b, GroundPattern pattern) => new(new Color(r, g, b, (float)pattern / 10f), name);
 
     public static Material Emissive(string name, Color color, Color emission)
     {

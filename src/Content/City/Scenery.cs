@@ -25,6 +25,7 @@ public static class Scenery
             g.Add(s_wheel, wheel, p.Tyre);
         }
         var o = g.Solid("parked car", at + Vector3.Transform(new Vector3(0, 0.8f, 0), rot), new Vector3(1.8f, 1.3f, 4.2f), yaw, Layers.Vehicle);
+        g.Shadow(at, 2.2f, 4.7f, yaw);
         _ = o;
     }
 

@@ -90,6 +90,7 @@ public static class Streets
         g.Box(arm, new Vector3(MathF.Abs(towardsRoad.X) > 0.5f ? 1.3f : 0.12f, 0.12f, MathF.Abs(towardsRoad.Z) > 0.5f ? 1.3f : 0.12f), p.Metal, detail: true);
         g.Box(arm + towardsRoad * 0.6f - new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.18f, 0.5f), p.LampLight, detail: true);
         g.Solid("lamp post", foot + new Vector3(0, 2.5f, 0), new Vector3(0.2f, 5f, 0.2f));
+        g.Shadow(foot, 0.7f, 0.7f);
     }
 
     private static readonly Mesh s_crown = Mesh.Sphere(1f, 7, 5);
@@ -109,6 +110,7 @@ public static class Streets
             g.Add(s_crown, Matrix4x4.CreateScale(1.9f * scale, 1.6f * scale, 1.9f * scale) * Matrix4x4.CreateTranslation(foot + new Vector3(0, trunk + 1.3f * scale, 0)), leaves);
         }
         g.Solid("tree", foot + new Vector3(0, trunk / 2f, 0), new Vector3(0.35f * scale, trunk, 0.35f * scale));
+        g.Shadow(foot, 3.4f * scale, 3.4f * scale);
     }
 
     public static void Bench(GeometryBatch g, Palette p, Vector3 foot, Face facing)
@@ -118,6 +120,7 @@ public static class Streets
         g.Box(foot + new Vector3(0, 0.8f, 0) - n * 0.22f, Buildings.Oriented(facing, 1.8f, 0.45f, 0.06f), p.Wood);
         g.Box(foot + new Vector3(0, 0.22f, 0), Buildings.Oriented(facing, 1.5f, 0.44f, 0.4f), p.Metal);
         g.Solid("bench", foot + new Vector3(0, 0.45f, 0), Buildings.Oriented(facing, 1.8f, 0.9f, 0.5f));
+        g.Shadow(foot, 2.1f, 0.9f, facing.Yaw());
     }
 
     /// <summary>Lamps along the sidewalk ring of a block, every so many metres, facing the road.</summary>

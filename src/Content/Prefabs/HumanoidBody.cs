@@ -31,6 +31,7 @@ public static class HumanoidBody
             b.Add(s_box, Matrix4x4.CreateScale(size), ColourOf(bone, look));
             posed.AddPart(holder.Transform, b.ToMesh(root.Name + " " + bone), material);
         });
+        root.AddComponent<BlobShadow>(s => s.size = new Vector2(0.75f, 0.6f));
         var animator = root.GetComponent<Animator>();
         if (animator is not null) animator.VisibilityProbe = () => posed.IsVisible;
         return posed;

@@ -156,6 +156,7 @@ public sealed class GameScene : SceneDefinition
         RenderSettings.Sun = light;
         RenderSettings.AmbientLight = new Color(0.46f, 0.50f, 0.58f);
         RenderSettings.Fog = true;
+        RenderSettings.Sky = true;
         RenderSettings.FogColor = new Color(0.70f, 0.79f, 0.90f);
         RenderSettings.FogStartDistance = 60f;
         RenderSettings.FogEndDistance = 185f;

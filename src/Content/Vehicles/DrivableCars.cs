@@ -60,6 +60,7 @@ public static class DrivableCars
 
         // Body, doors and wheels are posed into one mesh per material: paint, glass, lamps (three draws).
         var posed = root.AddComponent<PosedMesh>();
+        root.AddComponent<BlobShadow>(s => s.size = new Vector2(model.Width + 0.7f, model.Front - model.Rear + 0.9f));
         var paint = new Material(Color.White, model.Name + " paint");
         var glass = new Material(new Color(0.22f, 0.30f, 0.38f, 0.55f), model.Name + " glass") { Blend = BlendMode.Transparent };
         // Lamps glow: unlit, their colours in the vertices.

@@ -23,6 +23,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
     private readonly OutlineShader _outline;
     private readonly PostShader _post;
     private readonly FxaaShader _fxaa;
+    private readonly SkyShader _sky;
+    private readonly RL.Texture2D _detail;
     private readonly SceneTarget _target = new();
     private readonly WorldTextDrawer _text;
     private readonly List<(MeshRenderer r, float d)> _opaque = new();
@@ -39,6 +41,9 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         _outline = new OutlineShader();
         _post = new PostShader();
         _fxaa = new FxaaShader();
+        _sky = new SkyShader();
+        _detail = DetailTexture.Create();
+        _lit.SetDetail(_detail);
         _text = new WorldTextDrawer(fonts.Get(RaylibFonts.WorldTextSize));
         if (!_lit.Valid) Log.Error("[Render] the lit shader did not compile: meshes draw with raylib's default shader");
         if (!_outline.Valid) Log.Error("[Render] the outline shader did not compile: no outlines");
@@ -122,6 +127,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         var eye = camera.Transform.Position;
         Sort(camera.VisibleRenderers, eye);
         foreach (var (r, _) in _opaque) DrawRenderer(r);
+        if (module.Environment.Sky && camera.clearFlags == CameraClearFlags.Color && _sky.Valid) DrawSky(camera, module, view * proj);
+        if (camera.IsMain) DrawShadows(module.Shadows);
         if (_transparent.Count > 0)
         {
             RL.Rlgl.DrawRenderBatchActive();
@@ -132,6 +139,33 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         Stats.DrawCalls += _text.Draw(camera.VisibleTexts);
         DrawOutlines(camera, module, w, h);
         RL.Raylib.EndMode3D();
+    }
+
+    /// <summary>All blob shadows in one draw: unlit black fading out, blended over the ground without writing depth.</summary>
+    private void DrawShadows(BlobShadows shadows)
+    {
+        if (shadows.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out var gpu)) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        _lit.SetMaterial(Vector4.One, Vector3.Zero, new Vector4(1, 1, 0, 0), Vector2.Zero, unlit: true, RL.Rlgl.GetTextureIdDefault());
+        RL.Raylib.DrawMesh(gpu, _lit.Material, Matrix4x4.Identity);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        Stats.DrawCalls++;
+    }
+
+    private void DrawSky(Camera camera, RenderModule module, Matrix4x4 viewProj)
+    {
+        var env = module.Environment;
+        var sun = module.Sun;
+        Vector3 sunDir = sun is null ? new Vector3(0.3f, 0.8f, -0.5f) : -sun.Transform.Forward;
+        var sunColor = sun is null ? Vector3.One : new Vector3(sun.color.r, sun.color.g, sun.color.b);
+        Color32 z = camera.clearColor;
+        var f = env.FogColor;
+        var zenith = new Vector3(z.r, z.g, z.b) / 255f * 0.82f;
+        _sky.Draw(viewProj, camera.Transform.Position, Vector3.Normalize(sunDir), sunColor, zenith, new Vector3(f.r, f.g, f.b),
+            (float)(Time.RealtimeSinceStartup * 0.002 % 1.0), _detail.Id);
+        Stats.DrawCalls++;
     }
 
     private static void Clear(Camera camera)
@@ -235,7 +269,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         var scale = mat.MainTextureScale;
         var offset = mat.MainTextureOffset;
         _lit.SetMaterial(new Vector4(color.r, color.g, color.b, color.a), new Vector3(emission.r, emission.g, emission.b),
-            new Vector4(scale.X, scale.Y, offset.X, offset.Y), new Vector2(metallic, gloss), !lit, texId);
+            new Vector4(scale.X, scale.Y, offset.X, offset.Y), new Vector2(metallic, gloss), !lit, texId, mat.Blend == Rendering.BlendMode.Opaque);
     }
 
     private void DrawOutlines(Camera camera, RenderModule module, int w, int h)
@@ -309,6 +343,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         _outline.Dispose();
         _post.Dispose();
         _fxaa.Dispose();
+        _sky.Dispose();
+        if (_detail.Id != 0) RL.Raylib.UnloadTexture(_detail);
         _target.Dispose();
     }
 }

@@ -35,6 +35,9 @@ public sealed class RenderModule : IEngineModule
 
     public RenderEnvironment Environment { get; } = new();
 
+    /// <summary>The soft shadows under things, one mesh for all.</summary>
+    public BlobShadows Shadows { get; } = new();
+
     /// <summary>Render scale and anti-aliasing of the 3D image.</summary>
     public RenderQuality Quality { get; } = new();
 
@@ -219,6 +222,7 @@ public sealed class RenderModule : IEngineModule
         }
         var cameras = CamerasInOrder();
         for (int i = 0; i < cameras.Count; i++) Cull(cameras[i]);
+        if (MainCamera is { } main) Shadows.Build(main.Transform.Position);
 
         int visible = 0;
         _changed.Clear();
@@ -278,5 +282,6 @@ public sealed class RenderModule : IEngineModule
         _outlines.Clear();
         _chunks.Clear();
         _uploads.Clear();
+        Shadows.Clear();
     }
 }

@@ -12,6 +12,13 @@ public static class RenderSettings
         set => E.AmbientLight = value;
     }
 
+    /// <summary>A sky (gradient, sun, clouds) behind everything instead of the cameras' flat clear colour.</summary>
+    public static bool Sky
+    {
+        get => E.Sky;
+        set => E.Sky = value;
+    }
+
     public static bool Fog
     {
         get => E.Fog;
@@ -50,6 +57,7 @@ public sealed class RenderEnvironment
 {
     public Color AmbientLight = new(0.42f, 0.45f, 0.52f);
     public bool Fog;
+    public bool Sky;
     public Color FogColor = new(0.72f, 0.80f, 0.88f);
     public float FogStartDistance = 80f;
     public float FogEndDistance = 450f;

@@ -6,7 +6,7 @@ namespace Roamtown.Platform.RaylibBackend;
 /// <summary>The lit shader, its uniform locations and the raylib material that carries it into DrawMesh.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int _baseColor, _emission, _texST, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogParams, _metalGloss, _unlit;
+    private readonly int _baseColor, _emission, _texST, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogParams, _metalGloss, _unlit, _opaque;
 
     public LitShader()
     {
@@ -23,6 +23,7 @@ internal sealed unsafe class LitShader : IDisposable
         _fogParams = Loc("fogParams");
         _metalGloss = Loc("metalGloss");
         _unlit = Loc("unlit");
+        _opaque = Loc("opaque");
         Material = RL.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -45,8 +46,12 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_fogParams, fogParams);
     }
 
-    public void SetMaterial(Vector4 baseColor, Vector3 emission, Vector4 texST, Vector2 metalGloss, bool unlit, uint texture)
+    /// <summary>The ground patterns (second texture slot): made once by the renderer.</summary>
+    public void SetDetail(RL.Texture2D detail) => Material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = detail;
+
+    public void SetMaterial(Vector4 baseColor, Vector3 emission, Vector4 texST, Vector2 metalGloss, bool unlit, uint texture, bool opaque = false)
     {
+        if (_opaque >= 0) RL.Raylib.SetShaderValue(Shader, _opaque, opaque ? 1f : 0f, RL.ShaderUniformDataType.Float);
         Set(_baseColor, baseColor);
         Set(_emission, emission);
         Set(_texST, texST);
@@ -65,6 +70,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         // UnloadMaterial would also free the shader; free the maps through it once, the shader with it.
         Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault() };
+        Material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = default;
         RL.Raylib.UnloadMaterial(Material);
     }
 }

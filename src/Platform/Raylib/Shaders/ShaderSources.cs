@@ -28,6 +28,8 @@ internal static class ShaderSources
         """;
 
     // One sun, a sky-to-ground ambient, a little specular from glossiness, emission, linear distance fog.
+    // Opaque materials draw fully opaque, so their alpha is free: a value below 1 picks a ground pattern from the
+    // detail texture (texture1) in world space: 0.9 asphalt grain, 0.8 paving stones, 0.7 grass.
     public const string LitFragment = """
         #version 330
         in vec3 fragWorldPos;
@@ -35,6 +37,8 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform float opaque;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec3 sunDir;
@@ -49,6 +53,19 @@ internal static class ShaderSources
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            if (opaque > 0.5)
+            {
+                if (albedo.a < 0.97)
+                {
+                    float kind = floor(albedo.a * 10.0 + 0.5);
+                    vec2 ground = fragWorldPos.xz;
+                    float d = kind >= 9.0 ? texture(texture1, ground * 0.25).r
+                        : kind >= 8.0 ? texture(texture1, ground * 0.5).g
+                        : texture(texture1, ground * 0.125).b;
+                    albedo.rgb *= d * 1.12;
+                }
+                albedo.a = 1.0;
+            }
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragWorldPos;
             float dist = length(toEye);
