@@ -3,7 +3,7 @@ namespace Roamtown.Desktop.Tests;
 public class CommandLineRunTests
 {
     [Fact]
-    public void HeadlessRunExitsCleanlyAndLeavesALog()
+    public void Headless_run_exits_cleanly_and_leaves_a_log()
     {
         using var dir = new TempDir();
         var r = GameProcess.Run(["--headless", "--frames", "120", "--data-dir", dir.Path]);
@@ -24,7 +24,7 @@ public class CommandLineRunTests
     [InlineData("--antialias maybe", "--antialias")]
     [InlineData("--headless --drive 99", "no car 99")]
     [InlineData("--headless --frame-times /nonexistent-folder-of-roamtown/f.txt", "does not exist")]
-    public void BadCommandLinesAreRefusedWithUsage(string args, string message)
+    public void Bad_command_lines_are_refused_with_usage(string args, string message)
     {
         var r = GameProcess.Run(args.Split(' '));
         Assert.Equal(GameHost.ExitUsage, r.ExitCode);
@@ -33,7 +33,7 @@ public class CommandLineRunTests
     }
 
     [Fact]
-    public void UnknownSceneFailsWithItsOwnCode()
+    public void Unknown_scene_fails_with_its_own_code()
     {
         using var dir = new TempDir();
         var r = GameProcess.Run(["--headless", "--frames", "5", "--scene", "NoSuchScene", "--data-dir", dir.Path]);
@@ -42,7 +42,7 @@ public class CommandLineRunTests
     }
 
     [Fact]
-    public void WindowWithoutADisplayFailsCleanlyInsteadOfCrashing()
+    public void Window_without_a_display_fails_cleanly_instead_of_crashing()
     {
         using var dir = new TempDir();
         var r = GameProcess.Run(["--frames", "5", "--data-dir", dir.Path], env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });

@@ -6,7 +6,7 @@ public class FrameTimeReportTests
         text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => p[1]);
 
     [Fact]
-    public void PercentilesSkipLoadingButTheLongestFrameCountsFromTheFirstPlayableFrame()
+    public void Percentiles_skip_loading_but_the_longest_frame_counts_from_the_first_playable_frame()
     {
         // 120 loading frames (one of them 150 ms before play starts), a 40 ms drive-off hitch at frame 121, then 100 frames 10..19.9 ms.
         var ms = new List<double>();
@@ -28,7 +28,7 @@ public class FrameTimeReportTests
     }
 
     [Fact]
-    public void ARunThatNeverBecamePlayableReportsNoSlowFrames()
+    public void A_run_that_never_became_playable_reports_no_slow_frames()
     {
         var ms = Enumerable.Repeat(50.0, 200).ToList();
         var r = Parse(FrameTimeReport.Format(ms, Enumerable.Repeat(1, 200).ToList(), Enumerable.Repeat(0.0, 200).ToList(),

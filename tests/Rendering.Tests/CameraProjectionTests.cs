@@ -8,7 +8,7 @@ public class CameraProjectionTests
     [InlineData(0f, 0f, 10f, 0.5f, 0.5f)]
     [InlineData(0f, 0f, 0.5f, 0.5f, 0.5f)]
     [InlineData(2f, 1f, 10f, 0.5f + 0.5f * 2f / (10f * 0.57735026f * 16f / 9f), 0.5f + 0.5f * 1f / (10f * 0.57735026f))]
-    public void PointAheadMapsInsideTheViewportWithItsDepth(float x, float y, float z, float vx, float vy)
+    public void Point_ahead_maps_inside_the_viewport_with_its_depth(float x, float y, float z, float vx, float vy)
     {
         using var host = new EngineTestHost();
         var cam = Scene.Camera(Vector3.Zero, Vector3.UnitZ);
@@ -21,7 +21,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void PointBehindHasNegativeDepth()
+    public void Point_behind_has_negative_depth()
     {
         using var host = new EngineTestHost();
         var cam = Scene.Camera(new Vector3(5, 2, 5), new Vector3(5, 2, 10));
@@ -52,7 +52,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void RightOfTheCameraIsRightOnScreenAndAspectFollowsTheScreen()
+    public void Right_of_the_camera_is_right_on_screen_and_aspect_follows_the_screen()
     {
         using var host = new EngineTestHost();
         var cam = Scene.Camera(Vector3.Zero, Vector3.UnitX);
@@ -65,7 +65,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void ProjectionMatrixAgreesWithWorldToViewportPoint()
+    public void Projection_matrix_agrees_with_world_to_viewport_point()
     {
         using var host = new EngineTestHost();
         var cam = Scene.Camera(new Vector3(3, 4, -5), new Vector3(0, 1, 8));
@@ -85,7 +85,7 @@ public class CameraProjectionTests
     }
 
     [Fact]
-    public void MainCameraIsTheEnabledOneTaggedMainAndAllListsEnabledCamerasByDepth()
+    public void Main_camera_is_the_enabled_one_tagged_main_and_all_lists_enabled_cameras_by_depth()
     {
         using var host = new EngineTestHost();
         var a = Scene.Camera(Vector3.Zero, Vector3.UnitZ);

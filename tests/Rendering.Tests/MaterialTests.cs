@@ -3,7 +3,7 @@ namespace Roamtown.Platform.Rendering.Tests;
 public class MaterialTests
 {
     [Fact]
-    public void PropertyBlockWithoutAColourGivesOpaqueBlack()
+    public void Property_block_without_a_colour_gives_opaque_black()
     {
         var block = new MaterialPropertyBlock();
         Assert.Equal(new Color(0, 0, 0, 1), block.GetColor(MaterialProperties.EmissionColor));
@@ -17,7 +17,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void RendererKeepsItsOwnCopyOfTheBlock()
+    public void Renderer_keeps_its_own_copy_of_the_block()
     {
         using var host = new EngineTestHost();
         var r = Scene.Box("Box", System.Numerics.Vector3.Zero);
@@ -36,7 +36,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void OwnMaterialIsACopyMadeOnceAndSharedOneStaysUntouched()
+    public void Own_material_is_a_copy_made_once_and_shared_one_stays_untouched()
     {
         using var host = new EngineTestHost();
         var shared = new Material(Color.White, "Paint");
@@ -62,7 +62,7 @@ public class MaterialTests
     [InlineData(ShaderKind.Unlit, MaterialProperties.EmissionColor, false)]
     [InlineData(ShaderKind.Unlit, MaterialProperties.Color, true)]
     [InlineData(ShaderKind.Lit, "_Nothing", false)]
-    public void HasPropertyFollowsTheShader(ShaderKind shader, string property, bool expected)
+    public void Has_property_follows_the_shader(ShaderKind shader, string property, bool expected)
     {
         Assert.Equal(expected, new Material("M", shader).HasProperty(property));
     }

@@ -14,7 +14,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void ClosedShapesFaceOutwardWithNormalsThatAgree(string name, Func<Mesh> make)
+    public void Closed_shapes_face_outward_with_normals_that_agree(string name, Func<Mesh> make)
     {
         var mesh = make();
         Assert.True(mesh.IsConsistent, name);
@@ -31,7 +31,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void PlaneAndQuadFaceTheirDocumentedSide()
+    public void Plane_and_quad_face_their_documented_side()
     {
         var plane = Mesh.Plane(10, 4, 3);
         Assert.Equal(new Vector3(10, 0, 4), plane.Bounds.Size);
@@ -49,7 +49,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void MirroredCopyStillFacesOutward()
+    public void Mirrored_copy_still_faces_outward()
     {
         var b = new MeshBuilder();
         b.Add(Mesh.Box(1, 1, 1), Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(5, 0, 0));
@@ -66,7 +66,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void IndicesOutOfRangeAreDroppedNotDrawn()
+    public void Indices_out_of_range_are_dropped_not_drawn()
     {
         using var capture = Log.Capture();
         var mesh = new Mesh("Bad");

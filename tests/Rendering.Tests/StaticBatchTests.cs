@@ -63,7 +63,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void ColoursTravelInTheVerticesAndFollowTheirMaterial()
+    public void Colours_travel_in_the_vertices_and_follow_their_material()
     {
         using var host = new EngineTestHost();
         var root = new SceneObject("Root");
@@ -91,7 +91,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void CameraDrawsTheMergedMeshesWhileThePiecesStayVisible()
+    public void Camera_draws_the_merged_meshes_while_the_pieces_stay_visible()
     {
         using var host = new EngineTestHost();
         var (root, pieces, _) = Grid(40, 4, 2f, kinds: 2);
@@ -104,7 +104,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void PiecesThatLeaveTheBatchDropOutOfTheMergedMeshAndDrawOnTheirOwn()
+    public void Pieces_that_leave_the_batch_drop_out_of_the_merged_mesh_and_draw_on_their_own()
     {
         using var host = new EngineTestHost();
         var (root, pieces, _) = Grid(30, 1, 2f);
@@ -138,7 +138,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void MovedPieceIsRebuiltAtItsNewPlace()
+    public void Moved_piece_is_rebuilt_at_its_new_place()
     {
         using var host = new EngineTestHost();
         var (root, pieces, _) = Grid(4, 1, 2f);
@@ -150,7 +150,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void MergedMeshesStayWithinSixteenBitIndices()
+    public void Merged_meshes_stay_within_sixteen_bit_indices()
     {
         using var host = new EngineTestHost();
         var (root, _, _) = Grid(3000, 1, 0.5f);
@@ -161,7 +161,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void OnlyStaticEnabledSingleMaterialRenderersAreMergedAndOnlyOnce()
+    public void Only_static_enabled_single_material_renderers_are_merged_and_only_once()
     {
         using var host = new EngineTestHost();
         var root = new SceneObject("Root");
@@ -179,7 +179,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void SceneBatchLivesInTheSceneAndGoesWithIt()
+    public void Scene_batch_lives_in_the_scene_and_goes_with_it()
     {
         using var host = new EngineTestHost();
         IReadOnlyList<StaticBatchChunk> chunks = [];

@@ -23,7 +23,7 @@ public class VisibilityTests
     }
 
     [Fact]
-    public void CameraTurningAwayAndBackRaisesInvisibleThenVisible()
+    public void Camera_turning_away_and_back_raises_invisible_then_visible()
     {
         using var host = new EngineTestHost();
         var (cam, box, watcher) = Fixture();
@@ -40,7 +40,7 @@ public class VisibilityTests
     }
 
     [Fact]
-    public void NothingBecomesVisibleWhileTheOnlyCameraIsDisabled()
+    public void Nothing_becomes_visible_while_the_only_camera_is_disabled()
     {
         using var host = new EngineTestHost();
         var (cam, box, watcher) = Fixture();
@@ -59,7 +59,7 @@ public class VisibilityTests
     }
 
     [Fact]
-    public void CullingMaskHidesOtherLayersAndASecondCameraStillSeesThem()
+    public void Culling_mask_hides_other_layers_and_a_second_camera_still_sees_them()
     {
         using var host = new EngineTestHost();
         var (cam, box, _) = Fixture();
@@ -75,7 +75,7 @@ public class VisibilityTests
     }
 
     [Fact]
-    public void DisablingAVisibleRendererTellsItsObjectAndEnablingItShowsItAgain()
+    public void Disabling_a_visible_renderer_tells_its_object_and_enabling_it_shows_it_again()
     {
         using var host = new EngineTestHost();
         var (_, box, watcher) = Fixture();
@@ -89,7 +89,7 @@ public class VisibilityTests
     }
 
     [Fact]
-    public void DeactivatedObjectGetsNoCallbackAndReactivatingShowsIt()
+    public void Deactivated_object_gets_no_callback_and_reactivating_shows_it()
     {
         using var host = new EngineTestHost();
         var (_, box, watcher) = Fixture();
@@ -110,7 +110,7 @@ public class VisibilityTests
     }
 
     [Fact]
-    public void CallbackThatDestroysObjectsDoesNotBreakThePass()
+    public void Callback_that_destroys_objects_does_not_break_the_pass()
     {
         using var host = new EngineTestHost();
         Scene.Camera(Vector3.Zero, Vector3.UnitZ);
@@ -122,7 +122,7 @@ public class VisibilityTests
     }
 
     [Fact]
-    public void GridCullingAgreesWithTestingEveryRendererAlsoAfterThingsMove()
+    public void Grid_culling_agrees_with_testing_every_renderer_also_after_things_move()
     {
         using var host = new EngineTestHost();
         var rng = new Random(7);

@@ -9,7 +9,7 @@ public class AnimationCurveMathTests
     [InlineData(2.5f, 17.5f)]
     [InlineData(3f, 20f)]
     [InlineData(99f, 20f)]
-    public void Linear_InterpolatesStraightAndClampsOutside(float t, float expected)
+    public void Linear_interpolates_straight_and_clamps_outside(float t, float expected)
     {
         Assert.Equal(expected, AnimationCurve.Linear(1f, 10f, 3f, 20f).Evaluate(t), 4);
     }
@@ -20,13 +20,13 @@ public class AnimationCurveMathTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.75f, 0.84375f)]
     [InlineData(1f, 1f)]
-    public void EaseInOut_FollowsSmoothStep(float t, float expected)
+    public void EaseInOut_follows_smooth_step(float t, float expected)
     {
         Assert.Equal(expected * 4f, AnimationCurve.EaseInOut(0f, 0f, 2f, 4f).Evaluate(t * 2f), 4);
     }
 
     [Fact]
-    public void Evaluate_HitsEveryKeyAndUsesTangentsBetween()
+    public void Evaluate_hits_every_key_and_uses_tangents_between()
     {
         // Added out of order: the curve keeps them sorted.
         var curve = new AnimationCurve();
@@ -44,7 +44,7 @@ public class AnimationCurveMathTests
     }
 
     [Fact]
-    public void SmallCurves_AndBadKeys()
+    public void SmallCurves_and_bad_keys()
     {
         Assert.Equal(0f, new AnimationCurve().Evaluate(3f));
         Assert.Equal(7f, new AnimationCurve(new Keyframe(1f, 7f)).Evaluate(-100f));
@@ -58,7 +58,7 @@ public class AnimationCurveMathTests
     }
 
     [Fact]
-    public void InfiniteTangent_HoldsTheValueUntilTheNextKey()
+    public void InfiniteTangent_holds_the_value_until_the_next_key()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 1f, 0f, float.PositiveInfinity), new Keyframe(1f, 3f));
 

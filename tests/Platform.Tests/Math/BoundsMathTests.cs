@@ -13,7 +13,7 @@ public class BoundsMathTests
     [InlineData(5f, 2f, 0f, 1f, 2f, 0f)]
     [InlineData(-3f, -3f, 9f, -1f, 0f, 2f)]
     [InlineData(0f, 10f, 0f, 0f, 4f, 0f)]
-    public void ClosestPoint_InsideIsItself_OutsideIsOnTheSurface(float px, float py, float pz, float ex, float ey, float ez)
+    public void ClosestPoint_inside_is_itself_outside_is_on_the_surface(float px, float py, float pz, float ex, float ey, float ez)
     {
         var p = new Vector3(px, py, pz);
         var expected = new Vector3(ex, ey, ez);
@@ -24,7 +24,7 @@ public class BoundsMathTests
     }
 
     [Fact]
-    public void FromMinMax_AndEncapsulate_GrowToCover()
+    public void FromMinMax_and_encapsulate_grow_to_cover()
     {
         Bounds b = Bounds.FromMinMax(new Vector3(1f, 1f, 1f), new Vector3(-1f, 0f, 3f));
         Assert.Equal(new Vector3(-1f, 0f, 1f), b.Min);
@@ -48,7 +48,7 @@ public class BoundsMathTests
     [InlineData(2.01f, 2f, 0f, 2f, false)]
     [InlineData(0f, -1.5f, 0f, 1f, false)]
     [InlineData(0f, 2f, 0f, 100f, true)]
-    public void Intersects_CountsTouchingFaces(float cx, float cy, float cz, float size, bool expected)
+    public void Intersects_counts_touching_faces(float cx, float cy, float cz, float size, bool expected)
     {
         var other = new Bounds(new Vector3(cx, cy, cz), new Vector3(size));
 
@@ -64,7 +64,7 @@ public class BoundsMathTests
     [InlineData(-4f, 5f, 0f, 1f, -1f, 0f, true, 4.2426f)]
     [InlineData(-4f, 8f, 0f, 1f, -1f, 0f, true, 5.6569f)]
     [InlineData(-4f, 10f, 0f, 1f, -1f, 0f, false, 0f)]
-    public void IntersectRay_ReportsEntryDistance(float ox, float oy, float oz, float dx, float dy, float dz, bool hit, float distance)
+    public void IntersectRay_reports_entry_distance(float ox, float oy, float oz, float dx, float dy, float dz, bool hit, float distance)
     {
         var ray = new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz));
 
@@ -73,7 +73,7 @@ public class BoundsMathTests
     }
 
     [Fact]
-    public void Ray_NormalisesDirection()
+    public void Ray_normalises_direction()
     {
         var ray = new Ray(Vector3.One, new Vector3(0f, 0f, 5f));
 

@@ -7,7 +7,7 @@ public class ColorMathTests
     [InlineData("#00000000", "00000000")]
     [InlineData("12ab34", "12AB34FF")]
     [InlineData(" #7F7F7F ", "7F7F7FFF")]
-    public void Hex_ParsesAndWritesBack(string text, string expectedHex)
+    public void Hex_parses_and_writes_back(string text, string expectedHex)
     {
         Assert.True(Color.TryParseHex(text, out Color color));
         Assert.Equal(expectedHex, color.ToHexRgba());
@@ -24,7 +24,7 @@ public class ColorMathTests
     [InlineData("GG0000")]
     [InlineData("+12345")]
     [InlineData("#FF00FF00FF")]
-    public void Hex_RejectsMalformedText(string? text)
+    public void Hex_rejects_malformed_text(string? text)
     {
         Assert.False(Color.TryParseHex(text, out Color color));
         Assert.Equal(default, color);
@@ -40,7 +40,7 @@ public class ColorMathTests
     [InlineData(1f, 1f, 1f, 1f, 0f, 0f)]
     [InlineData(0.3f, 0f, 0.5f, 0.5f, 0.5f, 0.5f)]
     [InlineData(0f, 0.5f, 1f, 1f, 0.5f, 0.5f)]
-    public void HsvToRgb_HitsPrimariesAndGrays(float h, float s, float v, float r, float g, float b)
+    public void HsvToRgb_hits_primaries_and_grays(float h, float s, float v, float r, float g, float b)
     {
         Color c = Color.HsvToRgb(h, s, v);
 
@@ -48,7 +48,7 @@ public class ColorMathTests
     }
 
     [Fact]
-    public void Color32_RoundTripsEveryByteExactly()
+    public void Color32_round_trips_every_byte_exactly()
     {
         for (int i = 0; i < 256; i++)
         {
@@ -59,7 +59,7 @@ public class ColorMathTests
     }
 
     [Fact]
-    public void Color32_RoundsAndClamps()
+    public void Color32_rounds_and_clamps()
     {
         Color32 c = new Color(0.5f, 2f, -1f, float.NaN);
 
@@ -67,7 +67,7 @@ public class ColorMathTests
     }
 
     [Fact]
-    public void Arithmetic_AndLerpClamp()
+    public void Arithmetic_and_lerp_clamp()
     {
         Color c = new(0.2f, 0.4f, 0.6f, 0.8f);
 

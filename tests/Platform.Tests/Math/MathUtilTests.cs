@@ -12,7 +12,7 @@ public class MathUtilTests
     [InlineData(-720f, 45f, 45f)]
     [InlineData(30f, 30f, 0f)]
     [InlineData(0f, 1079f, -1f)]
-    public void DeltaAngle_IsShortestSignedTurn(float current, float target, float expected)
+    public void DeltaAngle_is_shortest_signed_turn(float current, float target, float expected)
     {
         Assert.Equal(expected, MathUtil.DeltaAngle(current, target), 3);
     }
@@ -28,7 +28,7 @@ public class MathUtilTests
     [InlineData(1e6f, 1000002f, false)]
     [InlineData(-3e9f, -3.000002e9f, true)]
     [InlineData(-1f, 1f, false)]
-    public void Approximately_IsRelativeWithATinyFloor(float a, float b, bool expected)
+    public void Approximately_is_relative_with_a_tiny_floor(float a, float b, bool expected)
     {
         Assert.Equal(expected, MathUtil.Approximately(a, b));
         Assert.Equal(expected, MathUtil.Approximately(b, a));
@@ -42,7 +42,7 @@ public class MathUtilTests
     [InlineData(-1.5f, -2)]
     [InlineData(3.7f, 4)]
     [InlineData(-3.7f, -4)]
-    public void Rounding_GoesHalfToEven(float value, int expected)
+    public void Rounding_goes_half_to_even(float value, int expected)
     {
         Assert.Equal(expected, MathUtil.RoundToInt(value));
         Assert.Equal(expected, MathUtil.RoundToEven(value));
@@ -54,7 +54,7 @@ public class MathUtilTests
     [InlineData(10f, 0f, 3f, 7f)]
     [InlineData(10f, 9.5f, 3f, 9.5f)]
     [InlineData(5f, 5f, 1f, 5f)]
-    public void MoveTowards_NeverOvershoots(float current, float target, float maxDelta, float expected)
+    public void MoveTowards_never_overshoots(float current, float target, float maxDelta, float expected)
     {
         Assert.Equal(expected, MathUtil.MoveTowards(current, target, maxDelta));
     }
@@ -63,13 +63,13 @@ public class MathUtilTests
     [InlineData(350f, 10f, 5f, 355f)]
     [InlineData(350f, 10f, 30f, 10f)]
     [InlineData(10f, 350f, 5f, 5f)]
-    public void MoveTowardsAngle_TakesTheShortWayRound(float current, float target, float maxDelta, float expected)
+    public void MoveTowardsAngle_takes_the_short_way_round(float current, float target, float maxDelta, float expected)
     {
         MathAssert.AngleNear(expected, MathUtil.MoveTowardsAngle(current, target, maxDelta), 1e-3f);
     }
 
     [Fact]
-    public void LerpAngle_CrossesZeroTheShortWay()
+    public void LerpAngle_crosses_zero_the_short_way()
     {
         MathAssert.AngleNear(0f, MathUtil.LerpAngle(350f, 10f, 0.5f), 1e-3f);
         MathAssert.AngleNear(10f, MathUtil.LerpAngle(350f, 10f, 2f), 1e-3f);
@@ -80,7 +80,7 @@ public class MathUtilTests
     [InlineData(720f, 360f, 0f)]
     [InlineData(370.5f, 360f, 10.5f)]
     [InlineData(5f, 0f, 0f)]
-    public void Repeat_WrapsIntoRange(float t, float length, float expected)
+    public void Repeat_wraps_into_range(float t, float length, float expected)
     {
         Assert.Equal(expected, MathUtil.Repeat(t, length), 3);
     }
@@ -91,13 +91,13 @@ public class MathUtilTests
     [InlineData(3f, 1f)]
     [InlineData(5f, 1f)]
     [InlineData(-1f, 1f)]
-    public void PingPong_BouncesBetweenZeroAndLength(float t, float expected)
+    public void PingPong_bounces_between_zero_and_length(float t, float expected)
     {
         Assert.Equal(expected, MathUtil.PingPong(t, 2f), 4);
     }
 
     [Fact]
-    public void InverseLerp_ClampsAndSurvivesAnEmptyRange()
+    public void InverseLerp_clamps_and_survives_an_empty_range()
     {
         Assert.Equal(0.25f, MathUtil.InverseLerp(10f, 20f, 12.5f));
         Assert.Equal(1f, MathUtil.InverseLerp(10f, 20f, 50f));
@@ -111,14 +111,14 @@ public class MathUtilTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(1f, 1f)]
     [InlineData(2f, 1f)]
-    public void SmoothStep_EasesAndClamps(float t, float expected)
+    public void SmoothStep_eases_and_clamps(float t, float expected)
     {
         Assert.Equal(expected, MathUtil.SmoothStep01(t), 5);
         Assert.Equal(10f + 10f * expected, MathUtil.SmoothStep(10f, 20f, t), 4);
     }
 
     [Fact]
-    public void ExpSmoothing_IsFrameRateIndependent()
+    public void ExpSmoothing_is_frame_rate_independent()
     {
         float whole = MathUtil.ExpSmoothing(0.1f, 0.25f);
         float half = MathUtil.ExpSmoothing(0.05f, 0.25f);
@@ -131,7 +131,7 @@ public class MathUtilTests
     [Theory]
     [InlineData(0.02f)]
     [InlineData(0.5f)]
-    public void SmoothDamp_ConvergesWithoutOvershoot(float dt)
+    public void SmoothDamp_converges_without_overshoot(float dt)
     {
         float x = 0f, v = 0f;
         for (float t = 0f; t < 5f; t += dt)
@@ -152,7 +152,7 @@ public class MathUtilTests
     }
 
     [Fact]
-    public void Sign_Clamp_AndIntConversions()
+    public void Sign_clamp_and_int_conversions()
     {
         Assert.Equal(1f, MathUtil.Sign(0f));
         Assert.Equal(-1f, MathUtil.Sign(-0.001f));
@@ -163,7 +163,7 @@ public class MathUtilTests
     }
 
     [Fact]
-    public void PerlinNoise_IsDeterministicBoundedSmoothAndVaried()
+    public void PerlinNoise_is_deterministic_bounded_smooth_and_varied()
     {
         float min = 1f, max = 0f;
         for (int i = 0; i < 2000; i++)

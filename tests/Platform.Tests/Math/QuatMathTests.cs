@@ -13,7 +13,7 @@ public class QuatMathTests
     [InlineData(30f, 90f, 0f)]
     [InlineData(0f, 270f, 45f)]
     [InlineData(5f, 180f, 180f)]
-    public void ToEuler_ReadsBackEulerInputs_WrappedInto0To360(float x, float y, float z)
+    public void ToEuler_reads_back_euler_inputs_wrapped_into_0_to_360(float x, float y, float z)
     {
         Vector3 e = Quat.ToEuler(Quat.Euler(x, y, z));
 
@@ -30,7 +30,7 @@ public class QuatMathTests
     [InlineData(-90f, 0f, 40f)]
     [InlineData(-90f, 200f, -70f)]
     [InlineData(89.99f, 45f, 10f)]
-    public void ToEuler_AtThePole_StillDescribesTheSameRotation(float x, float y, float z)
+    public void ToEuler_at_the_pole_still_describes_the_same_rotation(float x, float y, float z)
     {
         Quaternion q = Quat.Euler(x, y, z);
         Vector3 e = Quat.ToEuler(q);
@@ -41,7 +41,7 @@ public class QuatMathTests
     }
 
     [Fact]
-    public void PositiveTurnAboutUp_TakesForwardToRight()
+    public void PositiveTurnAboutUp_takes_forward_to_right()
     {
         MathAssert.Near(Vector3.UnitX, Quat.Rotate(Quat.AngleAxis(90f, Vector3.UnitY), Vector3.UnitZ));
         MathAssert.Near(Vector3.UnitX, Quat.Forward(Quat.Euler(0f, 90f, 0f)));
@@ -55,7 +55,7 @@ public class QuatMathTests
     [InlineData(90f, 90f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)]
     [InlineData(0f, 90f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]
     [InlineData(90f, 0f, 90f, 1f, 0f, 0f, 0f, 0f, 1f)]
-    public void Euler_AppliesZThenXThenY(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
+    public void Euler_applies_z_then_x_then_y(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
     {
         var v = new Vector3(vx, vy, vz);
 
@@ -63,7 +63,7 @@ public class QuatMathTests
     }
 
     [Fact]
-    public void Euler_EqualsSequentialAxisRotations()
+    public void Euler_equals_sequential_axis_rotations()
     {
         var v = new Vector3(0.3f, -1.2f, 2f);
         Vector3 stepwise = Quat.Rotate(Quat.AngleAxis(-35f, Vector3.UnitZ), v);
@@ -79,7 +79,7 @@ public class QuatMathTests
     [InlineData(1f, 1f, 1f)]
     [InlineData(0.3f, -0.2f, 5f)]
     [InlineData(-2f, 0.5f, -0.1f)]
-    public void LookRotation_PointsForwardAndKeepsUpUpright(float fx, float fy, float fz)
+    public void LookRotation_points_forward_and_keeps_up_upright(float fx, float fy, float fz)
     {
         var forward = new Vector3(fx, fy, fz);
         Quaternion q = Quat.LookRotation(forward);
@@ -90,7 +90,7 @@ public class QuatMathTests
     }
 
     [Fact]
-    public void LookRotation_HonoursACustomUp()
+    public void LookRotation_honours_a_custom_up()
     {
         Quaternion q = Quat.LookRotation(Vector3.UnitZ, Vector3.UnitX);
 
@@ -101,7 +101,7 @@ public class QuatMathTests
     [Theory]
     [InlineData(0f, 1f, 0f)]
     [InlineData(0f, -3f, 0f)]
-    public void LookRotation_AlongUp_GivesAValidRotation(float fx, float fy, float fz)
+    public void LookRotation_along_up_gives_a_valid_rotation(float fx, float fy, float fz)
     {
         var forward = new Vector3(fx, fy, fz);
         Quaternion q = Quat.LookRotation(forward);
@@ -112,7 +112,7 @@ public class QuatMathTests
     }
 
     [Fact]
-    public void LookRotation_OfZero_IsIdentity()
+    public void LookRotation_of_zero_is_identity()
     {
         Assert.Equal(Quaternion.Identity, Quat.LookRotation(Vector3.Zero));
     }
@@ -123,7 +123,7 @@ public class QuatMathTests
     [InlineData(0f, 0f, 1f, 0f, 0f, -4f)]
     [InlineData(1f, 0f, 0f, -1f, 0f, 0f)]
     [InlineData(0f, 2f, 0f, 0f, 5f, 0f)]
-    public void FromToRotation_TurnsFromOntoTo(float ax, float ay, float az, float bx, float by, float bz)
+    public void FromToRotation_turns_from_onto_to(float ax, float ay, float az, float bx, float by, float bz)
     {
         Vector3 from = new(ax, ay, az), to = new(bx, by, bz);
         Quaternion q = Quat.FromToRotation(from, to);
@@ -133,7 +133,7 @@ public class QuatMathTests
     }
 
     [Fact]
-    public void Angle_IgnoresTinyDifferencesAndSignOfQuaternion()
+    public void Angle_ignores_tiny_differences_and_sign_of_quaternion()
     {
         Quaternion q = Quat.Euler(20f, 40f, 60f);
 
@@ -146,7 +146,7 @@ public class QuatMathTests
     [Theory]
     [InlineData(30f, 30f)]
     [InlineData(120f, 90f)]
-    public void RotateTowards_StepsAtMostMaxDegrees(float maxDegrees, float expectedAngle)
+    public void RotateTowards_steps_at_most_max_degrees(float maxDegrees, float expectedAngle)
     {
         Quaternion target = Quat.AngleAxis(90f, Vector3.UnitY);
         Quaternion q = Quat.RotateTowards(Quaternion.Identity, target, maxDegrees);
@@ -156,7 +156,7 @@ public class QuatMathTests
     }
 
     [Fact]
-    public void Interpolation_ClampsT()
+    public void Interpolation_clamps_t()
     {
         Quaternion a = Quat.Euler(0f, 10f, 0f), b = Quat.Euler(0f, 80f, 0f);
 
@@ -166,7 +166,7 @@ public class QuatMathTests
     }
 
     [Fact]
-    public void Inverse_UndoesRotation_AndDegenerateInputStaysFinite()
+    public void Inverse_undoes_rotation_and_degenerate_input_stays_finite()
     {
         Quaternion q = Quat.Euler(15f, -70f, 33f);
         var v = new Vector3(1f, 2f, 3f);

@@ -5,7 +5,7 @@ namespace Roamtown.Platform.Tests;
 public class RandMathTests
 {
     [Fact]
-    public void SameSeed_SameSequence_DifferentSeed_DifferentSequence()
+    public void SameSeed_same_sequence_different_seed_different_sequence()
     {
         var a = new SeededRandom(42);
         var b = new SeededRandom(42);
@@ -25,7 +25,7 @@ public class RandMathTests
     [InlineData(0, 6)]
     [InlineData(-3, 2)]
     [InlineData(int.MinValue, int.MaxValue)]
-    public void IntRange_StaysWithinAndReachesBothEnds(int min, int maxExclusive)
+    public void IntRange_stays_within_and_reaches_both_ends(int min, int maxExclusive)
     {
         var rng = new SeededRandom(7);
         bool sawLow = false, sawHigh = false, sawNegative = false, sawPositive = false;
@@ -47,13 +47,13 @@ public class RandMathTests
     [Theory]
     [InlineData(5, 5)]
     [InlineData(5, -2)]
-    public void IntRange_EmptyRange_ReturnsMin(int min, int maxExclusive)
+    public void IntRange_empty_range_returns_min(int min, int maxExclusive)
     {
         Assert.Equal(min, new SeededRandom(1).Range(min, maxExclusive));
     }
 
     [Fact]
-    public void Value_IsInHalfOpenUnitInterval()
+    public void Value_is_in_half_open_unit_interval()
     {
         var rng = new SeededRandom(3);
         for (int i = 0; i < 10000; i++)
@@ -62,7 +62,7 @@ public class RandMathTests
 
     // Area and volume fractions catch samplers that bunch towards the centre.
     [Fact]
-    public void Samplers_AreUniformOverTheirShapes()
+    public void Samplers_are_uniform_over_their_shapes()
     {
         var rng = new SeededRandom(11);
         const int n = 20000;
@@ -82,7 +82,7 @@ public class RandMathTests
     }
 
     [Fact]
-    public void OnUnitSphere_CoversBothHemispheresEvenly()
+    public void OnUnitSphere_covers_both_hemispheres_evenly()
     {
         var rng = new SeededRandom(5);
         Vector3 sum = Vector3.Zero;

@@ -12,7 +12,7 @@ public class Vec3MathTests
     [InlineData(0f, 0f, 1f, 0f, 0f, 4f, 0f)]
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f)]
     [InlineData(1e-8f, 0f, 0f, 0f, 0f, 1e-8f, 0f)]
-    public void SignedAngle_AboutUp_IsPositiveTurningRight(float ax, float ay, float az, float bx, float by, float bz, float expected)
+    public void SignedAngle_about_up_is_positive_turning_right(float ax, float ay, float az, float bx, float by, float bz, float expected)
     {
         float angle = Vec3.SignedAngle(new Vector3(ax, ay, az), new Vector3(bx, by, bz), Vector3.UnitY);
 
@@ -20,7 +20,7 @@ public class Vec3MathTests
     }
 
     [Fact]
-    public void Angle_StaysAccurateForNearlyParallelVectors()
+    public void Angle_stays_accurate_for_nearly_parallel_vectors()
     {
         float rad = 0.01f * MathUtil.Deg2Rad;
         var b = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * 7f;
@@ -35,7 +35,7 @@ public class Vec3MathTests
     [InlineData(4.9f)]
     [InlineData(5f)]
     [InlineData(100f)]
-    public void MoveTowards_StepsAlongTheLineAndNeverOvershoots(float maxDelta)
+    public void MoveTowards_steps_along_the_line_and_never_overshoots(float maxDelta)
     {
         Vector3 start = new(1f, 2f, 3f), target = new(4f, 2f, 7f); // 5 apart
         Vector3 moved = Vec3.MoveTowards(start, target, maxDelta);
@@ -52,7 +52,7 @@ public class Vec3MathTests
     }
 
     [Fact]
-    public void RotateTowards_TurnsByTheStepAndKeepsLength()
+    public void RotateTowards_turns_by_the_step_and_keeps_length()
     {
         Vector3 turned = Vec3.RotateTowards(new Vector3(0f, 0f, 2f), new Vector3(5f, 0f, 0f), MathF.PI / 4f, 0f);
 
@@ -64,7 +64,7 @@ public class Vec3MathTests
     }
 
     [Fact]
-    public void RotateTowards_OppositeDirections_TurnsThroughAPerpendicular()
+    public void RotateTowards_opposite_directions_turns_through_a_perpendicular()
     {
         Vector3 turned = Vec3.RotateTowards(Vector3.UnitZ, -Vector3.UnitZ, MathF.PI / 2f, 0f);
 
@@ -73,7 +73,7 @@ public class Vec3MathTests
     }
 
     [Fact]
-    public void DegenerateInputs_GiveZeroNotNaN()
+    public void DegenerateInputs_give_zero_not_na_n()
     {
         Assert.Equal(Vector3.Zero, Vec3.Normalize(new Vector3(1e-6f, 0f, 0f)));
         Assert.Equal(Vector3.Zero, Vec3.Project(Vector3.One, Vector3.Zero));
@@ -82,7 +82,7 @@ public class Vec3MathTests
     }
 
     [Fact]
-    public void ClampMagnitude_ShortensOnlyLongVectors()
+    public void ClampMagnitude_shortens_only_long_vectors()
     {
         MathAssert.Near(new Vector3(0f, 3f, 0f), Vec3.ClampMagnitude(new Vector3(0f, 10f, 0f), 3f));
         Assert.Equal(new Vector3(1f, 1f, 0f), Vec3.ClampMagnitude(new Vector3(1f, 1f, 0f), 3f));
@@ -93,7 +93,7 @@ public class Vec3MathTests
     [InlineData(0.02f)]
     [InlineData(0.1f)]
     [InlineData(1f)]
-    public void SmoothDamp_ReachesTargetWithoutOvershoot(float dt)
+    public void SmoothDamp_reaches_target_without_overshoot(float dt)
     {
         Vector3 pos = Vector3.Zero, vel = Vector3.Zero, target = new(10f, 0f, -5f);
         float previousGap = float.MaxValue;
@@ -109,7 +109,7 @@ public class Vec3MathTests
     }
 
     [Fact]
-    public void SmoothDamp_RespectsMaxSpeed_StopsAtTarget_AndZeroStepChangesNothing()
+    public void SmoothDamp_respects_max_speed_stops_at_target_and_zero_step_changes_nothing()
     {
         Vector3 pos = Vector3.Zero, vel = Vector3.Zero;
         for (int i = 0; i < 100; i++)
