@@ -10,5 +10,6 @@ public static class DesktopScenes
         Scenes.Register(new RenderTestScene());
         Scenes.Register(new RenderShowcaseScene());
         Scenes.Register(new DrivingRangeScene());
+        Scenes.Register(new HandednessScene());
     }
 }

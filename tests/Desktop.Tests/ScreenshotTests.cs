@@ -21,16 +21,16 @@ public class ScreenshotTests
     }
 
     /// <summary>Screen rectangles (image rows from the top) of the scene's objects, from their bounds.</summary>
-    private static Dictionary<string, Rect> ExpectedLayout()
+    private static Dictionary<string, Rect> ExpectedLayout(SceneDefinition scene, params string[] names)
     {
         using var host = new EngineTestHost();
         Screen.SetResolution(W, H);
-        Scenes.Register(new RenderTestScene());
-        Scenes.Load(RenderTestScene.SceneName);
+        Scenes.Register(scene);
+        Scenes.Load(scene.Name);
         host.Step(2);
         var cam = Camera.Main!;
         var result = new Dictionary<string, Rect>();
-        foreach (var name in new[] { "RedBox", "BlueBox", "YellowBox", "SignBoard" })
+        foreach (var name in names)
         {
             var b = SceneObject.Find(name)!.GetComponent<MeshRenderer>()!.Bounds;
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -57,7 +57,7 @@ public class ScreenshotTests
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ":\n" + r.Output);
         var png = Png.Load(shot);
         Assert.Equal((W, H), (png.Width, png.Height));
-        var layout = ExpectedLayout();
+        var layout = ExpectedLayout(new RenderTestScene(), "RedBox", "BlueBox", "YellowBox", "SignBoard");
 
         // Not blank: many colours, and neither sky nor anything else fills the frame.
         var colours = new HashSet<(byte, byte, byte)>();
@@ -132,6 +132,33 @@ public class ScreenshotTests
         var beside = png.At((int)(sc.X + RenderTestScene.StickSize.X * k), (int)(H + sc.Y));
         Assert.True(handle.r > beside.r + 40 && handle.b > beside.b + 40, "stick handle " + handle + " against ground " + beside);
     }
+
+    [DisplayFact]
+    public void A_left_handed_scene_is_drawn_the_right_way_round_faces_depth_and_sides()
+    {
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "handedness.png");
+        var r = GameProcess.Run(["--scene", HandednessScene.SceneName, "--frames", "10", "--size", W + "x" + H, "--screenshot", shot, "--data-dir", dir.Path], withDisplay: true);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ":\n" + r.Output);
+        var png = Png.Load(shot);
+        var layout = ExpectedLayout(new HandednessScene(), "FrontQuad", "BackQuad", "FarBox", "NearBox", "RightMarker");
+
+        // Projected headless: +x lands on the right of the picture, the quads at mid height.
+        Assert.True(layout["FrontQuad"].Centre.x < W / 2 && layout["BackQuad"].Centre.x > W / 2 && layout["RightMarker"].Centre.x > W / 2);
+        // Drawn: each where the projection put it, the turned-away quad not at all, the near box before the far one.
+        Assert.True(Dominant(Sample(png, layout["FrontQuad"]), HandednessScene.Green), "front quad: " + Sample(png, layout["FrontQuad"]));
+        var behind = Sample(png, layout["BackQuad"]);
+        Assert.True(Near(((byte)behind.r, (byte)behind.g, (byte)behind.b), HandednessScene.Sky, 12), "the back of a quad shows: " + behind);
+        Assert.True(Dominant(Sample(png, layout["NearBox"]), HandednessScene.Blue), "near box: " + Sample(png, layout["NearBox"]));
+        var far = layout["FarBox"];
+        var farEdge = Sample(png, far with { X0 = far.X0 + 4, X1 = far.X0 + 12 });
+        Assert.True(Dominant(farEdge, HandednessScene.Red), "far box beside the near one: " + farEdge);
+        Assert.True(Dominant(Sample(png, layout["RightMarker"]), HandednessScene.Yellow), "right marker: " + Sample(png, layout["RightMarker"]));
+    }
+
+    /// <summary>Within 40 of the colour on every channel.</summary>
+    private static bool Dominant((int r, int g, int b) p, Color32 c) =>
+        Math.Abs(p.r - c.r) <= 40 && Math.Abs(p.g - c.g) <= 40 && Math.Abs(p.b - c.b) <= 40;
 
     [DisplayFact]
     public void A_screenshot_of_the_game_without_frames_shows_the_city_not_the_loading()
