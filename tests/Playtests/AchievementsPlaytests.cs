@@ -133,3 +133,31 @@ public class AchievementsPlaytests
         }
     }
 }
+
+public class ClubCarParkPlaytests
+{
+    [Fact]
+    public void A_car_rolling_into_the_club_car_park_earns_nightclub_car_and_a_walker_does_not()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        Assert.True(game.Host.RunUntil(() => AchievementsManager.IsAuthenticated, 5));
+        var unlocked = new List<string>();
+        AchievementsManager.Instance!.OnUnlocked += unlocked.Add;
+        var lot = AchievementSpots.ClubCarPark;
+        var inside = new Vector3(lot.Center.X, CityPlan.KerbHeight + 0.05f, lot.Center.Y);
+
+        // On foot: the trigger is for cars.
+        game.StandAt(inside + new Vector3(0, 0, lot.Depth / 2f - 2f), 0f);
+        game.Host.StepSeconds(1);
+        Assert.Empty(unlocked);
+        game.StandAt(CityPlan.PlayerStart, 0f);
+
+        var car = Roamtown.Content.Vehicles.DrivableCar.Find(Roamtown.Content.Vehicles.CityCars.HatchbackId)!;
+        var body = car.GetComponent<Roamtown.Platform.Physics.Rigidbody>()!;
+        body.IsKinematic = false;
+        body.Position = inside + new Vector3(0, 1f, lot.Depth / 2f - 3f);
+        Assert.True(game.Host.RunUntil(() => unlocked.Count > 0, 3));
+        Assert.Equal(["nightclub_car"], unlocked);
+    }
+}

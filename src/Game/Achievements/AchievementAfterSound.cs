@@ -46,6 +46,8 @@ public sealed class AchievementAfterSound : Behaviour
         if (id != achievementId) return;
         if (oncePerProfile)
         {
+            // Reported twice (a request made again before the first answer): the event still fires once.
+            if (firedThisSession) return;
             firedThisSession = true;
             Prefs.SetInt(FlagKey, 1);
             Prefs.Save();

@@ -30,6 +30,8 @@ public sealed class AchievementsManager : Behaviour
     private IGameServices _services = null!;
     private PendingQueue _pending = new();
     private readonly HashSet<string> _alreadyUnlocked = new(StringComparer.Ordinal);
+    // Unlocks sent and not yet answered: a second request meanwhile (two colliders entering one trigger) is not sent again.
+    private readonly HashSet<string> _sending = new(StringComparer.Ordinal);
     private Routine? _retryRoutine;
     private Routine? _periodicRoutine;
     private Routine? _delayedFlushRoutine;
@@ -65,7 +67,7 @@ public sealed class AchievementsManager : Behaviour
         if (m is null || string.IsNullOrEmpty(id) || m._alreadyUnlocked.Contains(id)) return;
         if (m._services.IsAuthenticated)
         {
-            m.StartRoutine(m.SendUnlock(id, null));
+            if (!m._sending.Contains(id)) m.StartRoutine(m.SendUnlock(id, null));
             return;
         }
         if (m._pending.AddUnlock(id)) m.SaveQueue();
@@ -307,12 +309,14 @@ public sealed class AchievementsManager : Behaviour
     private IEnumerator SendUnlock(string id, Action<bool>? done)
     {
         bool answered = false, ok = false;
+        _sending.Add(id);
         _services.ReportProgress(id, 100, r =>
         {
             ok = r;
             answered = true;
         });
         yield return Wait.Until(() => answered);
+        _sending.Remove(id);
         if (ok)
         {
             if (_alreadyUnlocked.Add(id)) SaveCache();

@@ -173,6 +173,26 @@ public class AchievementsManagerTests
     }
 
     [Fact]
+    public void An_unlock_asked_again_before_its_answer_is_sent_once()
+    {
+        using var f = new AchievementsFixture(online: true);
+        Assert.True(f.Host.RunUntil(() => f.Flushes.Count == 1, 5));
+        int fired = 0;
+        var trigger = new SceneObject("Club").AddComponent<AchievementAfterSound>(t =>
+        {
+            t.achievementId = "melody";
+            t.onUnlocked.AddPersistent(() => fired++);
+        });
+        f.Host.Step();
+        // Two colliders of one car enter the trigger in the same step.
+        trigger.Unlock();
+        trigger.Unlock();
+        f.Host.Step(3);
+        Assert.Equal(["melody"], f.Unlocked);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
     public void A_second_manager_destroys_itself()
     {
         using var f = new AchievementsFixture();
