@@ -37,6 +37,9 @@ public sealed record CommandLine
     /// <summary>Tooling: the car camera's view with <see cref="Drive"/>: 0 chase, 1 in-car (default).</summary>
     public int DriveView { get; init; } = 1;
 
+    /// <summary>Tooling: sit in car 1 and drive this many round trips A → B → C → B → A, then quit.</summary>
+    public int? Autodrive { get; init; }
+
     /// <summary>Tooling: press the use action once, this many seconds after walking starts.</summary>
     public float? UseAfter { get; init; }
 
@@ -168,6 +171,14 @@ public sealed record CommandLine
                     }
                     cl = cl with { Open = op };
                     break;
+                case "--autodrive":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int trips) || trips < 1)
+                    {
+                        error = "--autodrive takes a number of round trips";
+                        return cl;
+                    }
+                    cl = cl with { Autodrive = trips, Drive = cl.Drive ?? 1 };
+                    break;
                 case "--walk":
                     cl = cl with { Walk = true };
                     break;
@@ -285,6 +296,7 @@ public sealed record CommandLine
           --click NAME@S     (tooling) press the button NAME once, S seconds after walking starts
           --lang en|ru       (tooling) show the game in this language (not stored)
           --drive ID[,VIEW]  (tooling) sit in car ID once walking starts; VIEW 0 chase, 1 in-car
+          --autodrive N      (tooling) drive car 1 N round trips through the three zones, then quit
           --frame-times FILE (tooling) write frame-time figures at the end
           --device-profile P simulate phone P of device_profiles.json for the ads' choice of stack
           --open SCREEN      (tooling) a second after walking starts open achievements, rewarded (an ad) or money

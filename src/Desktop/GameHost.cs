@@ -64,6 +64,7 @@ public static class GameHost
         Analytics.Use(new FileAnalytics(dataDir));
         RaylibWindowHost? window = null;
         int exitCode = ExitOk;
+        var autodrive = cl.Autodrive is { } trips ? new Autodrive(trips) : null;
         try
         {
             Engine.Current.GetOrAddModule<RenderModule>().SetScreenSize(cl.Width, cl.Height);
@@ -76,7 +77,8 @@ public static class GameHost
                     Log.Error("[Game] cannot start without a window");
                     return ExitNoWindow;
                 }
-                Input.Use(cl.Walk ? new WalkingInput(new InputRaylibSource()) : new InputRaylibSource());
+                IInputSource source = cl.Walk ? new WalkingInput(new InputRaylibSource()) : new InputRaylibSource();
+                Input.Use(autodrive is null ? source : new AutodriveInput(source, autodrive));
                 Engine.Current.GetOrAddModule<AudioModule>().UseBackend(AudioRaylibBackend.Open());
                 engine.AddModule(new UiDrawer(window));
             }
@@ -91,7 +93,8 @@ public static class GameHost
                 return ExitNoScene;
             }
             if (window is null && cl.Walk) Input.Use(new WalkingInput(NullInputSource.Instance));
-            var tooling = new Tooling(cl);
+            if (window is null && autodrive is not null) Input.Use(new AutodriveInput(NullInputSource.Instance, autodrive));
+            var tooling = new Tooling(cl) { Autodrive = autodrive };
             exitCode = window is null ? RunHeadless(engine, cl.Frames, tooling, quit) : RunWindowed(engine, window, cl, tooling, quit);
             if (quit.Requested) Log.Info("[Game] " + quit.Signal + " received: quitting");
             tooling.WriteFrameTimes();

@@ -43,9 +43,13 @@ public sealed class Tooling(CommandLine cl)
 
     private bool _cityInView;
 
+    /// <summary>With --autodrive: drives the seated car.</summary>
+    public Autodrive? Autodrive { get; init; }
+
     /// <summary>Stands the player at the requested pose as soon as walking has started.</summary>
     public void AfterFrame()
     {
+        Autodrive?.AfterFrame();
         LaunchTimes();
         Language();
         Pose();
@@ -219,6 +223,7 @@ public sealed class Tooling(CommandLine cl)
     {
         if (cl.FrameTimes is null) return;
         _frameMs.Add(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
+        Autodrive?.Frame(_frameMs[^1]);
         _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
         _drawCalls.Add(drawCalls);
         _submitMs.Add(submitMs);
@@ -234,7 +239,7 @@ public sealed class Tooling(CommandLine cl)
             Log.Warn("[Tooling] only " + _frameMs.Count + " frames were timed: the figures include loading");
         try
         {
-            File.WriteAllText(cl.FrameTimes, FrameTimeReport.Format(_frameMs, _drawCalls, _submitMs, _allocBytes, _firstPlayable, _rebuilds,
+            File.WriteAllText(cl.FrameTimes, (Autodrive?.Report() ?? "") + FrameTimeReport.Format(_frameMs, _drawCalls, _submitMs, _allocBytes, _firstPlayable, _rebuilds,
                 played ? GC.CollectionCount(1) - _gen1AtPlayable : 0, played ? GC.CollectionCount(2) - _gen2AtPlayable : 0, _firstPlayableSeconds));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

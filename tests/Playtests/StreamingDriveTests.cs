@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Content.Vehicles;
+using Roamtown.Content.World;
 using Roamtown.Game.Core;
 using Roamtown.Game.Needs;
 using Roamtown.Game.Player;
@@ -14,22 +15,6 @@ namespace Roamtown.Playtests;
 /// <summary>Car 1 driven from home through the tunnel into downtown, over the bridge to the farm, and back.</summary>
 public class StreamingDriveTests
 {
-    private sealed record Leg(Vector2 To, float SpeedKmh, bool SteadyGas = false);
-
-    // Driving lanes: east on street 1, south on the first cross street, east on the avenue to the farm's road,
-    // round the country loop and west on the avenue back into the old town.
-    private static readonly Leg[] Route =
-    [
-        new(new Vector2(-191.75f, 18.25f), 15),
-        new(new Vector2(-191.75f, -91.75f), 30),
-        new(new Vector2(560f, -91.75f), 200, SteadyGas: true),
-        new(new Vector2(681.75f, -91.75f), 25),
-        new(new Vector2(681.75f, 121.75f), 40),
-        new(new Vector2(448.25f, 121.75f), 45),
-        new(new Vector2(448.25f, -88.25f), 40),
-        new(new Vector2(-170f, -88.25f), 200, SteadyGas: true),
-    ];
-
     private static void Press(GameSession game, Key key)
     {
         game.InputSource.KeyDown(key);
@@ -76,47 +61,25 @@ public class StreamingDriveTests
         var speeds = new List<(float t, float kmh, bool gas, bool steady)>();
         var crossings = new List<(float t, float gateX, int dir)>();
         var present = Zones.ToDictionary(z => z, z => Scenes.GetByName(z) is not null);
-        int leg = 0;
+        var driver = RouteDriver.HomeToFarmAndBack();
         var last = car.Transform.Position;
         int frame = 0;
         int groundMask = ~((1 << Layers.Vehicle) | (1 << GameLayers.Player));
         double end = game.Host.Clock.RealSeconds + 400;
-        while (leg < Route.Length)
+        while (!driver.Done)
         {
             if (game.Host.Clock.RealSeconds >= end)
             {
                 var near = PhysicsWorld.OverlapSphere(car.Transform.Position, 4f).Where(c => !c.Transform.IsChildOf(car.Transform)).Select(c => c.SceneObject.Name + "@" + c.Transform.Position);
-                Assert.Fail($"stuck on leg {leg} at {car.Transform.Position}, {car.SpeedKmh:0} km/h, near: " + string.Join(", ", near));
+                Assert.Fail($"stuck on leg {driver.Leg} at {car.Transform.Position}, {car.SpeedKmh:0} km/h, near: " + string.Join(", ", near));
             }
-            var pos = car.Transform.Position;
-            var flat = new Vector2(pos.X, pos.Z);
-            var l = Route[leg];
-            var from = leg == 0 ? new Vector2(last.X, last.Z) : Route[leg - 1].To;
-            if (Vector2.Distance(flat, l.To) < 5f || (leg > 0 && Vector2.Dot(flat - l.To, l.To - from) > 0f))
-            {
-                leg++;
-                continue;
-            }
-            // Pure pursuit: aim 9 m ahead of the nearest point of the leg.
-            var seg = l.To - from;
-            float len = seg.Length();
-            var dir = len > 0.01f ? seg / len : Vector2.UnitX;
-            float along = Math.Clamp(Vector2.Dot(flat - from, dir), 0f, len);
-            var aim = from + dir * MathF.Min(along + 9f, len);
-            if (Vector2.Distance(flat, l.To) < 9f && leg + 1 < Route.Length) aim = l.To;
-            var fwd = car.Transform.Forward;
-            float angle = Vec3.SignedAngle(new Vector3(fwd.X, 0, fwd.Z), new Vector3(aim.X - pos.X, 0, aim.Y - pos.Z), Vector3.UnitY);
-            float kmh = car.SpeedKmh;
-            float target = l.SpeedKmh;
-            // Slow down for the corner at the end of a long leg.
-            float left = Vector2.Distance(flat, l.To);
-            // Every corner of the route is a right angle: taken at 15 km/h.
-            if (leg + 1 < Route.Length) target = MathF.Min(target, 15f + left * 0.9f);
-            bool steady = l.SteadyGas && target >= l.SpeedKmh;
-            Set(input, Key.D, angle > 4f);
-            Set(input, Key.A, angle < -4f);
-            Set(input, Key.W, steady || kmh < target - 2f);
-            Set(input, Key.S, !steady && kmh > target + 6f);
+            var keys = driver.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
+            bool steady = driver.Steady;
+            float angle = driver.Angle;
+            Set(input, Key.W, keys.Gas);
+            Set(input, Key.S, keys.Brake);
+            Set(input, Key.A, keys.Left);
+            Set(input, Key.D, keys.Right);
 
             // The streets are cleared of pedestrians: the autopilot does not steer round people, and this drive is
             // about the zones.

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Roamtown.Content.World;
+using Roamtown.Game.Core;
+using Roamtown.Game.World;
+using Roamtown.Platform;
+
+namespace Roamtown.Desktop;
+
+/// <summary>
+/// Tooling: drives the seated car round trips A → B → C → B → A with the player's keys and quits after the
+/// requested number, logging each trip's time, zone loads, activations and unloads and the resident memory.
+/// </summary>
+public sealed class Autodrive(int roundTrips)
+{
+    private readonly RouteDriver _driver = RouteDriver.RoundTrips();
+    private DriveKeys _keys;
+    private int _lapsLogged;
+    private int _loads, _activations, _unloads;
+    private readonly HashSet<string> _present = new();
+    private bool _subscribed;
+    private float _lapStart;
+    private int _frames;
+
+    private readonly List<(int frame, string what)> _events = new();
+    private readonly List<double> _ms = new();
+
+    public DriveKeys Keys => _keys;
+
+    /// <summary>The time of the frame that just ended, from the frame-time tooling.</summary>
+    public void Frame(double ms) => _ms.Add(ms);
+
+    /// <summary>Per streaming step: the longest frame among it and the 30 after, against the run's median.</summary>
+    public string Report()
+    {
+        if (_ms.Count == 0) return "";
+        var sorted = _ms.Order().ToList();
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine($"autodrive_median_ms {sorted[sorted.Count / 2]:0.00}");
+        foreach (var (frame, what) in _events)
+        {
+            if (frame >= _ms.Count) continue;
+            double max = _ms.Skip(frame).Take(31).Max();
+            sb.AppendLine($"autodrive_step {what} frame {frame} longest_ms_within_30 {max:0.00}");
+        }
+        return sb.ToString();
+    }
+
+    public void AfterFrame()
+    {
+        var gc = GameController.Instance.OrNull();
+        var car = gc?.CarController;
+        if (gc is null || gc.GameState != GameState.Car || car is null)
+        {
+            _keys = default;
+            return;
+        }
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            ZoneStreamManager.OnZoneLoaded += z =>
+            {
+                _loads++;
+                _events.Add((_ms.Count, "loaded_" + z));
+            };
+            ZoneStreamManager.OnZoneActivated += z =>
+            {
+                _activations++;
+                _events.Add((_ms.Count, "active_" + z));
+            };
+            _lapStart = Time.UnscaledTime;
+        }
+        foreach (var z in new[] { "ZoneA", "ZoneB", "ZoneC" })
+        {
+            bool p = Scenes.GetByName(z) is { IsLoaded: true };
+            if (_present.Contains(z) && !p)
+            {
+                _unloads++;
+                _events.Add((_ms.Count, "unloaded_" + z));
+            }
+            if (p) _present.Add(z);
+            else _present.Remove(z);
+        }
+        // The autopilot does not steer round people: the streets are kept clear of pedestrians.
+        if (++_frames % 30 == 0)
+        {
+            foreach (var s in SceneObject.FindObjectsOfType<Roamtown.Game.Traffic.CreateAIAddress>())
+            {
+                if (!s.createUnits && s.Units.Count == 0) continue;
+                s.SetActive(false);
+                s.ReleaseAllInstances();
+            }
+        }
+        _keys = _driver.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
+        if (_driver.Laps > _lapsLogged)
+        {
+            _lapsLogged = _driver.Laps;
+            long rss = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
+            Log.Info($"[Autodrive] round trip {_lapsLogged} in {Time.UnscaledTime - _lapStart:0.0} s: {_loads} loads, {_activations} activations, {_unloads} unloads, resident {rss} MB");
+            _lapStart = Time.UnscaledTime;
+            if (_lapsLogged >= roundTrips) Application.Quit();
+        }
+    }
+}
+
+/// <summary>Real input with the autopilot's pedals and steering keys held.</summary>
+public sealed class AutodriveInput(IInputSource inner, Autodrive pilot) : IInputSource
+{
+    public void Poll(InputState state)
+    {
+        inner.Poll(state);
+        var k = pilot.Keys;
+        if (k.Gas) state.Keys[(int)Key.W] = true;
+        if (k.Brake) state.Keys[(int)Key.S] = true;
+        if (k.Left) state.Keys[(int)Key.A] = true;
+        if (k.Right) state.Keys[(int)Key.D] = true;
+    }
+
+    public void SetCursorLocked(bool locked) => inner.SetCursorLocked(locked);
+}
