@@ -177,6 +177,8 @@ public sealed class Tooling(CommandLine cl)
         if (gc is null || gc.GameState != GameState.Fps || !gc.PlayerFps.Alive()) return;
         _posed = true;
         gc.PlayerFps.Transform.Position = new Vector3(at[0], at[1], at[2]);
+        // A jump is no walk through a door: houses look again at where the player now stands.
+        foreach (var house in SceneObject.FindObjectsOfType<Roamtown.Game.World.HouseInteriorExteriorController>()) house.ReconcileNow();
         var look = gc.PlayerFps.GetComponent<FpsLook>();
         if (look is null) return;
         look.HardResetWithYaw(at[3]);

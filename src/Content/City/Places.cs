@@ -32,52 +32,6 @@ public static class Places
         return o;
     }
 
-    /// <summary>The player's apartment block: the ground floor is the flat (hall, living room, kitchen, bedroom, bath, pantry).</summary>
-    public static void Home(GeometryBatch g, Palette p, Area a, float baseY, SeededRandom rng)
-    {
-        float h = Buildings.FloorHeight;
-        float doorAlong = a.Width / 2f;
-        var facade = p.FacadeCream;
-        var openings = new List<Opening> { new(Face.South, doorAlong, 1.2f, 2.2f) };
-        foreach (float along in new[] { 5f, 11f, 29f, 35f }) openings.Add(new Opening(Face.South, along, 1.4f, 1.5f, Sill: 0.9f));
-        foreach (float along in new[] { 6f, 14f, 20f, 26f, 34f }) openings.Add(new Opening(Face.North, along, 1.4f, 1.5f, Sill: 0.9f));
-        Buildings.Shell(g, p, a, baseY, h, WallThickness, facade, p.Wood, p.Kerb, openings);
-
-        // Rooms: a wall across the depth and two along it, each with a doorway.
-        float zMid = a.Z0 + a.Depth / 2f;
-        float xL = a.X0 + 12f, xR = a.X1 - 12f;
-        var inner = p.FacadeWhite;
-        Buildings.Wall(g, new Vector3(a.X0 + WallThickness, baseY, zMid), new Vector3(xL, baseY, zMid), h - 0.2f, 0.12f, inner, 1.0f, 0.5f);
-        Buildings.Wall(g, new Vector3(xL, baseY, zMid), new Vector3(xR, baseY, zMid), h - 0.2f, 0.12f, inner, 1.4f, 0.5f);
-        Buildings.Wall(g, new Vector3(xR, baseY, zMid), new Vector3(a.X1 - WallThickness, baseY, zMid), h - 0.2f, 0.12f, inner, 1.0f, 0.5f);
-        Buildings.Wall(g, new Vector3(xL, baseY, a.Z0 + WallThickness), new Vector3(xL, baseY, a.Z1 - WallThickness), h - 0.2f, 0.12f, inner, 1.0f, 0.25f);
-        Buildings.Wall(g, new Vector3(xR, baseY, a.Z0 + WallThickness), new Vector3(xR, baseY, a.Z1 - WallThickness), h - 0.2f, 0.12f, inner, 1.0f, 0.25f);
-
-        // Furniture: bed, sofa and table, kitchen counter, bath.
-        float y = baseY + 0.1f;
-        Furniture(g, new Vector3(a.X0 + 4f, y, a.Z1 - 3f), new Vector3(2.0f, 0.55f, 1.6f), p.Wood);               // bed
-        Furniture(g, new Vector3(a.X0 + 4f, y + 0.55f, a.Z1 - 3f), new Vector3(1.9f, 0.12f, 1.5f), p.FacadePaleBlue); // blanket
-        Furniture(g, new Vector3(a.Center.X, y, a.Z1 - 1.2f), new Vector3(3.0f, 0.8f, 0.9f), p.FacadeRose);      // sofa
-        Furniture(g, new Vector3(a.Center.X, y, a.Z1 - 4f), new Vector3(1.6f, 0.75f, 0.9f), p.Wood);             // table
-        Furniture(g, new Vector3(a.X0 + 3f, y, a.Z0 + 1f), new Vector3(4f, 0.9f, 0.6f), p.FacadeWhite);           // kitchen counter
-        Furniture(g, new Vector3(a.X1 - 4f, y, a.Z0 + 1.5f), new Vector3(1.7f, 0.6f, 0.8f), p.Frame);            // bath
-        Furniture(g, new Vector3(a.X1 - 3f, y, a.Z1 - 1f), new Vector3(3f, 2.0f, 0.5f), p.Wood);                 // pantry shelves
-
-        // Upper floors: closed, with windows; then the roof.
-        var upper = a;
-        float top = baseY + h;
-        g.Box(new Vector3(upper.Center.X, top + h, upper.Center.Y), new Vector3(upper.Width, 2 * h, upper.Depth), facade);
-        g.Solid("upper floors", new Vector3(upper.Center.X, top + h, upper.Center.Y), new Vector3(upper.Width, 2 * h, upper.Depth));
-        foreach (var face in Enum.GetValues<Face>())
-        {
-            Buildings.Windows(g, p, upper, face, top, rng);
-            Buildings.Windows(g, p, upper, face, top + h, rng);
-        }
-        Buildings.Roof(g, upper, top + 2 * h, p.RoofRed, RoofKind.Gable);
-        // Porch roof over the door.
-        g.Box(a.PointOn(Face.South, doorAlong, baseY + 2.6f) + new Vector3(0, 0, -0.8f), new Vector3(2.6f, 0.12f, 1.6f), p.Concrete);
-    }
-
     private static void Furniture(GeometryBatch g, Vector3 bottomCenter, Vector3 size, Material m)
     {
         g.Block(bottomCenter, size, m);

@@ -109,6 +109,7 @@ public sealed class GameScene : SceneDefinition
         mainCamera.Transform.SetParent(rig.CameraHolder, keepWorldPose: false);
         GameShell.Build(managers, managers.GetComponent<GameController>()!, hud, rig, cam, exam);
         CityStreaming.Build(managers.Transform, rig.Root);
+        HomeFlat.Build(null, new Palette(), rig.Root);
         // The player's cars belong to the game scene: a zone that unloads never takes one with it.
         CityCars.PlaceAll();
         var startup = managers.AddComponent<GameStartup>();

@@ -31,7 +31,7 @@ public sealed class ZoneAScene : SceneDefinition
             switch (block.Use)
             {
                 case BlockUse.Home:
-                    Places.Home(g, p, CityPlan.HomeBuilding, y, zone.Random);
+                    // The home block itself is in the game scene (HomeFlat): its flat and put points never unload.
                     Scenery.ParkingRow(g, p, new Vector3(lot.X0 + 4f, y, lot.Z1 - 8f), new Vector3(3f, 0, 0), 6, 0f, zone.Random);
                     Lots.Scatter(g, p, new Area(lot.X0 + 2f, lot.Z0 + 25f, lot.X1 - 2f, lot.Z1 - 16f), y, 12, zone.Random);
                     return true;
