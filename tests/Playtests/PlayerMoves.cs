@@ -52,6 +52,12 @@ public static class PlayerMoves
                     last = rig.Position;
                     lastProgress = game.Host.Clock.RealSeconds;
                 }
+                else if (game.Host.Clock.RealSeconds - lastProgress > 0.5 && OpenDoorAhead(game, rig.Position))
+                {
+                    lastProgress = game.Host.Clock.RealSeconds;
+                    game.InputSource.KeyDown(Key.W);
+                    game.InputSource.KeyDown(Key.Shift);
+                }
                 Assert.True(game.Host.Clock.RealSeconds - lastProgress < 3, $"stuck at {rig.Position} on the way to {target}");
                 return false;
             }, 120);
@@ -60,6 +66,22 @@ public static class PlayerMoves
             Assert.True(arrived, $"did not reach {target} (at {rig.Position})");
         }
         game.Host.Step(10);
+    }
+
+    /// <summary>A closed door within reach stops the walk: the walker looks at it and opens it with E, as a player does.</summary>
+    private static bool OpenDoorAhead(GameSession game, Vector3 feet)
+    {
+        var door = SceneObject.FindObjectsOfType<Roamtown.Game.World.DoorBase>()
+            .Where(d => d.State == Roamtown.Game.Vehicles.DoorState.Closed && Vec3.Distance(Vec3.WithY0(d.Transform.Position), Vec3.WithY0(feet)) < 2.5f)
+            .OrderBy(d => Vec3.Distance(d.Transform.Position, feet)).FirstOrDefault();
+        var leaf = door?.GetComponentInChildren<InteractiveObject>();
+        if (door is null || leaf is null) return false;
+        game.InputSource.KeyUp(Key.W);
+        game.InputSource.KeyUp(Key.Shift);
+        game.LookAt(leaf.Transform.Position);
+        game.Press(Key.E);
+        game.Host.RunUntil(() => door.State == Roamtown.Game.Vehicles.DoorState.Opened, 2);
+        return door.State == Roamtown.Game.Vehicles.DoorState.Opened;
     }
 
     /// <summary>Turns the view onto a point (yaw and pitch), as dragging the look pad would.</summary>

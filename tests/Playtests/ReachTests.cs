@@ -14,6 +14,8 @@ public class ReachTests
 {
     private const float RayLength = 1.5f;
     private static readonly int s_notPlayer = ~(1 << GameLayers.Player);
+    // The layers the player's use ray sees (PlayerRig): trigger volumes on other layers let it through.
+    private static readonly int s_useRay = (1 << GameLayers.InteractiveCity) | (1 << Layers.Default) | (1 << Layers.Vehicle);
 
     [Fact]
     public void Every_usable_object_in_the_loaded_city_can_be_hit_by_the_ray_from_open_ground()
@@ -53,7 +55,7 @@ public class ReachTests
                 if (PhysicsWorld.CheckSphere(feet + new Vector3(0, 1.4f, 0), 0.3f, s_notPlayer, QueryTriggerInteraction.Ignore)) continue;
                 var eye = feet + new Vector3(0, 1.65f, 0);
                 // Aimed at the middle, the ray meets the object's surface first: that is what must lie within reach.
-                if (PhysicsWorld.Raycast(eye, Vector3.Normalize(at - eye), out var hit, RayLength, s_notPlayer) && ReferenceEquals(hit.Collider, collider)) return true;
+                if (PhysicsWorld.Raycast(eye, Vector3.Normalize(at - eye), out var hit, RayLength, s_useRay) && ReferenceEquals(hit.Collider, collider)) return true;
             }
         }
         return false;

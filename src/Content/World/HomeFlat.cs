@@ -154,18 +154,18 @@ public static class HomeFlat
         }
     }
 
-    /// <summary>The front door: hinged at its west jamb, opening inwards with the hand button.</summary>
+    /// <summary>The front door: hinged at its east jamb, opening into the hall along its east wall, clear of the way in.</summary>
     private static DoorBase FrontDoor(Transform parent, Palette p, float baseY)
     {
-        var jamb = A.PointOn(Face.South, DoorAlong - 0.6f, baseY) + new Vector3(0, 0, Places.WallThickness / 2f);
+        var jamb = A.PointOn(Face.South, DoorAlong + 0.6f, baseY) + new Vector3(0, 0, Places.WallThickness / 2f);
         var frame = new SceneObject("Home front door frame", parent);
         frame.Transform.Position = jamb;
         var closed = new SceneObject("closePos", frame.Transform);
         var open = new SceneObject("openPos", frame.Transform);
-        open.Transform.LocalRotation = Quat.Euler(0f, -100f, 0f);
+        open.Transform.LocalRotation = Quat.Euler(0f, 100f, 0f);
         var hinge = new SceneObject("Home front door", frame.Transform) { Tag = Roamtown.Game.Core.GameTags.Interactive };
         var leaf = new SceneObject("leaf", hinge.Transform);
-        leaf.Transform.LocalPosition = new Vector3(0.59f, 1.08f, 0f);
+        leaf.Transform.LocalPosition = new Vector3(-0.59f, 1.08f, 0f);
         leaf.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = Mesh.Box(1.16f, 2.16f, 0.06f);
@@ -187,7 +187,7 @@ public static class HomeFlat
     {
         var volumes = new SceneObject("Home volumes", root.Transform);
         var inner = A.Inset(Places.WallThickness);
-        var flat = new SceneObject("apartmentVolume", volumes.Transform);
+        var flat = new SceneObject("apartmentVolume", volumes.Transform) { Layer = Roamtown.Game.Core.GameLayers.Volumes };
         flat.Transform.Position = new Vector3(inner.Center.X, baseY + h / 2f, inner.Center.Y);
         var flatBox = flat.AddComponent<BoxCollider>(c =>
         {
@@ -195,7 +195,7 @@ public static class HomeFlat
             c.IsTrigger = true;
         });
         // The doorway itself counts as inside, so standing in it shows the rooms beyond.
-        var threshold = new SceneObject("approachVolume", volumes.Transform);
+        var threshold = new SceneObject("approachVolume", volumes.Transform) { Layer = Roamtown.Game.Core.GameLayers.Volumes };
         threshold.Transform.Position = DoorPoint + new Vector3(0, h / 2f, Places.WallThickness / 2f);
         var thresholdBox = threshold.AddComponent<BoxCollider>(c =>
         {
@@ -226,7 +226,7 @@ public static class HomeFlat
 
     private static void Side(Transform parent, string name, Vector3 at, Action onEnter)
     {
-        var o = new SceneObject(name, parent);
+        var o = new SceneObject(name, parent) { Layer = Roamtown.Game.Core.GameLayers.Volumes };
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>(c =>
         {

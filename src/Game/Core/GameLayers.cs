@@ -12,10 +12,14 @@ public static class GameLayers
     /// <summary>Passers-by and their capsules.</summary>
     public const int Pedestrian = 8;
 
+    /// <summary>Trigger volumes (rooms, doorways, sensors): rays for things to use pass through them.</summary>
+    public const int Volumes = 9;
+
     public const string InteractiveCityName = "interactive_city";
     public const string ExaminationName = "Examination";
     public const string PlayerName = "Player";
     public const string PedestrianName = "Pedestrian";
+    public const string VolumesName = "Volumes";
 
     internal static void Register()
     {
@@ -23,5 +27,6 @@ public static class GameLayers
         Layers.Name(Examination, ExaminationName);
         Layers.Name(Player, PlayerName);
         Layers.Name(Pedestrian, PedestrianName);
+        Layers.Name(Volumes, VolumesName);
     }
 }
