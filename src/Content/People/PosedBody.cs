@@ -103,6 +103,8 @@ public sealed class PosedBody : Behaviour
         });
         var body = root.AddComponent<PosedBody>();
         body.Init(parts);
+        // Soft shadow at the feet; all shadows draw together in one call.
+        root.AddComponent<BlobShadow>(s => s.size = new Vector2(0.75f * b, 0.6f * b));
         return body;
     }
 
