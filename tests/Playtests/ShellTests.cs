@@ -329,4 +329,31 @@ public class ShellTests
         }
         finally { Device.Use(null); }
     }
+
+    [Fact]
+    public void Turning_the_on_screen_controls_off_hides_stick_and_jump_but_the_keys_still_walk_and_it_is_remembered()
+    {
+        var store = new MemoryPrefsBackend();
+        using (var game = new GameSession(prefs: store))
+        {
+            Esc(game);
+            Button("Settings").Press();
+            game.Host.Step();
+            SceneObject.FindObjectOfType<SettingsScreen>()!.onScreenToggle!.IsOn = false;
+            Esc(game);
+            Esc(game);
+            var stick = game.Controller.canvasFps!.GetComponentInChildren<TouchStick>(includeInactive: true)!;
+            Assert.False(stick.drawDefault); // the HUD shows again with the new setting
+            var jump = SceneObject.FindObjectsOfType<UiButton>().First(b => b.Name == "JumpButton");
+            Assert.Equal(0f, CanvasGroup.Effective(jump.SceneObject).alpha);
+            var rig = game.Controller.PlayerFps!;
+            var from = rig.Transform.Position;
+            game.InputSource.KeyDown(Key.W);
+            game.Host.StepSeconds(1);
+            game.InputSource.KeyUp(Key.W);
+            Assert.True(Vector3.Distance(from, rig.Transform.Position) > 1f, "W still walks through the hidden stick");
+        }
+        using var again = new GameSession(prefs: store);
+        Assert.False(again.Controller.canvasFps!.GetComponentInChildren<TouchStick>(includeInactive: true)!.drawDefault);
+    }
 }

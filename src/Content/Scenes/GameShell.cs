@@ -7,6 +7,7 @@ using Roamtown.Game.Player;
 using Roamtown.Platform;
 using Roamtown.Platform.Physics;
 using Roamtown.Platform.Rendering;
+using Roamtown.Platform.UI;
 
 namespace Roamtown.Content;
 
@@ -59,6 +60,12 @@ public static class GameShell
         hud.PauseButtonFps.OnClick.AddPersistent(menu.Menu.Pause);
         hud.PauseButtonCar.OnClick.AddPersistent(menu.Menu.Pause);
         managers.AddComponent<StoredSettings>();
+        var jump = hud.JumpButton.SceneObject.AddComponent<CanvasGroup>();
+        hud.Root.AddComponent<OnScreenControls>(o =>
+        {
+            o.stick = hud.MoveStick;
+            o.groups = [jump];
+        });
         Examinables.Build(null);
         if (gc.globalSettings.Alive()) HomeFront.Build(gc.globalSettings);
         return menu;

@@ -22,6 +22,8 @@ public static class GameSettings
 
     public const float FovMin = 60f, FovMax = 100f, FovDefault = 65f;
 
+    static GameSettings() => StaticState.Register(() => OnScreenControlsChanged = null);
+
     public static readonly (AudioGroup? Group, string Key)[] Volumes =
     [
         (null, "opt.volume_master"),
@@ -83,7 +85,14 @@ public static class GameSettings
 
     public static void SetLanguage(LanguageSetting choice) { StoreInt(LanguageKey, (int)choice); Language.Setting = choice; }
 
-    public static void SetOnScreenControls(bool on) => StoreInt(OnScreenControlsKey, on ? 1 : 0);
+    /// <summary>Raised when the on-screen controls setting changes.</summary>
+    public static event Action<bool>? OnScreenControlsChanged;
+
+    public static void SetOnScreenControls(bool on)
+    {
+        StoreInt(OnScreenControlsKey, on ? 1 : 0);
+        OnScreenControlsChanged?.Invoke(on);
+    }
 
     public static void SetVolume(int index, float volume)
     {
