@@ -31,7 +31,9 @@ public static class CharacterPrefabs
     public static PosedBody BuildBody(SceneObject root, CharacterLook look)
     {
         root.AddComponent<Animator>(a => a.Controller = PeopleAnimator.Controller);
-        return PosedBody.Build(root, look);
+        var body = PosedBody.Build(root, look);
+        root.AddComponent<FootPlant>();
+        return body;
     }
 
     /// <summary>The walk clip's own pace for this height: driven at it, a planted foot stays where it is.</summary>

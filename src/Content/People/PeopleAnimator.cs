@@ -22,7 +22,7 @@ public static class PeopleAnimator
     public static AnimatorController Controller => s_controller ??= Build();
 
     /// <summary>The walk and run speeds the locomotion blend is made for (m/s): a body driven at them does not slide its feet.</summary>
-    public const float WalkSpeed = 1.3f, RunSpeed = 3.6f;
+    public const float WalkSpeed = 1.43f, RunSpeed = 3.6f;
 
     private static AnimatorController Build()
     {

@@ -164,14 +164,17 @@ public sealed class PosedBody : Behaviour
         }
     }
 
-    private bool IsPoseWanted() => _near && (!_renderer.Alive() || _renderer.IsVisible || !_renderer.Enabled);
+    // Without a camera nothing is culled (tools and tests that look at bodies alone).
+    private bool Seen => !Camera.Main.Alive() || !_renderer.Alive() || _renderer.IsVisible;
+
+    private bool IsPoseWanted() => _near && Seen;
 
     protected override void LateUpdate()
     {
         var cam = Camera.Main;
         _near = !cam.Alive() || Vector3.DistanceSquared(cam.Transform.Position, Transform.Position) <= drawDistance * drawDistance;
         if (_renderer.Alive() && _renderer.Enabled != _near) _renderer.Enabled = _near;
-        if (!_near || (_renderer.Alive() && !_renderer.IsVisible && _animator is not null)) return;
+        if (!_near || (!Seen && _animator is not null)) return;
         Pose();
     }
 
