@@ -29,6 +29,9 @@ public class MovingPlatform : Behaviour, ITriggerListener
     private float _elapsedTime;
     private Routine? _delayRoutine;
     private readonly Dictionary<SceneObject, (Transform? parent, Scene scene)> _originalParents = new(ReferenceEqualityComparer.Instance);
+    // A platform's body may hold several trigger volumes (a cab and its doorway sensor): a rider leaves only when
+    // it has left all of them.
+    private readonly Dictionary<SceneObject, int> _inside = new(ReferenceEqualityComparer.Instance);
 
     public event EventHandler OnStartMove
     {
@@ -157,6 +160,7 @@ public class MovingPlatform : Behaviour, ITriggerListener
     {
         var o = other.SceneObject;
         if (carryLayers.Value == 0 || !carryLayers.Contains(o.Layer)) return;
+        _inside[o] = _inside.GetValueOrDefault(o) + 1;
         _originalParents.TryAdd(o, (o.Transform.Parent, o.Scene));
         o.Transform.SetParent(Transform, keepWorldPose: true);
     }
@@ -177,6 +181,13 @@ public class MovingPlatform : Behaviour, ITriggerListener
     {
         var o = other.SceneObject;
         if (carryLayers.Value == 0 || !carryLayers.Contains(o.Layer)) return;
+        int left = _inside.GetValueOrDefault(o) - 1;
+        if (left > 0)
+        {
+            _inside[o] = left;
+            return;
+        }
+        _inside.Remove(o);
         if (_originalParents.Remove(o, out var home)) GiveBack(o, home.parent, home.scene);
         else o.Transform.SetParent(null, keepWorldPose: true);
     }
@@ -189,5 +200,6 @@ public class MovingPlatform : Behaviour, ITriggerListener
             if (o.Alive()) GiveBack(o, home.parent, home.scene);
         }
         _originalParents.Clear();
+        _inside.Clear();
     }
 }
