@@ -102,8 +102,9 @@ public static class Buildings
         {
             if (skipMiddle && (i == middle || (bays % 2 == 0 && i == middle - 1))) continue;
             var at = a.PointOn(face, step * (i + 0.5f), floorY + 0.9f + WindowHeight / 2f);
-            g.Quad(at + n * 0.02f, face, WindowWidth + 0.24f, WindowHeight + 0.24f, p.Frame, detail: true);
-            g.Quad(at + n * 0.04f, face, WindowWidth, WindowHeight, rng.Value < 0.25f ? p.WindowLit : p.WindowDark, detail: true);
+            // Far enough apart that depth precision at 90 m still tells the pane from its frame.
+            g.Quad(at + n * 0.03f, face, WindowWidth + 0.24f, WindowHeight + 0.24f, p.Frame, detail: true);
+            g.Quad(at + n * 0.10f, face, WindowWidth, WindowHeight, rng.Value < 0.25f ? p.WindowLit : p.WindowDark, detail: true);
         }
     }
 

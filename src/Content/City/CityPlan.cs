@@ -121,8 +121,9 @@ public static class CityPlan
     /// <summary>The railway embankment at the A–B gate spans these x (the avenue passes under it).</summary>
     public const float RailwayX0 = GateAB - 8f, RailwayX1 = GateAB;
 
+    // Its blocks stop a metre short of the railway embankment along the zone's east edge.
     public static readonly ZonePlan ZoneA = Grid("ZoneA", new Area(-300, -150, 0, 150),
-        xs: [-270, -190, -110, -30], zs: [AvenueZ, 20, 110],
+        xs: [-270, -190, -110, -30], zs: [AvenueZ, 20, 110], blocksEastTo: RailwayX0 - 1f,
         use: (col, row) => (col, row) switch
         {
             (1, 2) => BlockUse.Home,
@@ -156,10 +157,16 @@ public static class CityPlan
     /// <summary>The home's front door, on the ground in the middle of its south wall.</summary>
     public static readonly Vector3 HomeDoor = HomeBuilding.PointOn(Face.South, HomeBuilding.Width / 2f, KerbHeight);
 
-    /// <summary>Where the player starts: in front of the home, a few steps west of its door.</summary>
-    public static readonly Vector3 PlayerStart = HomeDoor + new Vector3(-4f, 0f, -2.2f);
+    /// <summary>Where the player starts: in front of the home, a few steps east of its door.</summary>
+    public static readonly Vector3 PlayerStart = HomeDoor + new Vector3(3f, 0f, -2.2f);
 
-    private static ZonePlan Grid(string name, Area bounds, float[] xs, float[] zs, Func<int, int, BlockUse> use)
+    /// <summary>The first view: south-west, down the street, with the car across it ahead-left and the home's front to the right.</summary>
+    public const float PlayerStartYaw = 235f;
+
+    /// <summary>The Town block across the street from the home's door: what the first view looks at.</summary>
+    public static Block AcrossFromHome => ZoneA.Blocks.First(b => b.Area.Contains(HomeDoor.X, HomeDoor.Z - 20f));
+
+    private static ZonePlan Grid(string name, Area bounds, float[] xs, float[] zs, Func<int, int, BlockUse> use, float? blocksEastTo = null)
     {
         var roads = new List<Road>
         {
@@ -176,7 +183,7 @@ public static class CityPlan
             colEdges.Add((prev, x - Road.LaneWidth));
             prev = x + Road.LaneWidth;
         }
-        colEdges.Add((prev, bounds.X1));
+        colEdges.Add((prev, blocksEastTo ?? bounds.X1));
         var rowEdges = new List<(float a, float b)> { (bounds.Z0, AvenueZ - 7f) };
         float pz = AvenueZ + 7f;
         for (int i = 1; i < zs.Length; i++)

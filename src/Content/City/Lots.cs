@@ -24,7 +24,8 @@ public static class Lots
         Row(g, p, lot, alongX ? Face.North : Face.East, depth, baseY, minFloors, maxFloors, rng, minWidth, maxWidth, roof, setback);
     }
 
-    private static void Row(GeometryBatch g, Palette p, Area lot, Face street, float depth, float baseY, int minFloors, int maxFloors,
+    /// <summary>One row of buildings along one side of a lot, doors to that side's street.</summary>
+    public static void Row(GeometryBatch g, Palette p, Area lot, Face street, float depth, float baseY, int minFloors, int maxFloors,
         SeededRandom rng, float minWidth, float maxWidth, RoofKind? roof, float setback)
     {
         float len = lot.Length(street);

@@ -167,7 +167,8 @@ public static class Places
         Buildings.Roof(g, barn, at.Y + 6f, p.RoofDark, RoofKind.Gable);
         var silo = at + new Vector3(14f, 0, 2f);
         g.Add(Mesh.Cylinder(3f, 14f, 16), Matrix4x4.CreateTranslation(silo + new Vector3(0, 7f, 0)), p.Concrete);
-        g.Add(Mesh.Cone(3.2f, 2.5f, 16), Matrix4x4.CreateTranslation(silo + new Vector3(0, 14f, 0)), p.Metal);
+        // The cone's origin is its middle: its base sits on the cylinder's top.
+        g.Add(Mesh.Cone(3.2f, 2.5f, 16), Matrix4x4.CreateTranslation(silo + new Vector3(0, 14f + 2.5f / 2f, 0)), p.Metal);
         g.Solid("silo", silo + new Vector3(0, 7f, 0), new Vector3(6f, 14f, 6f));
         var house = new Area(at.X - 30f, at.Z - 5f, at.X - 18f, at.Z + 5f);
         Buildings.Solid(g, p, house, at.Y, 2, p.FacadeCream, p.RoofBrown, RoofKind.Gable, Face.South, new SeededRandom(7));

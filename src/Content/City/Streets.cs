@@ -64,12 +64,22 @@ public static class Streets
         g.Box(center, new Vector3(a.Width, h, a.Depth), p.Kerb);
         g.Solid("block", center, new Vector3(a.Width, h, a.Depth));
         var walk = a.Inset(0.25f);
-        g.Box(new Vector3(walk.Center.X, h + 0.005f, walk.Center.Y), new Vector3(walk.Width, 0.01f, walk.Depth), p.Sidewalk);
         var inner = a.Inset(CityPlan.SidewalkWidth);
+        // Side by side at one height, never one over the other: overlapping tops flicker into dark seams.
         if (inner.Width > 0 && inner.Depth > 0)
-            g.Box(new Vector3(inner.Center.X, h + 0.012f, inner.Center.Y), new Vector3(inner.Width, 0.01f, inner.Depth), lot);
+        {
+            Slab(g, new Area(walk.X0, walk.Z0, walk.X1, inner.Z0), h, p.Sidewalk);
+            Slab(g, new Area(walk.X0, inner.Z1, walk.X1, walk.Z1), h, p.Sidewalk);
+            Slab(g, new Area(walk.X0, inner.Z0, inner.X0, inner.Z1), h, p.Sidewalk);
+            Slab(g, new Area(inner.X1, inner.Z0, walk.X1, inner.Z1), h, p.Sidewalk);
+            Slab(g, inner, h, lot);
+        }
+        else Slab(g, walk, h, p.Sidewalk);
         return inner;
     }
+
+    private static void Slab(GeometryBatch g, Area a, float on, Material m) =>
+        g.Box(new Vector3(a.Center.X, on + 0.005f, a.Center.Y), new Vector3(a.Width, 0.01f, a.Depth), m);
 
     /// <summary>Zebra stripes across a road at a position along it.</summary>
     public static void Crossing(GeometryBatch g, Palette p, Road road, float along)
@@ -139,11 +149,12 @@ public static class Streets
     }
 
     /// <summary>Street trees along the sidewalk ring.</summary>
-    public static void TreesAround(GeometryBatch g, Palette p, Area block, float spacing, SeededRandom rng)
+    public static void TreesAround(GeometryBatch g, Palette p, Area block, float spacing, SeededRandom rng, Face? except = null)
     {
         float y = CityPlan.KerbHeight;
         foreach (var face in Enum.GetValues<Face>())
         {
+            if (face == except) continue;
             float len = block.Length(face);
             for (float t = spacing; t < len - spacing / 2f; t += spacing)
             {

@@ -61,7 +61,9 @@ public sealed class ZoneBuilder
                 if (block.Use is BlockUse.Park) Walkways.LotAround(Walkable, lot, CityPlan.KerbHeight, PlaceLayout.Pond(lot, CityPlan.KerbHeight), PlaceLayout.PondRadius);
                 else if (open) Walkways.Lot(Walkable, lot, CityPlan.KerbHeight);
                 Streets.LampsAround(g, p, block.Area, 25f);
-                if (block.Use is not (BlockUse.Downtown or BlockUse.Depot)) Streets.TreesAround(g, p, block.Area, 10f, _rng);
+                // Shops and the workshop show their signs to the avenue: no street trees in front of them.
+                Face? signs = block.Use is BlockUse.Shops or BlockUse.Workshop ? Face.South : null;
+                if (block.Use is not (BlockUse.Downtown or BlockUse.Depot)) Streets.TreesAround(g, p, block.Area, 10f, _rng, except: signs);
             }
             if (special is null || !special(block, lot)) Fill(block, lot);
             yield return null;
@@ -152,9 +154,10 @@ public sealed class ZoneBuilder
         // Cross paths and a pond in the middle.
         g.Box(new Vector3(c.X, y + 0.02f, c.Y), new Vector3(lot.Width, 0.02f, 3f), p.Path);
         g.Box(new Vector3(c.X, y + 0.02f, c.Y), new Vector3(3f, 0.02f, lot.Depth), p.Path);
-        var pond = PlaceLayout.Pond(lot, y + 0.03f);
-        g.Add(Mesh.Cylinder(6f, 0.05f, 20), Matrix4x4.CreateTranslation(pond), p.Water);
-        g.Add(Mesh.Cylinder(6.4f, 0.3f, 20), Matrix4x4.CreateTranslation(pond - new Vector3(0, 0.02f, 0)), p.Kerb);
+        // The kerb ring is a low disc; the water sits on it, its top above the ring's so the rim shows round it.
+        var pond = PlaceLayout.Pond(lot, y);
+        g.Add(Mesh.Cylinder(PlaceLayout.PondRadius, 0.2f, 20), Matrix4x4.CreateTranslation(pond + new Vector3(0, 0.1f - 0.01f, 0)), p.Kerb);
+        g.Add(Mesh.Cylinder(PlaceLayout.PondRadius - 0.4f, 0.06f, 20), Matrix4x4.CreateTranslation(pond + new Vector3(0, 0.19f + 0.03f, 0)), p.Water);
         for (int i = 0; i < PlaceLayout.ParkBenches; i++) Streets.Bench(g, p, PlaceLayout.Bench(lot, i, y), Face.South);
         var west = new Area(lot.X0 + 1, lot.Z0 + 1, c.X - 3, c.Y - 3);
         var east = new Area(c.X + 3, lot.Z0 + 1, lot.X1 - 1, c.Y - 3);

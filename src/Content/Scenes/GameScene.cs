@@ -43,7 +43,7 @@ public sealed class GameScene : SceneDefinition
         var achieves = Services.BadgeHud.Build(hud.CanvasFps.Transform);
         Services.ServicesBootstrap.BuildMoneyScreen(hud.CanvasFps.Transform);
         Services.AchievementSpots.Build(null);
-        var rig = PlayerRig.Build(CityPlan.PlayerStart, 150f, hud.MoveStick, hud.LookPads,
+        var rig = PlayerRig.Build(CityPlan.PlayerStart, CityPlan.PlayerStartYaw, hud.MoveStick, hud.LookPads,
             hud.HandButton.SceneObject, hud.StartLookButton.SceneObject, hud.ExitLookButton.SceneObject);
         hud.JumpButton.OnPressed.AddPersistent(() => rig.Mover.Jump(true));
         hud.JumpButton.OnReleased.AddPersistent(() => rig.Mover.Jump(false));

@@ -18,6 +18,26 @@ public sealed class ZoneAScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>
+    /// What the first view looks at: a row of houses fronting the home's street, a small square with trees and
+    /// benches behind them, a car park, and town rows along the block's far side.
+    /// </summary>
+    private static void AcrossFromHome(GeometryBatch g, Palette p, Area lot, float y, SeededRandom rng)
+    {
+        const float rowDepth = 11f;
+        Lots.Row(g, p, lot, Face.North, rowDepth, y, 2, 4, rng, 9f, 15f, null, 1f);
+        var square = new Area(lot.X0 + 6f, lot.Z1 - rowDepth - 24f, lot.X1 - 6f, lot.Z1 - rowDepth - 4f);
+        g.Box(new Vector3(square.Center.X, y + 0.015f, square.Center.Y), new Vector3(square.Width, 0.01f, square.Depth), p.Path);
+        for (int i = 0; i < 4; i++)
+        {
+            float t = (i + 0.5f) / 4f;
+            Streets.Tree(g, p, new Vector3(square.X0 + square.Width * t, y, square.Center.Y + 5f), 1f, false, rng);
+            Streets.Bench(g, p, new Vector3(square.X0 + square.Width * t, y, square.Center.Y - 3f), Face.North);
+        }
+        Scenery.ParkingRow(g, p, new Vector3(square.X0 + 3f, y, square.Z0 - 6f), new Vector3(3f, 0, 0), 12, 0f, rng);
+        Lots.Rows(g, p, new Area(lot.X0, lot.Z0, lot.X1, square.Z0 - 12f), y, 2, 4, 14f, rng);
+    }
+
     public override IEnumerator? Build(Scene scene) => BuildSteps();
 
     private static IEnumerator BuildSteps()
@@ -44,6 +64,9 @@ public sealed class ZoneAScene : SceneDefinition
                     Places.Workshop(g, p, Workshop, y, Face.South);
                     Scenery.ParkingRow(g, p, new Vector3(Workshop.X1 + 4f, y, lot.Z0 + 3f), new Vector3(0, 0, 5f), 4, 90f, zone.Random);
                     Lots.Rows(g, p, new Area(lot.X0, lot.Z0 + 30f, lot.X1, lot.Z1), y, 2, 3, 12f, zone.Random);
+                    return true;
+                case BlockUse.Town when block == CityPlan.AcrossFromHome:
+                    AcrossFromHome(g, p, lot, y, zone.Random);
                     return true;
                 default:
                     return false;

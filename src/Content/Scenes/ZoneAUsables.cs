@@ -37,8 +37,9 @@ public static class ZoneAUsables
     private static void HintSign(Transform parent, Palette p)
     {
         var post = new SceneObject("Hint post", parent);
-        post.Transform.Position = HintSignPosition + new Vector3(0, 0.7f, 0);
-        Visual(post, Mesh.Box(0.1f, 1.4f, 0.1f), p.Metal);
+        // Behind the board (its face is to -z) and ending under its top edge, so it never shows through it.
+        post.Transform.Position = HintSignPosition + new Vector3(0, 0.85f, 0.09f);
+        Visual(post, Mesh.Box(0.1f, 1.7f, 0.1f), p.Metal);
         var board = new SceneObject("Hint sign", parent) { Tag = GameTags.Hint };
         board.Transform.Position = HintSignPosition + new Vector3(0, 1.55f, 0);
         Visual(board, Mesh.Box(0.9f, 0.6f, 0.06f), Palette.Lit("Hint board", 0.95f, 0.85f, 0.2f));
