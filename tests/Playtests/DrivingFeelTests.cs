@@ -147,6 +147,9 @@ public class DrivingFeelTests
 
     private static void SeatPlayer(GameSession game, CarController car)
     {
+        // The player's cars are held still until the zone under them has streamed in.
+        Assert.True(game.Host.RunUntil(() => Scenes.GetByName(Roamtown.Content.ZoneAScene.SceneName) is { IsLoaded: true }, 20));
+        game.Host.Step(5);
         var gc = game.Controller;
         car.Enabled = true;
         car.Rigidbody!.IsKinematic = false;
