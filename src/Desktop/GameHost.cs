@@ -83,7 +83,6 @@ public static class GameHost
                 engine.AddModule(new UiDrawer(window));
             }
             ApplyGraphics(cl);
-            _ = Warmup.PrepareAsync(WarmupAssemblies());
             GameContent.Register();
             DesktopScenes.Register();
             if (cl.DeviceProfile is not null) Roamtown.Content.Services.ServicesBootstrap.UseDeviceProfile(cl.DeviceProfile);
@@ -113,6 +112,22 @@ public static class GameHost
             Log.Info("[Game] stopped");
         }
         return exitCode;
+    }
+
+    private static bool s_warmupStarted;
+
+    /// <summary>
+    /// The warm-up waits for the first playable frame (or a few seconds of loading at most): started earlier it
+    /// competes with loading for the cores and delays that frame; started then, it is done long before the player
+    /// reaches a wall or a car.
+    /// </summary>
+    private static void StartWarmupOnceLoaded(int frame)
+    {
+        if (s_warmupStarted) return;
+        bool playable = Game.Core.GameController.Instance.OrNull() is { GameState: Game.Core.GameState.Fps or Game.Core.GameState.Car };
+        if (!playable && frame < 300) return;
+        s_warmupStarted = true;
+        _ = Warmup.PrepareAsync(WarmupAssemblies());
     }
 
     /// <summary>Everything our frames run: compiled while the city loads, so no first use stalls a frame.</summary>
@@ -145,6 +160,7 @@ public static class GameHost
             engine.Frame();
             tooling.EndFrame(0);
             tooling.AfterFrame();
+            StartWarmupOnceLoaded(i);
             var due = frameTime * (i + 1);
             var wait = due - watch.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
@@ -171,6 +187,7 @@ public static class GameHost
             window.RunFrame(engine);
             tooling.EndFrame(window.Stats?.DrawCalls ?? 0, window.Stats?.SubmitMilliseconds ?? 0, window.Stats?.BatchRebuilds ?? 0);
             tooling.AfterFrame();
+            StartWarmupOnceLoaded(i);
         }
         if (cl.Screenshot is null) return ExitOk;
         if (window.LastScreenshotSaved == true) return ExitOk;
