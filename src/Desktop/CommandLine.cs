@@ -43,6 +43,12 @@ public sealed record CommandLine
     /// <summary>Tooling: press the use action once, this many seconds after walking starts.</summary>
     public float? UseAfter { get; init; }
 
+    /// <summary>Tooling: the money balance to set once walking starts.</summary>
+    public int? Money { get; init; }
+
+    /// <summary>Tooling: item ids the player carries once walking starts ("Bag,Bread": the bag with bread in it).</summary>
+    public string[]? Carry { get; init; }
+
     /// <summary>Simulate this phone of the device table for the choice of ad stack (development).</summary>
     public string? DeviceProfile { get; init; }
 
@@ -190,6 +196,23 @@ public sealed record CommandLine
                     }
                     cl = cl with { UseAfter = ua };
                     break;
+                case "--money":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int money))
+                    {
+                        error = "--money takes a whole amount";
+                        return cl;
+                    }
+                    cl = cl with { Money = money };
+                    break;
+                case "--carry":
+                    var carry = Next();
+                    if (string.IsNullOrWhiteSpace(carry))
+                    {
+                        error = "--carry takes item ids of the props table, e.g. Bag,Bread or Kettle";
+                        return cl;
+                    }
+                    cl = cl with { Carry = carry.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) };
+                    break;
                 case "--menu":
                     var mn = Next();
                     if (mn is not ("pause" or "settings" or "controls"))
@@ -292,6 +315,8 @@ public sealed record CommandLine
           --at X,Y,Z,YAW[,PITCH]  (tooling) stand the player there once walking starts
           --walk             (tooling) hold forward for the whole run
           --use-after S      (tooling) press use once, S seconds after walking starts
+          --money N          (tooling) set the money balance once walking starts
+          --carry IDS        (tooling) carry these props once walking starts: Kettle, or Bag,Bread,Milk
           --menu SCREEN      (tooling) open pause, settings or controls once walking starts
           --click NAME@S     (tooling) press the button NAME once, S seconds after walking starts
           --lang en|ru       (tooling) show the game in this language (not stored)

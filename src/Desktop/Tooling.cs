@@ -53,6 +53,7 @@ public sealed class Tooling(CommandLine cl)
         LaunchTimes();
         Language();
         Pose();
+        CarryOnce();
         OpenMenu();
         ClickOnce();
         Seat();
@@ -61,6 +62,35 @@ public sealed class Tooling(CommandLine cl)
     }
 
     private bool _opened;
+    private bool _carried;
+
+    /// <summary>Sets the balance and puts the requested props in the player's hands (or bag) once walking starts.</summary>
+    private void CarryOnce()
+    {
+        if (_carried || (cl.Money is null && cl.Carry is null)) return;
+        var gc = GameController.Instance.OrNull();
+        if (gc?.GameState != GameState.Fps) return;
+        _carried = true;
+        if (cl.Money is { } money) Roamtown.Game.Needs.MoneyService.Set(money);
+        foreach (var id in cl.Carry ?? [])
+        {
+            var take = SceneObject.FindObjectsOfType<Roamtown.Game.Props.PropUnitTake>().Find(t => t.propData?.ItemId == id && (t.propData.IsBag || t.OwnPut is null));
+            if (take is null)
+            {
+                Log.Warn("[Tooling] --carry: no take point of \"" + id + "\" in the scene");
+                continue;
+            }
+            if (take.propData!.Place == Roamtown.Game.Props.PropPlace.FoodBag && gc.foodBag.Alive())
+            {
+                // As the bag's free-food rule does: into the bag, off the shelf, its home place shown.
+                gc.foodBag.foodInBag.Add(take);
+                take.SceneObject.SetActive(false);
+                gc.propsController.OrNull()?.ShowPropPut(take, true);
+            }
+            else if (take.propData.IsBag) take.Take();
+            else gc.hands.OrNull()?.GetInHands(take);
+        }
+    }
 
     /// <summary>Opens the requested screen a second after walking started.</summary>
     private void OpenOnce()

@@ -151,9 +151,9 @@ public static class HomeProps
         hint.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.45f, 0.12f, 0.7f));
         hint.AddComponent<HintObject>(h => h.dialog = DialogTxt.NEED_HELP);
 
-        // Sitting on the bed's edge, then 0.8 m down and back onto the pillow, looking at the ceiling.
-        var mid = Pose(parent, "midWaypoint", new Vector3(BedCenter.X + 0.1f, mattress + 0.9f, BedCenter.Z), 90f, 20f);
-        var low = Pose(parent, "lowWaypoint", new Vector3(BedCenter.X - 0.45f, mattress + 0.32f, BedCenter.Z), 90f, -75f);
+        // Sitting on the bed's edge looking at the pillow, then 0.8 m down and back onto it, looking at the ceiling.
+        var mid = Pose(parent, "midWaypoint", new Vector3(BedCenter.X + 0.1f, mattress + 0.9f, BedCenter.Z), -90f, 35f);
+        var low = Pose(parent, "lowWaypoint", new Vector3(BedCenter.X - 0.45f, mattress + 0.32f, BedCenter.Z), -90f, -70f);
         var wake = Pose(parent, "wakeUpPoint", new Vector3(BedCenter.X + 1.7f, Floor + 0.05f, BedCenter.Z), 90f, 0f);
 
         // Walking into the bedroom shows the pillow's hint.
