@@ -48,10 +48,11 @@ public static class CarLoadSpace
 
         var zone = new SceneObject("load space trigger", car);
         float length = model.Front - model.Rear;
-        zone.Transform.LocalPosition = new Vector3(0, 1.2f, (model.Front + model.Rear) / 2f);
+        // Clear of the ground: a trigger touching the street would test its mesh every physics step.
+        zone.Transform.LocalPosition = new Vector3(0, 1.35f, (model.Front + model.Rear) / 2f);
         zone.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(model.Width + 4f, 2.4f, length + 4f);
+            c.Size = new Vector3(model.Width + 4f, 2.0f, length + 4f);
             c.IsTrigger = true;
         });
         var load = car.SceneObject.AddComponent<PropsInCar>(p =>
