@@ -205,8 +205,11 @@ public sealed class Tooling(CommandLine cl)
         if (_posed || cl.At is not { } at) return;
         var gc = GameController.Instance.OrNull();
         if (gc is null || gc.GameState != GameState.Fps || !gc.PlayerFps.Alive()) return;
+        var pose = new Vector3(at[0], at[1], at[2]);
+        gc.PlayerFps.Transform.Position = pose;
+        // Put down in a zone that is still streaming in: held there until its ground exists.
+        if (Roamtown.Game.World.ZoneStreamManager.Instance is { } streamer && streamer.ZoneAt(pose) is { Length: > 0 } zone && !streamer.IsLoaded(zone)) return;
         _posed = true;
-        gc.PlayerFps.Transform.Position = new Vector3(at[0], at[1], at[2]);
         // A jump is no walk through a door: houses look again at where the player now stands.
         foreach (var house in SceneObject.FindObjectsOfType<Roamtown.Game.World.HouseInteriorExteriorController>()) house.ReconcileNow();
         var look = gc.PlayerFps.GetComponent<FpsLook>();

@@ -170,7 +170,7 @@ public static class DepotElevator
         var sensor = sensorObj.AddComponent<DoorSensor>();
         var panel = new SceneObject("Cab panel", cabObj.Transform);
         panel.Transform.LocalPosition = new Vector3(s / 2f - 0.06f, 0f, -s / 2f + 0.35f);
-        panel.Transform.LocalRotation = Quat.Euler(0, -90, 0);
+        panel.Transform.LocalRotation = Quat.Euler(0, 90, 0);
         return (platform, leaves, sensor, panel.Transform);
     }
 
