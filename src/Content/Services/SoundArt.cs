@@ -17,7 +17,7 @@ public static class SoundArt
             {
                 "toilet_flush" => Flush(),
                 "piano_melody" => Melody(),
-                "doorbell" => Doorbell(),
+                "doorbell" => World.SoundClips.Get("doorbell"),
                 "burp" => Burp(),
                 "ui_click" => ClipSynth.Click(),
                 _ => ClipSynth.Chime(),

@@ -76,6 +76,7 @@ public static class HomeFlat
             }
         }
         Lamps(interior.Transform, p, baseY + h - 0.2f);
+        CeilingFan(interior.Transform, p, baseY, h);
 
         var door = FrontDoor(root.Transform, p, baseY);
         var (controller, portal) = Controller(root, interior, exterior, player, door, baseY, h);
@@ -152,6 +153,44 @@ public static class HomeFlat
                 r.SharedMaterial = lamp;
             });
         }
+    }
+
+    /// <summary>The living room's ceiling fan and the wall switch by its doorway that turns it on and off.</summary>
+    private static void CeilingFan(Transform parent, Palette p, float baseY, float h)
+    {
+        var hub = new SceneObject("Ceiling fan", parent);
+        hub.Transform.Position = new Vector3(A.Center.X + 2.5f, baseY + h - 0.55f, A.Z1 - 3.5f);
+        MeshRenderer? first = null;
+        foreach (float yaw in new[] { 0f, 90f })
+        {
+            var blade = new SceneObject("blades", hub.Transform);
+            blade.Transform.LocalRotation = Quat.Euler(0, yaw, 0);
+            var r = blade.AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = Mesh.Box(1.6f, 0.02f, 0.16f);
+                m.SharedMaterial = p.Wood;
+            });
+            first ??= r;
+        }
+        var fan = hub.AddComponent<Rotatefan>(f =>
+        {
+            f.axis = Vector3.UnitY;
+            f.onSpeed = 360f;
+            f.startOn = false;
+            f.cullByRenderer = first;
+        });
+        var plate = new SceneObject("Fan switch", parent) { Tag = Roamtown.Game.Core.GameTags.Interactive };
+        plate.Transform.Position = new Vector3(A.Center.X + 1.2f, baseY + 1.3f, A.Z0 + A.Depth / 2f + 0.09f);
+        plate.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = Mesh.Box(0.1f, 0.14f, 0.03f);
+            m.SharedMaterial = p.Frame;
+        });
+        plate.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.14f, 0.18f, 0.06f));
+        var sw = plate.AddComponent<SwitchableElectronics>(s => s.switchSoundFX = SoundClips.Get("switch_click"));
+        sw.onTurnOn.AddPersistent(fan.TurnOn);
+        sw.onTurnOff.AddPersistent(fan.TurnOff);
+        plate.AddComponent<InteractiveObject>().onUse.AddPersistent(sw.OnUse);
     }
 
     /// <summary>The front door: hinged at its east jamb, opening into the hall along its east wall, clear of the way in.</summary>
