@@ -111,7 +111,13 @@ public static class PlayerMoves
     public static void Use(this GameSession game, Vector3 target, string what)
     {
         game.LookAt(target);
-        Assert.True(game.Controller.rayCaster!.handButton!.ActiveSelf, $"the hand button should offer {what} (ray hits {game.Controller.rayCaster.currentInteractiveObject?.Name ?? "nothing"})");
+        if (!game.Controller.rayCaster!.handButton!.ActiveSelf)
+        {
+            var (eye, fwd) = game.Eye();
+            string hit = Roamtown.Platform.Physics.PhysicsWorld.Raycast(eye, fwd, out var h, 1.5f, Roamtown.Platform.LayerMask.All, Roamtown.Platform.Physics.QueryTriggerInteraction.UseGlobal)
+                ? h.Collider.SceneObject.Name + " at " + h.Distance.ToString("0.00") + " m" : "nothing within 1.5 m";
+            Assert.Fail($"the hand button should offer {what}: the ray from {eye} hits {hit}; {what} is at {target}, {Vector3.Distance(eye, target):0.00} m away");
+        }
         game.Press(Key.E);
     }
 

@@ -91,6 +91,7 @@ public class PurchasePlaytests
                 Assert.True(game.Host.RunUntil(() => HealthService.Ratio <= 0.5f, 10));
                 gc.health.decayPerSecond = 0f;
                 float hunger = HealthService.Current;
+                game.WalkThrough(HomeProps.StandFor(PropType.Food, 1));
                 game.Use(CentreOf(places[0].SceneObject, "Bread"), "the bread");
                 Assert.Equal(hunger + MathF.Min(HomeProps.Nutrition(1), 100f - hunger), HealthService.Current, 2);
                 Assert.False(places[0].SceneObject.ActiveSelf);

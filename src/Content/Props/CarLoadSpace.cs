@@ -46,7 +46,8 @@ public static class CarLoadSpace
         SceneObject? bagPlace = null;
         if (bagSlot is not null && bag is not null) bagPlace = LocalPlace(car, bagSlot, bag, "Bag", spot + new Vector3(0.25f, 0, 0)).SceneObject;
 
-        var zone = new SceneObject("load space trigger", car);
+        // On the volumes layer: the use ray passes through it to the places inside.
+        var zone = new SceneObject("load space trigger", car) { Layer = GameLayers.Volumes };
         float length = model.Front - model.Rear;
         // Clear of the ground: a trigger touching the street would test its mesh every physics step.
         zone.Transform.LocalPosition = new Vector3(0, 1.35f, (model.Front + model.Rear) / 2f);

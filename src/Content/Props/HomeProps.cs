@@ -23,7 +23,7 @@ public static class HomeProps
     public static float Floor => CityPlan.KerbHeight + 0.1f;
 
     // Rooms: kitchen south-west, bedroom north-west, hall south-middle (the door), living room north-middle, bath south-east.
-    private static float KitchenCounterTop => Floor + 0.9f;
+    private static float KitchenCounterTop => Floor + 0.85f;
 
     /// <summary>Bottoms of the places and the yaw their fronts face (0: south, 180: north, -90: east).</summary>
     public static readonly Dictionary<(PropType type, int num), (Vector3 bottom, float yaw)> Spots = new()
@@ -41,7 +41,7 @@ public static class HomeProps
         [(PropType.Electronics, 2)] = (new Vector3(A.X1 - 8.5f, Floor, A.Z0 + 0.65f), 180f),
         [(PropType.Electronics, 3)] = (new Vector3(A.X0 + 4.3f, KitchenCounterTop, A.Z0 + 1.0f), 180f),
         [(PropType.Electronics, 4)] = (new Vector3(A.X0 + 3.3f, KitchenCounterTop, A.Z0 + 1.0f), 180f),
-        [(PropType.Electronics, 5)] = (new Vector3(A.Center.X + 2.5f, Floor + 0.55f, A.Z1 - 1.2f), 0f),
+        [(PropType.Electronics, 5)] = (new Vector3(A.Center.X + 2.5f, Floor + 0.45f, A.Z1 - 1.2f), 0f),
     };
 
     /// <summary>Where a player stands to reach a place (1 m in front of it, on the floor).</summary>
@@ -119,8 +119,6 @@ public static class HomeProps
     {
         var tv = Spots[(PropType.Electronics, 0)].bottom;
         ShopStock.Table(parent, "TV stand", new Vector3(tv.X, Floor, tv.Z), new Vector3(1.3f, 0.5f, 0.45f)).GetComponent<MeshRenderer>()!.SharedMaterial = s_wood;
-        var lamp = Spots[(PropType.Electronics, 5)].bottom;
-        ShopStock.Table(parent, "side table", new Vector3(lamp.X, Floor, lamp.Z), new Vector3(0.5f, 0.55f, 0.5f)).GetComponent<MeshRenderer>()!.SharedMaterial = s_wood;
         var hook = Spots[(PropType.Food, 0)].bottom;
         var h = new SceneObject("bag hook", parent);
         h.Transform.Position = hook + new Vector3(0, 0.5f, -0.12f);
@@ -133,22 +131,17 @@ public static class HomeProps
 
     private static Sleep Bed(Transform parent, ScreenFader? fader)
     {
-        float mattress = Floor + 0.67f;
+        // The flat's bed: frame 0.45 m and linen 0.12 m.
+        float mattress = Floor + 0.57f;
         var bed = new SceneObject("Bed", parent) { Tag = GameTags.Interactive };
-        bed.Transform.Position = BedCenter + new Vector3(0, 0.72f, 0);
+        bed.Transform.Position = BedCenter + new Vector3(0, 0.62f, 0);
         bed.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.9f, 0.12f, 1.5f));
         bed.AddComponent<InteractiveObject>().onUse.AddPersistent(() => GameController.Instance.OrNull()?.ChangeStateToSleep());
 
-        var pillow = new SceneObject("Pillow", parent) { Tag = GameTags.Hint };
-        pillow.Transform.Position = new Vector3(BedCenter.X - 0.65f, mattress + 0.1f, BedCenter.Z);
-        pillow.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Mesh.Box(0.45f, 0.12f, 0.7f);
-            r.SharedMaterial = new Material(new Color(0.95f, 0.95f, 0.92f), "Pillow");
-        });
-        var hint = new SceneObject("pillowHelper", pillow.Transform) { Tag = GameTags.Hint };
-        hint.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
-        hint.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.45f, 0.12f, 0.7f));
+        // The pillow is the flat's; its hint sits on it.
+        var hint = new SceneObject("pillowHelper", parent) { Tag = GameTags.Hint };
+        hint.Transform.Position = new Vector3(BedCenter.X - 0.75f, mattress + 0.12f, BedCenter.Z);
+        hint.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.4f, 0.14f, 1.2f));
         hint.AddComponent<HintObject>(h => h.dialog = DialogTxt.NEED_HELP);
 
         // Sitting on the bed's edge looking at the pillow, then 0.8 m down and back onto it, looking at the ceiling.
@@ -157,7 +150,7 @@ public static class HomeProps
         var wake = Pose(parent, "wakeUpPoint", new Vector3(BedCenter.X + 1.7f, Floor + 0.05f, BedCenter.Z), 90f, 0f);
 
         // Walking into the bedroom shows the pillow's hint.
-        var door = new SceneObject("bedroom door trigger", parent);
+        var door = new SceneObject("bedroom door trigger", parent) { Layer = GameLayers.Volumes };
         door.Transform.Position = new Vector3(A.X0 + 6f, Floor + 1f, A.Z0 + A.Depth / 2f + 0.6f);
         door.AddComponent<BoxCollider>(c =>
         {
