@@ -84,9 +84,12 @@ public class KettlePlaytests
                 Assert.True(counter.IsPut);
                 Assert.True(gc.hands.IsEmpty);
                 Assert.Equal(1, gc.propsController!.electronicsList!.curPropUnitArray[4]);
-                // Switched on: the placed kettle's own use (the appliance behaviour, when the scene gives it one).
+                // Switched on: using the standing kettle switches it (and it boils); it is not picked up.
+                var kettleSwitch = counter.GetComponent<Roamtown.Game.World.SwitchableElectronics>()!;
+                Assert.False(kettleSwitch.IsOn);
                 game.Use(CentreOf(counter.SceneObject, "Kettle"), "the placed kettle");
-                Assert.True(gc.hands.IsEmpty, "using the standing kettle switches it, it is not picked up");
+                Assert.True(kettleSwitch.IsOn);
+                Assert.True(gc.hands.IsEmpty);
                 Assert.Equal(100, MoneyService.Value);
             }
 

@@ -3,7 +3,9 @@ using Roamtown.Content.City;
 using Roamtown.Game.Core;
 using Roamtown.Game.Needs;
 using Roamtown.Game.Player;
+using Roamtown.Content.World;
 using Roamtown.Game.Props;
+using Roamtown.Game.World;
 using Roamtown.Platform;
 using Roamtown.Platform.Audio;
 using Roamtown.Platform.Physics;
@@ -94,6 +96,7 @@ public static class HomeProps
                 if (num == JuiceNum) Services.AchievementSpots.Burp(put.SceneObject.AddComponent<FoodExt>(Init));
                 else put.SceneObject.AddComponent<Food>(Init);
             }
+            Appliance(put.SceneObject, type, num);
             b.Places[(type, num)] = put;
         }
         b.BagTake = b.Places[(PropType.Food, 0)].GetComponent<PropUnitTake>()!;
@@ -105,6 +108,25 @@ public static class HomeProps
 
     /// <summary>The juice's food number.</summary>
     public const int JuiceNum = 6;
+
+    /// <summary>What a placed appliance does when used: the TV offers its ad money, the kettle boils, the lamp switches.</summary>
+    private static void Appliance(SceneObject o, PropType type, int num)
+    {
+        if (type != PropType.Electronics) return;
+        switch (num)
+        {
+            case 0:
+                o.AddComponent<Tv>();
+                break;
+            case 4:
+                var boil = o.AddComponent<SoundFXExact>(f => f.clip = SoundClips.Get("kettle_boil"));
+                o.AddComponent<SwitchableElectronics>(s => s.switchSoundFX = SoundClips.Get("switch_click")).onTurnOn.AddPersistent(boil.OnUse);
+                break;
+            case 5:
+                o.AddComponent<SwitchableElectronics>(s => s.switchSoundFX = SoundClips.Get("switch_click"));
+                break;
+        }
+    }
 
     /// <summary>Bread fills 30 of the 100-point bar; heartier foods more.</summary>
     public static float Nutrition(int foodNum) => foodNum switch
