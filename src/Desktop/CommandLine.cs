@@ -37,6 +37,9 @@ public sealed record CommandLine
     /// <summary>Tooling: the car camera's view with <see cref="Drive"/>: 0 chase, 1 in-car (default).</summary>
     public int DriveView { get; init; } = 1;
 
+    /// <summary>Tooling: write every clip of the clip list as a WAV file into this folder, then quit.</summary>
+    public string? ExportClips { get; init; }
+
     /// <summary>Tooling: sit in car 1 and drive this many round trips A → B → C → B → A, then quit.</summary>
     public int? Autodrive { get; init; }
 
@@ -176,6 +179,15 @@ public sealed record CommandLine
                         return cl;
                     }
                     cl = cl with { Open = op };
+                    break;
+                case "--export-clips":
+                    var ec = Next();
+                    if (string.IsNullOrWhiteSpace(ec))
+                    {
+                        error = "--export-clips takes a folder";
+                        return cl;
+                    }
+                    cl = cl with { ExportClips = ec, Headless = true };
                     break;
                 case "--autodrive":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int trips) || trips < 1)
@@ -322,6 +334,7 @@ public sealed record CommandLine
           --lang en|ru       (tooling) show the game in this language (not stored)
           --drive ID[,VIEW]  (tooling) sit in car ID once walking starts; VIEW 0 chase, 1 in-car
           --autodrive N      (tooling) drive car 1 N round trips through the three zones, then quit
+          --export-clips DIR (tooling) write the clip list's synthesised sounds as WAV files and quit
           --frame-times FILE (tooling) write frame-time figures at the end
           --device-profile P simulate phone P of device_profiles.json for the ads' choice of stack
           --open SCREEN      (tooling) a second after walking starts open achievements, rewarded (an ad) or money

@@ -85,6 +85,7 @@ public static class GameHost
             ApplyGraphics(cl);
             GameContent.Register();
             DesktopScenes.Register();
+            if (cl.ExportClips is { } clipDir) return ClipExport.Write(clipDir);
             if (cl.DeviceProfile is not null) Roamtown.Content.Services.ServicesBootstrap.UseDeviceProfile(cl.DeviceProfile);
             if (Scenes.Load(cl.Scene) is null)
             {
