@@ -3,7 +3,7 @@ using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Content.City;
 
-/// <summary>Ground patterns the lit shader draws for an opaque colour alpha of value / 10.</summary>
+/// <summary>Ground patterns the ground shader draws for a colour alpha of value / 10.</summary>
 public enum GroundPattern
 {
     Grass = 7,
@@ -84,10 +84,11 @@ public sealed class Palette
     public static Material Lit(string name, float r, float g, float b) => new(new Color(r, g, b), name);
 
     /// <summary>
-    /// An opaque ground material whose colour alpha picks the renderer's world-space pattern (opaque materials
-    /// ignore alpha otherwise): it survives merging, because merged geometry keeps the colour in its vertices.
+    /// An opaque ground material: its colour's alpha picks the ground shader's world-space pattern, and survives
+    /// merging, because merged geometry keeps the colour in its vertices.
     /// </summary>
-    public static Material Ground(string name, float r, float g, float b, GroundPattern pattern) => new(new Color(r, g, b, (float)pattern / 10f), name);
+    public static Material Ground(string name, float r, float g, float b, GroundPattern pattern) =>
+        new(new Color(r, g, b, (float)pattern / 10f), name, ShaderKind.Ground);
 
     public static Material Emissive(string name, Color color, Color emission)
     {

@@ -20,6 +20,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly LitShader _lit;
+    private readonly LitShader _ground;
     private readonly OutlineShader _outline;
     private readonly PostShader _post;
     private readonly FxaaShader _fxaa;
@@ -38,14 +39,16 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
     {
         _host = host;
         _lit = new LitShader();
+        _ground = new LitShader(ShaderSources.GroundFragment);
         _outline = new OutlineShader();
         _post = new PostShader();
         _fxaa = new FxaaShader();
         _sky = new SkyShader();
         _detail = DetailTexture.Create();
-        _lit.SetDetail(_detail);
+        _ground.SetDetail(_detail);
         _text = new WorldTextDrawer(fonts.Get(RaylibFonts.WorldTextSize));
         if (!_lit.Valid) Log.Error("[Render] the lit shader did not compile: meshes draw with raylib's default shader");
+        if (!_ground.Valid) Log.Error("[Render] the ground shader did not compile: ground draws without its patterns");
         if (!_outline.Valid) Log.Error("[Render] the outline shader did not compile: no outlines");
         if (!_post.Valid) Log.Error("[Render] the post-processing shader did not compile: no grading");
         if (!_fxaa.Valid) Log.Error("[Render] the anti-aliasing shader did not compile: no anti-aliasing");
@@ -206,6 +209,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         var f = env.FogColor;
         _lit.SetScene(Vector3.Normalize(sunDir), sunColor, new Vector3(a.r, a.g, a.b), camera.Transform.Position,
             new Vector3(f.r, f.g, f.b), new Vector3(env.FogStartDistance, env.FogEndDistance, env.Fog ? 1f : 0f));
+        _ground.SetScene(Vector3.Normalize(sunDir), sunColor, new Vector3(a.r, a.g, a.b), camera.Transform.Position,
+            new Vector3(f.r, f.g, f.b), new Vector3(env.FogStartDistance, env.FogEndDistance, env.Fog ? 1f : 0f));
     }
 
     private void Sort(IReadOnlyList<MeshRenderer> list, Vector3 eye)
@@ -241,8 +246,9 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
                 Warn("no material on " + r.Name + ": drawn white");
                 mat = s_fallback;
             }
-            ApplyMaterial(mat, block);
-            RL.Raylib.DrawMesh(gpu, _lit.Material, model);
+            var shader = mat.Shader == ShaderKind.Ground && _ground.Valid ? _ground : _lit;
+            ApplyMaterial(shader, mat, block);
+            RL.Raylib.DrawMesh(gpu, shader.Material, model);
             Stats.DrawCalls++;
             Stats.Triangles += gpu.TriangleCount;
         }
@@ -250,11 +256,11 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
 
     private static readonly Rendering.Material s_fallback = new("Fallback");
 
-    private void ApplyMaterial(Rendering.Material mat, IMaterialOverrides? block)
+    private void ApplyMaterial(LitShader shader, Rendering.Material mat, IMaterialOverrides? block)
     {
         var color = mat.Color;
         var emission = Color.Black;
-        bool lit = mat.Shader == ShaderKind.Lit;
+        bool lit = mat.Shader != ShaderKind.Unlit;
         if (lit && mat.IsKeywordEnabled(MaterialProperties.EmissionKeyword)) emission = mat.GetColor(MaterialProperties.EmissionColor);
         float metallic = mat.GetFloat(MaterialProperties.Metallic), gloss = mat.GetFloat(MaterialProperties.Glossiness);
         if (block is not null)
@@ -268,8 +274,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         uint texId = tex is null ? RL.Rlgl.GetTextureIdDefault() : _textures.Get(tex, _frame);
         var scale = mat.MainTextureScale;
         var offset = mat.MainTextureOffset;
-        _lit.SetMaterial(new Vector4(color.r, color.g, color.b, color.a), new Vector3(emission.r, emission.g, emission.b),
-            new Vector4(scale.X, scale.Y, offset.X, offset.Y), new Vector2(metallic, gloss), !lit, texId, mat.Blend == Rendering.BlendMode.Opaque);
+        shader.SetMaterial(new Vector4(color.r, color.g, color.b, color.a), new Vector3(emission.r, emission.g, emission.b),
+            new Vector4(scale.X, scale.Y, offset.X, offset.Y), new Vector2(metallic, gloss), !lit, texId);
     }
 
     private void DrawOutlines(Camera camera, RenderModule module, int w, int h)
@@ -340,6 +346,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _lit.Dispose();
+        _ground.Dispose();
         _outline.Dispose();
         _post.Dispose();
         _fxaa.Dispose();

@@ -6,11 +6,12 @@ namespace Roamtown.Platform.RaylibBackend;
 /// <summary>The lit shader, its uniform locations and the raylib material that carries it into DrawMesh.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int _baseColor, _emission, _texST, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogParams, _metalGloss, _unlit, _opaque;
+    private readonly int _baseColor, _emission, _texST, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogParams, _metalGloss, _unlit;
 
-    public LitShader()
+    /// <param name="fragment">The lit fragment shader or a variant with the same uniforms (the ground's).</param>
+    public LitShader(string? fragment = null)
     {
-        Shader = RL.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        Shader = RL.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, fragment ?? ShaderSources.LitFragment);
         Valid = RL.Raylib.IsShaderValid(Shader) && Shader.Id != RL.Rlgl.GetShaderIdDefault();
         _baseColor = Loc("baseColor");
         _emission = Loc("emission");
@@ -23,7 +24,6 @@ internal sealed unsafe class LitShader : IDisposable
         _fogParams = Loc("fogParams");
         _metalGloss = Loc("metalGloss");
         _unlit = Loc("unlit");
-        _opaque = Loc("opaque");
         Material = RL.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -46,12 +46,11 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_fogParams, fogParams);
     }
 
-    /// <summary>The ground patterns (second texture slot): made once by the renderer.</summary>
+    /// <summary>The ground patterns (second texture slot) for the ground variant: made once by the renderer.</summary>
     public void SetDetail(RL.Texture2D detail) => Material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = detail;
 
-    public void SetMaterial(Vector4 baseColor, Vector3 emission, Vector4 texST, Vector2 metalGloss, bool unlit, uint texture, bool opaque = false)
+    public void SetMaterial(Vector4 baseColor, Vector3 emission, Vector4 texST, Vector2 metalGloss, bool unlit, uint texture)
     {
-        if (_opaque >= 0) RL.Raylib.SetShaderValue(Shader, _opaque, opaque ? 1f : 0f, RL.ShaderUniformDataType.Float);
         Set(_baseColor, baseColor);
         Set(_emission, emission);
         Set(_texST, texST);

@@ -28,8 +28,6 @@ internal static class ShaderSources
         """;
 
     // One sun, a sky-to-ground ambient, a little specular from glossiness, emission, linear distance fog.
-    // Opaque materials draw fully opaque, so their alpha is free: a value below 1 picks a ground pattern from the
-    // detail texture (texture1) in world space: 0.9 asphalt grain, 0.8 paving stones, 0.7 grass.
     public const string LitFragment = """
         #version 330
         in vec3 fragWorldPos;
@@ -37,8 +35,6 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform float opaque;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec3 sunDir;
@@ -53,19 +49,54 @@ internal static class ShaderSources
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
-            if (opaque > 0.5)
-            {
-                if (albedo.a < 0.97)
-                {
-                    float kind = floor(albedo.a * 10.0 + 0.5);
-                    vec2 ground = fragWorldPos.xz;
-                    float d = kind >= 9.0 ? texture(texture1, ground * 0.25).r
-                        : kind >= 8.0 ? texture(texture1, ground * 0.5).g
-                        : texture(texture1, ground * 0.125).b;
-                    albedo.rgb *= d * 1.12;
-                }
-                albedo.a = 1.0;
-            }
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = viewPos - fragWorldPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            float ndl = max(dot(n, sunDir), 0.0);
+            vec3 h = normalize(sunDir + v);
+            float gloss = clamp(metalGloss.y, 0.0, 1.0);
+            float metal = clamp(metalGloss.x, 0.0, 1.0);
+            float shine = pow(max(dot(n, h), 0.0), mix(4.0, 96.0, gloss)) * gloss * 0.35 * ndl;
+            vec3 shineColor = mix(vec3(0.25), albedo.rgb, metal);
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 diffuse = albedo.rgb * (1.0 - 0.6 * metal);
+            vec3 lit = diffuse * (ambient * sky + sunColor * ndl) + shineColor * sunColor * shine;
+            vec3 c = mix(lit, albedo.rgb, unlit) + emission;
+            float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, fog), albedo.a);
+        }
+        """;
+
+    // Opaque ground: the lit shading with a pattern from the detail texture (texture1) in world space, picked by
+    // the colour's alpha (the vertex colour in merged geometry): one fetch, no branch; the output is opaque.
+    public const string GroundFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec2 metalGloss;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            float kind = floor(albedo.a * 10.0 + 0.5);
+            float asphalt = step(8.5, kind), paving = step(7.5, kind) - asphalt, grass = 1.0 - asphalt - paving;
+            vec3 pattern = texture(texture1, fragWorldPos.xz * (0.25 * asphalt + 0.5 * paving + 0.125 * grass)).rgb;
+            albedo.rgb *= mix(1.0, dot(pattern, vec3(asphalt, paving, grass)) * 1.12, step(kind, 9.5));
+            albedo.a = 1.0;
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragWorldPos;
             float dist = length(toEye);

@@ -97,7 +97,7 @@ public sealed class Material : EngineObject
     /// <summary>True when the shader reads the property, or content has set a property of its own by that name.</summary>
     public bool HasProperty(string name)
     {
-        var declared = _shader == ShaderKind.Lit ? s_litProperties : s_unlitProperties;
+        var declared = _shader != ShaderKind.Unlit ? s_litProperties : s_unlitProperties;
         if (Array.IndexOf(declared, name) >= 0) return true;
         if (Array.IndexOf(s_litProperties, name) >= 0) return false;
         return _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);

@@ -8,6 +8,12 @@ public enum ShaderKind
 
     /// <summary>Colour and texture as they are, still fogged.</summary>
     Unlit,
+
+    /// <summary>
+    /// Lit, for opaque ground: the colour's alpha (1 is none) picks a world-space pattern, 0.9 asphalt grain,
+    /// 0.8 paving stones, 0.7 grass. Its own shader, so nothing else pays for the pattern.
+    /// </summary>
+    Ground,
 }
 
 public enum BlendMode
