@@ -34,3 +34,44 @@ public class PropReachTests
         Assert.Empty(failures);
     }
 }
+
+public class StreetCashPlaytests
+{
+    [Fact]
+    public void Cash_on_the_sidewalk_pays_and_stays_gone_after_a_restart_with_its_twin()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "roamtown-cash-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using (var store = new SqlitePrefsBackend(Path.Combine(dir, "prefs.db")))
+            using (var game = new GameSession(prefs: store).WithoutPedestrians())
+            {
+                Assert.True(game.Ready);
+                var cash = SceneObject.FindObjectsOfType<MoneyCash>();
+                Assert.Equal(6, cash.Count);
+                foreach (int i in new[] { 0, 3 })
+                {
+                    var spot = StreetCash.Spot(i);
+                    game.WalkThrough(spot + new Vector3(0, 0, -0.7f));
+                    game.Use(spot + new Vector3(0, 0.3f, 0), "the cash");
+                }
+                Assert.Equal(2 * StreetCash.VALUE, Roamtown.Game.Needs.MoneyService.Value);
+                // Its twin (the other number 3) is marked taken too, but only disappears at the next start.
+                Assert.Equal(4, SceneObject.FindObjectsOfType<MoneyCash>().Count);
+            }
+            using (var store = new SqlitePrefsBackend(Path.Combine(dir, "prefs.db")))
+            using (var game = new GameSession(prefs: store).WithoutPedestrians())
+            {
+                Assert.True(game.Ready);
+                Assert.Equal(new[] { 1, 2, 4 }, SceneObject.FindObjectsOfType<MoneyCash>().Select(c => c.num).OrderBy(n => n));
+                Assert.Equal(2 * StreetCash.VALUE, Roamtown.Game.Needs.MoneyService.Value);
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

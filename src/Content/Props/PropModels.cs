@@ -42,6 +42,7 @@ public static class PropModels
         "Kettle" => [Cyl(0.09f, 0.20f, Vector3.Zero, Steel), Box(0.03f, 0.14f, 0.06f, new Vector3(0.11f, 0.04f, 0), Black), Box(0.05f, 0.04f, 0.03f, new Vector3(-0.11f, 0.12f, 0), Steel), Cyl(0.10f, 0.02f, new Vector3(0, -0.02f, 0), Black)],
         "Lamp" => [Cyl(0.08f, 0.03f, Vector3.Zero, Grey), Cyl(0.012f, 0.32f, new Vector3(0, 0.03f, 0), Grey), new Part(Mesh.Cone(0.14f, 0.18f, 12), new Vector3(0, 0.40f, 0), Shade)],
         "Gift" => [Box(0.40f, 0.30f, 0.40f, Vector3.Zero, Red), Box(0.42f, 0.05f, 0.08f, new Vector3(0, 0.28f, 0), Cheese), Box(0.08f, 0.05f, 0.42f, new Vector3(0, 0.28f, 0), Cheese)],
+        "Cash" => [Box(0.17f, 0.03f, 0.08f, Vector3.Zero, new Color(0.35f, 0.65f, 0.35f)), Box(0.17f, 0.03f, 0.08f, new Vector3(0.02f, 0.03f, 0.01f), new Color(0.45f, 0.72f, 0.42f))],
         "Fountain" => [Cyl(0.12f, 0.85f, Vector3.Zero, Grey), Cyl(0.30f, 0.12f, new Vector3(0, 0.85f, 0), Steel), Cyl(0.02f, 0.12f, new Vector3(0, 0.97f, 0), Steel)],
         "RottenBin" => [Box(0.6f, 0.95f, 0.6f, Vector3.Zero, new Color(0.18f, 0.35f, 0.18f)), Box(0.64f, 0.06f, 0.64f, new Vector3(0, 0.95f, 0), new Color(0.14f, 0.28f, 0.14f))],
         _ when itemId.StartsWith("Box", StringComparison.OrdinalIgnoreCase) => [Box(0.45f, 0.35f, 0.35f, Vector3.Zero, Cardboard), Box(0.46f, 0.02f, 0.08f, new Vector3(0, 0.33f, 0), new Color(0.85f, 0.80f, 0.60f))],
@@ -50,7 +51,7 @@ public static class PropModels
 
     /// <summary>The looks that have a model, by item id.</summary>
     public static readonly string[] Looks =
-        ["Bread", "Milk", "Cheese", "Apples", "Sausage", "Juice", "Cake", "Bag", "TV", "Fridge", "Washer", "Microwave", "Kettle", "Lamp", "Gift", "Box"];
+        ["Bread", "Milk", "Cheese", "Apples", "Sausage", "Juice", "Cake", "Bag", "TV", "Fridge", "Washer", "Microwave", "Kettle", "Lamp", "Gift", "Box", "Cash"];
 
     /// <summary>The parts seen from the front, as (centre, size, colour, round): what a flat icon draws.</summary>
     public static IEnumerable<(Vector3 center, Vector3 size, Color colour, bool round)> FrontView(string itemId)

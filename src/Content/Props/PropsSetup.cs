@@ -53,6 +53,7 @@ public static class PropsSetup
             l.propUnitStr = ELECTRONICS_KEY;
             l.propUnitPut = [.. Enumerable.Range(0, 6).Select(n => b.Home.Places.GetValueOrDefault((PropType.Electronics, n))).OfType<PropUnitPut>()];
         });
+        registry.moneyList = StreetCash.Build(new SceneObject("Street cash", root.Transform).Transform);
         registry.foodList = b.Foods;
         registry.electronicsList = b.Electronics;
         bag.bagTake = b.Home.BagTake;
