@@ -39,14 +39,6 @@ public sealed class HandednessScene : SceneDefinition
         return null;
     }
 
-    private static void Solid(string name, Mesh mesh, Color color, Vector3 position, Quaternion rotation)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetPositionAndRotation(position, rotation);
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.SharedMaterial = new Material(color, name, ShaderKind.Unlit);
-        });
-    }
+    private static void Solid(string name, Mesh mesh, Color color, Vector3 position, Quaternion rotation) =>
+        RenderTestScene.Solid(name, mesh, color, position, rotation, ShaderKind.Unlit);
 }

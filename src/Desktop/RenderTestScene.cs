@@ -80,14 +80,15 @@ public sealed class RenderTestScene : SceneDefinition
         return null;
     }
 
-    private static SceneObject Solid(string name, Mesh mesh, Color color, Vector3 position, Quaternion rotation)
+    /// <summary>A drawn object of one plain colour, for the test pictures.</summary>
+    internal static SceneObject Solid(string name, Mesh mesh, Color color, Vector3 position, Quaternion rotation, ShaderKind shader = ShaderKind.Lit)
     {
         var o = new SceneObject(name);
         o.Transform.SetPositionAndRotation(position, rotation);
         o.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
-            r.SharedMaterial = new Material(color, name);
+            r.SharedMaterial = new Material(color, name, shader);
         });
         return o;
     }
