@@ -93,7 +93,13 @@ public static class HomeProps
                     f.soundFX = ClipSynth.Footstep(2);
                 }
                 // The juice makes the player burp, which earns an achievement.
-                if (num == JuiceNum) Services.AchievementSpots.Burp(put.SceneObject.AddComponent<FoodExt>(Init));
+                // A FoodExt forgets its home place through foodNum and propUnitPuts, not its own put point.
+                if (num == JuiceNum) Services.AchievementSpots.Burp(put.SceneObject.AddComponent<FoodExt>(f =>
+                {
+                    Init(f);
+                    f.foodNum = num;
+                    f.propUnitPuts = [put];
+                }));
                 else put.SceneObject.AddComponent<Food>(Init);
             }
             Appliance(put.SceneObject, type, num);

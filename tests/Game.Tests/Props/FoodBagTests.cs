@@ -107,4 +107,29 @@ public class FoodBagTests
         Assert.False(place.SceneObject.ActiveSelf);
         Assert.Equal(0, f.Foods.curPropUnitArray[1]);
     }
+
+    [Fact]
+    public void An_extended_food_runs_its_event_and_leaves_home_by_its_food_number()
+    {
+        using var f = new PropsFixture(100).WithHome();
+        HealthService.Init(100, 0.2f);
+        var place = f.FoodHome[6];
+        int used = 0;
+        var juice = place.SceneObject.AddComponent<FoodExt>(food =>
+        {
+            food.nutrition = 20;
+            food.foodNum = 6;
+            food.propUnitPuts = [place];
+        });
+        juice.onUse.AddListener(() => used++);
+        f.Buy(f.Shelf(PropsFixture.FoodData(6, 35)));
+        f.Put(place);
+        Assert.Equal(1, f.Foods.curPropUnitArray[6]);
+        juice.OnUse();
+        juice.OnUse();
+        Assert.Equal(1, used);
+        Assert.Equal(40, HealthService.Current, 3);
+        Assert.False(place.IsPut);
+        Assert.Equal(0, f.Foods.curPropUnitArray[6]);
+    }
 }
