@@ -15,7 +15,10 @@ public static class Townsfolk
 {
     public static SceneObject Character(string name, string asset, Transform parent, Vector3 position, float yaw, bool walks, bool looksAtPlayer = true)
     {
-        var root = new SceneObject(name, parent);
+        // Off in the table: built inactive, so nothing of it runs.
+        var body = CharacterTable.AssetFor(name, asset);
+        var root = new SceneObject(name, parent, active: body is not null);
+        asset = body ?? asset;
         root.Transform.SetPositionAndRotation(position, Quat.AngleAxis(yaw, Vector3.UnitY));
         if (walks)
         {
@@ -28,13 +31,13 @@ public static class Townsfolk
                 a.UpdateRotation = false;
             });
         }
-        var body = root.AddComponent<ThirdPersonCharacter>(t => t.maxDesiredSpeed = PeopleAnimator.WalkSpeed);
+        var walker = root.AddComponent<ThirdPersonCharacter>(t => t.maxDesiredSpeed = PeopleAnimator.WalkSpeed);
         root.AddComponent<InstantiateCharacter>(c =>
         {
             c.assetReferenceCharacter = asset;
             c.parent = root.Transform;
             c.target = root.Transform;
-            c.thirdPersonCharacter = body;
+            c.thirdPersonCharacter = walker;
         });
         if (looksAtPlayer) root.AddComponent<MoveHead>(m => m.isPlayerAsTarget = true);
         return root;
