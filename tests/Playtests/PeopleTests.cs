@@ -33,11 +33,13 @@ public class PeopleTests
         var units = Out(spawner);
         Assert.True(units.Count >= 5, "pedestrians out after 30 s: " + units.Count);
         var start = units.ToDictionary(u => u, u => u.Transform.Position);
+        // Spawned 30–70 m out and wandered a little since; the rare one the spawner put anywhere on the mesh
+        // (its ring found no point) is parked at its first check.
+        int inBand = units.Count(u => Vector3.Distance(Vec3.WithY0(u.Transform.Position), Vec3.WithY0(player.Position)) is >= 10f and <= 90f);
+        Assert.True(inBand >= units.Count - 1, inBand + " of " + units.Count + " in the band");
         foreach (var u in units)
         {
             var p = u.Transform.Position;
-            // Spawned 30–70 m out; they may have wandered a little since.
-            Assert.InRange(Vector3.Distance(Vec3.WithY0(p), Vec3.WithY0(player.Position)), 10f, 90f);
             Assert.True(NavMesh.SamplePosition(p, out var hit, 0.3f, 1 << NavMesh.WalkableArea), u.Name + " is off the walkable mesh at " + p);
             // The only mesh over a carriageway is a crossing, level with the road.
             if (OnCarriageway(p)) Assert.True(hit.Position.Y < CityPlan.KerbHeight, u.Name + " stands on a carriageway at " + p);

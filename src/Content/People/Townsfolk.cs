@@ -71,7 +71,13 @@ public static class Townsfolk
         var centre = new Vector3(zone.Center.X, 0f, zone.Center.Y);
         var o = new SceneObject("Pedestrian spawner", parent);
         o.Transform.Position = centre;
-        o.AddComponent<NavMeshRandomProvider>(r => r.areaMask = 1 << NavMesh.WalkableArea);
+        // A ring point may land 3 m off a sidewalk: the ring then almost never misses, and the spawner seldom
+        // falls back to a point anywhere on the mesh.
+        o.AddComponent<NavMeshRandomProvider>(r =>
+        {
+            r.areaMask = 1 << NavMesh.WalkableArea;
+            r.sampleMaxDistance = 3f;
+        });
         var spawner = o.AddComponent<CreateAIHuman>(s =>
         {
             s.unitPrefabs = units.Select(k => (string?)k).ToList();
