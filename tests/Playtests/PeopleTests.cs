@@ -16,6 +16,8 @@ public class PeopleTests
     private static CreateAIHuman ZoneSpawner(string zone) =>
         SceneObject.FindObjectsOfType<CreateAIHuman>().Single(s => s.SceneObject.Scene.Name == zone);
 
+    private const float MaxWalkerSpeed = 2f;
+
     private static List<SceneObject> Out(CreateAIAddress spawner) => spawner.Units.Where(u => u.Alive() && u.ActiveSelf).ToList();
 
     private static bool OnCarriageway(Vector3 p) =>
@@ -77,7 +79,10 @@ public class PeopleTests
         game.StandAt(away, 90f);
         game.Host.StepSeconds(6);
         Assert.True(spawner.availableUnitList.Count > 0 || first.All(u => Vector3.Distance(u.Transform.Position, away) < 90f), "nobody was parked");
-        Assert.All(first, u => Assert.True(!u.ActiveSelf || Vector3.Distance(u.Transform.Position, away) <= 95f, u.Name + " left out far away"));
+        // A walker checked just inside the clearing distance keeps walking until its next check (at most 4 s later),
+        // so within 6 s it can be up to 6 s of walking beyond it.
+        float outermost = spawner.clearDistance + 6f * MaxWalkerSpeed;
+        Assert.All(first, u => Assert.True(!u.ActiveSelf || Vector3.Distance(u.Transform.Position, away) <= outermost, u.Name + " left out far away"));
         Assert.True(spawner.amountUnits <= spawner.maxUnits);
         game.Host.StepSeconds(20);
         Assert.True(Out(spawner).Count(u => Vector3.Distance(u.Transform.Position, away) <= 90f) >= 3);
