@@ -77,5 +77,6 @@ public sealed class ZoneAScene : SceneDefinition
         People.ZonePeople.ZoneA(zone);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneA);
+        CityStreaming.Curtains(CityPlan.ZoneA);
     }
 }

@@ -48,5 +48,6 @@ public sealed class ZoneBScene : SceneDefinition
         People.ZonePeople.ZoneB(zone);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneB);
+        CityStreaming.Curtains(CityPlan.ZoneB);
     }
 }

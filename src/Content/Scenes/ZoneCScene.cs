@@ -28,5 +28,6 @@ public sealed class ZoneCScene : SceneDefinition
         People.ZonePeople.ZoneC(zone);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneC);
+        CityStreaming.Curtains(CityPlan.ZoneC);
     }
 }

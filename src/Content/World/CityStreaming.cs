@@ -2,6 +2,7 @@ using System.Numerics;
 using Roamtown.Content.City;
 using Roamtown.Game.World;
 using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Content.World;
 
@@ -52,6 +53,36 @@ public static class CityStreaming
             g.activateDistance = ActivateDistance;
             g.unloadDistance = UnloadDistance;
         });
+    }
+
+    /// <summary>
+    /// Fog-coloured walls a metre past each border of a zone, shown while the zone across is not loaded: the fog
+    /// (gone at 185 m) hides the far city, these hide the missing near one.
+    /// </summary>
+    public static void Curtains(ZonePlan z)
+    {
+        var fog = new Material(RenderSettings.FogColor, "Zone curtain", ShaderKind.Unlit);
+        foreach (var other in CityPlan.Zones)
+        {
+            if (other == z) continue;
+            float x;
+            if (MathF.Abs(other.Bounds.X0 - z.Bounds.X1) < 0.01f) x = z.Bounds.X1 + 1f;
+            else if (MathF.Abs(other.Bounds.X1 - z.Bounds.X0) < 0.01f) x = z.Bounds.X0 - 1f;
+            else continue;
+            var holder = new SceneObject("Curtain to " + other.SceneName);
+            var wall = new SceneObject("curtain", holder.Transform);
+            wall.Transform.Position = new Vector3(x, 30f, z.Bounds.Center.Y);
+            wall.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = Mesh.Box(0.2f, 60f, z.Bounds.Depth);
+                r.SharedMaterial = fog;
+            });
+            holder.AddComponent<ZoneCurtain>(c =>
+            {
+                c.sceneName = other.SceneName;
+                c.curtain = wall;
+            });
+        }
     }
 
     /// <summary>Each zone's centre beacon, at the same point as the fallback table.</summary>
