@@ -42,7 +42,11 @@ public class AchievementsPlaytests
         var flushSound = toilet.GetComponent<SoundThenEvent>()!;
         var hud = game.Controller.achieves!;
 
-        FlushToilet(game);
+        // From the front door through the hall and the bath room's doorway.
+        var toiletAt = AchievementSpots.ToiletPosition;
+        game.WithoutPedestrians().WalkThrough([.. PurchasePlaytests.IntoHome, new Vector3(-224.5f, 0.25f, 33.6f), new Vector3(-220.5f, 0.25f, 33.6f),
+            new Vector3(toiletAt.X, 0.25f, toiletAt.Z + 1.1f)]);
+        game.Use(toiletAt + new Vector3(0, 0.5f, 0), "the toilet");
         Assert.True(flushSound.Playing);
         Assert.Empty(unlocked);
         Assert.True(game.Host.RunUntil(() => unlocked.Count > 0, 4));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roamtown.Game.Ads;
 using Roamtown.Game.Core;
 using Roamtown.Game.Needs;
@@ -44,10 +45,12 @@ public class AdsPlaytests
         game.Host.StepSeconds(31);
         var firstController = game.Controller;
 
-        // What falling asleep does: an interstitial, and the restart at once.
-        AdsManager.Instance!.ShowAds();
-        SceneReloader.Restart("Bootstrap");
-        Assert.True(game.Host.RunUntil(() => Overlay.Showing, 2));
+        // To bed: the fade ends in an interstitial and the restart at once.
+        game.WithoutPedestrians().WalkThrough([.. PurchasePlaytests.IntoHome, .. PurchasePlaytests.HallToKitchen, new Vector3(-244f, 0.25f, 34.5f),
+            new Vector3(-244f, 0.25f, 39.5f), Roamtown.Content.Props.HomeProps.BedCenter + new Vector3(1.35f, 0, 0f)]);
+        game.Use(Roamtown.Content.Props.HomeProps.BedCenter + new Vector3(0.6f, 0.78f, 0), "the bed");
+        Assert.True(game.Host.RunUntil(() => Overlay.Showing, 5));
+        Assert.True(SceneReloader.IsRestarting);
         int frames = 0;
         Assert.True(game.Host.RunUntil(() =>
         {
