@@ -39,7 +39,7 @@ public class AchievementsPlaytests
         var unlocked = new List<string>();
         manager.OnUnlocked += unlocked.Add;
         var toilet = SceneObject.Find("Toilet")!;
-        var flushSound = toilet.GetComponent<SoundThenEvent>()!;
+        var flushSound = toilet.GetComponent<Roamtown.Game.World.SoundFXExact>()!;
         var hud = game.Controller.achieves!;
 
         // From the front door through the hall and the bath room's doorway.
@@ -47,7 +47,7 @@ public class AchievementsPlaytests
         game.WithoutPedestrians().WalkThrough([.. PurchasePlaytests.IntoHome, new Vector3(-224.5f, 0.25f, 33.6f), new Vector3(-220.5f, 0.25f, 33.6f),
             new Vector3(toiletAt.X, 0.25f, toiletAt.Z + 1.1f)]);
         game.Use(toiletAt + new Vector3(0, 0.5f, 0), "the toilet");
-        Assert.True(flushSound.Playing);
+        Assert.True(flushSound.IsWaiting);
         Assert.Empty(unlocked);
         Assert.True(game.Host.RunUntil(() => unlocked.Count > 0, 4));
         Assert.Equal(["flush"], unlocked);

@@ -43,6 +43,7 @@ public class AdsPlaytests
         using var logged = log;
         game.Host.FrameSeconds = 0.05f;
         game.Host.StepSeconds(31);
+        game.Host.FrameSeconds = 1f / 60f;
         var firstController = game.Controller;
 
         // To bed: the fade ends in an interstitial and the restart at once.

@@ -3,6 +3,7 @@ using Roamtown.Content.City;
 using Roamtown.Game.Achievements;
 using Roamtown.Game.Core;
 using Roamtown.Game.Player;
+using Roamtown.Game.World;
 using Roamtown.Platform;
 using Roamtown.Platform.Audio;
 using Roamtown.Platform.Physics;
@@ -36,10 +37,9 @@ public static class AchievementSpots
         // Beside the juice, not on it: drinking hides the juice, and with it anything it carries.
         var o = new SceneObject("Burp", juice.Transform.Parent);
         o.Transform.Position = juice.Transform.Position;
-        var burp = Sound(o, "burp");
-        burp.delay = 1f;
+        var burp = Sound(o, "burp", delay: 1f);
         var ach = Service(o, "burp");
-        juice.onUse.AddPersistent(burp.Play);
+        juice.onUse.AddPersistent(burp.OnUse);
         burp.onCompleted.AddPersistent(ach.Unlock);
         burp.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Burp).GetAchieve(0.5f));
     }
@@ -96,7 +96,7 @@ public static class AchievementSpots
         return o.AddComponent<InteractiveObject>();
     }
 
-    private static SoundThenEvent Sound(SceneObject o, string clip)
+    private static SoundFXExact Sound(SceneObject o, string clip, float delay = 0f)
     {
         var src = o.AddComponent<AudioSource>(a =>
         {
@@ -104,10 +104,11 @@ public static class AchievementSpots
             a.spatialBlend = 1f;
             a.maxDistance = 25f;
         });
-        return o.AddComponent<SoundThenEvent>(s =>
+        return o.AddComponent<SoundFXExact>(s =>
         {
             s.source = src;
             s.clip = SoundArt.Get(clip);
+            s.startDelaySec = delay;
         });
     }
 
@@ -125,7 +126,7 @@ public static class AchievementSpots
         var use = Usable(o, new Vector3(0.5f, 0.9f, 0.75f));
         var flush = Sound(o, "toilet_flush");
         var ach = Service(o, "flush");
-        use.onUse.AddPersistent(flush.Play);
+        use.onUse.AddPersistent(flush.OnUse);
         flush.onCompleted.AddPersistent(ach.Unlock);
         flush.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Toilet).GetAchieve(0.5f));
     }
@@ -144,7 +145,7 @@ public static class AchievementSpots
         var use = Usable(o, new Vector3(1.5f, 1.4f, 0.8f));
         var tune = Sound(o, "piano_melody");
         var ach = Service(o, "melody");
-        use.onUse.AddPersistent(tune.Play);
+        use.onUse.AddPersistent(tune.OnUse);
         tune.onCompleted.AddPersistent(ach.Unlock);
         tune.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Piano).GetAchieve(0.5f));
     }
@@ -163,7 +164,7 @@ public static class AchievementSpots
         var use = Usable(o, new Vector3(1.9f, 1.4f, 1.2f));
         var bang = Sound(o, "ui_click");
         var ach = Service(o, "dumpster");
-        use.onUse.AddPersistent(bang.Play);
+        use.onUse.AddPersistent(bang.OnUse);
         bang.onCompleted.AddPersistent(ach.Unlock);
         bang.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Garbage).GetAchieve(0.5f));
     }
