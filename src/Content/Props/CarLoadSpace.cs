@@ -59,6 +59,8 @@ public static class CarLoadSpace
         var load = car.SceneObject.AddComponent<PropsInCar>(p =>
         {
             p.propUnitPut = places.ToArray();
+            // A locked car's boot stays shut until its key has opened the doors.
+            p.carLocker = car.SceneObject.GetComponent<Game.Vehicles.CarLocker>();
             p.foodBag = bagPlace;
         });
         var trigger = zone.AddComponent<UniversalTrigger>();

@@ -25,6 +25,15 @@ public static class PropModels
     private static readonly Color Cardboard = new(0.70f, 0.55f, 0.35f), Canvas = new(0.25f, 0.45f, 0.30f), Pink = new(0.95f, 0.70f, 0.78f);
     private static readonly Color Shade = new(0.98f, 0.92f, 0.70f);
 
+    private static Color KeyFob(string itemId) => itemId switch
+    {
+        "KeyHatchback" => Blue,
+        "KeySedan" => Red,
+        "KeyPickup" => Green,
+        "KeySports" => Orange,
+        _ => Black,
+    };
+
     private static Part[] PartsOf(string itemId) => itemId switch
     {
         "Bread" => [Box(0.28f, 0.12f, 0.14f, Vector3.Zero, Crust), Box(0.24f, 0.04f, 0.10f, new Vector3(0, 0.12f, 0), new Color(0.82f, 0.55f, 0.28f))],
@@ -45,6 +54,8 @@ public static class PropModels
         "Cash" => [Box(0.17f, 0.03f, 0.08f, Vector3.Zero, new Color(0.35f, 0.65f, 0.35f)), Box(0.17f, 0.03f, 0.08f, new Vector3(0.02f, 0.03f, 0.01f), new Color(0.45f, 0.72f, 0.42f))],
         "Fountain" => [Cyl(0.12f, 0.85f, Vector3.Zero, Grey), Cyl(0.30f, 0.12f, new Vector3(0, 0.85f, 0), Steel), Cyl(0.02f, 0.12f, new Vector3(0, 0.97f, 0), Steel)],
         "RottenBin" => [Box(0.6f, 0.95f, 0.6f, Vector3.Zero, new Color(0.18f, 0.35f, 0.18f)), Box(0.64f, 0.06f, 0.64f, new Vector3(0, 0.95f, 0), new Color(0.14f, 0.28f, 0.14f))],
+        // A key on a coloured fob: the bow and fob hang above the shaft, as on a hook.
+        _ when itemId.StartsWith("Key", StringComparison.Ordinal) => [Box(0.012f, 0.07f, 0.006f, Vector3.Zero, Steel), Box(0.035f, 0.03f, 0.008f, new Vector3(0, 0.07f, 0), Steel), Box(0.045f, 0.06f, 0.012f, new Vector3(0, 0.10f, 0), KeyFob(itemId))],
         _ when itemId.StartsWith("Box", StringComparison.OrdinalIgnoreCase) => [Box(0.45f, 0.35f, 0.35f, Vector3.Zero, Cardboard), Box(0.46f, 0.02f, 0.08f, new Vector3(0, 0.33f, 0), new Color(0.85f, 0.80f, 0.60f))],
         _ => [Box(0.2f, 0.2f, 0.2f, Vector3.Zero, Grey)],
     };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roamtown.Game.Core;
 using Roamtown.Game.Player;
+using Roamtown.Game.Props;
 using Roamtown.Game.Vehicles;
 using Roamtown.Platform;
 using Roamtown.Platform.Physics;
@@ -26,7 +27,11 @@ public static class CarEnterExitRig
     /// the switch between walking and driving is instant. <paramref name="carId"/> is the car's id for ownership and
     /// keys, which attach to the same controller. Returns the car's enter/leave controller.
     /// </summary>
-    public static InOutCar Attach(SceneObject car, CarNodes nodes, int carId, bool cameraGlide = true)
+    /// <remarks>
+    /// With <paramref name="lockedDoors"/> the door's use goes through a <see cref="DoorLocker"/> that lets the
+    /// player in only once the car's key from his pocket has opened it.
+    /// </remarks>
+    public static InOutCar Attach(SceneObject car, CarNodes nodes, int carId, bool cameraGlide = true, bool lockedDoors = false)
     {
         var root = car.Transform;
         var handle = nodes.DriverDoorHandle;
@@ -81,7 +86,19 @@ public static class CarEnterExitRig
             glide.onCameraStopedOutCar.AddPersistent(inOut.OnCameraStoppedOutCar);
         }
 
-        MakeUsable(doorway.SceneObject, inOut);
+        Action use = inOut.PlayerGetInCar;
+        if (lockedDoors)
+        {
+            var locker = handle.AddComponent<DoorLocker>();
+            locker.onUse.AddPersistent(inOut.PlayerGetInCar);
+            car.AddComponent<CarLocker>(c =>
+            {
+                c.doorLockers = [locker];
+                c.keyData = PropCatalog.Current.Get(PropType.Keys, carId);
+            });
+            use = locker.OpenDoor;
+        }
+        MakeUsable(doorway.SceneObject, use);
         if (handle.GetComponent<Collider>() is null)
         {
             handle.AddComponent<BoxCollider>(b =>
@@ -91,7 +108,7 @@ public static class CarEnterExitRig
                 b.IsTrigger = true;
             });
         }
-        MakeUsable(handle, inOut);
+        MakeUsable(handle, use);
         return inOut;
     }
 
@@ -161,11 +178,11 @@ public static class CarEnterExitRig
         });
     }
 
-    private static void MakeUsable(SceneObject obj, InOutCar inOut)
+    private static void MakeUsable(SceneObject obj, Action onUse)
     {
         obj.Tag = GameTags.Interactive;
         var use = obj.AddComponent<InteractiveObject>();
-        use.onUse.AddPersistent(inOut.PlayerGetInCar);
+        use.onUse.AddPersistent(onUse);
     }
 
     private static Transform? FindDeep(Transform t, string name)

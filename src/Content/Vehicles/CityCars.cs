@@ -25,7 +25,7 @@ public static class CityCars
     ];
 
     /// <summary>A spot on the street along one side of a block, on that street's kerb on <paramref name="kerb"/>.</summary>
-    private static CarSpot AtKerb(int carId, CarModel model, ZonePlan zone, BlockUse block, Face side, Face kerb, float along)
+    public static CarSpot AtKerb(int carId, CarModel model, ZonePlan zone, BlockUse block, Face side, Face kerb, float along)
     {
         var road = zone.RoadBeside(zone.Block(block), side)
             ?? throw new InvalidOperationException($"no street on the {side} of the {block} block of {zone.SceneName}");
@@ -47,14 +47,18 @@ public static class CityCars
     private static List<CarNodes> Build(IEnumerable<CarSpot> spots)
     {
         var built = new List<CarNodes>();
+        var bound = new List<(CarSpot, CarNodes)>();
         foreach (var s in spots)
         {
-            var car = DrivableCars.Build(s.Model, s.CarId, s.Position, s.HeadingDeg);
+            bool locked = Array.IndexOf(CarOwnership.LockedCars, s.CarId) >= 0;
+            var car = DrivableCars.Build(s.Model, s.CarId, s.Position, s.HeadingDeg, lockedDoors: locked);
             Props.CarLoadSpace.Add(car.Root.Transform, s.Model, s.CarId);
             if (s.CarId == SedanId) Services.AchievementSpots.FirstRide(car.Root, "friend_car");
             car.Root.AddComponent<ZoneKinematicHold>();
             built.Add(car);
+            bound.Add((s, car));
         }
+        CarOwnership.Build(bound);
         return built;
     }
 }

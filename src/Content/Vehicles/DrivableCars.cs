@@ -37,7 +37,7 @@ public static class DrivableCars
         return new Vector3(x, eye.Y, z);
     }
 
-    public static CarNodes Build(CarModel model, int carId, Vector3 position, float headingDeg, Transform? parent = null)
+    public static CarNodes Build(CarModel model, int carId, Vector3 position, float headingDeg, Transform? parent = null, bool lockedDoors = false)
     {
         var l = new CarLayout(model);
         var root = new SceneObject($"Car {carId} {model.Name}", parent) { Layer = Layers.Vehicle };
@@ -122,7 +122,7 @@ public static class DrivableCars
         });
 
         var nodes = new CarNodes(root, driverDoor!, otherDoors.ToArray(), handle!, seat, gop, mid, exit, bodyCollider, controller, rb);
-        CarEnterExitRig.Attach(root, nodes, carId);
+        CarEnterExitRig.Attach(root, nodes, carId, lockedDoors: lockedDoors);
         return nodes;
     }
 

@@ -113,7 +113,12 @@ public sealed partial class InOutCar : Behaviour
         if (gc is null) return;
         pendingEnter = true;
         pendingExit = false;
-        // The hands' check joins here once the player can carry things.
+        if (gc.hands.Alive() && !gc.hands.PlayerCanGetInCar())
+        {
+            pendingEnter = false;
+            gc.dialogs.OrNull()?.ShowDialog(false, true, DialogTxt.HANDS_BUSY, Dialogs.OK_ONLY);
+            return;
+        }
         if (carController.Alive()) gc.CarController = carController;
         var door = DriverDoor;
         switch (door?.State)

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Roamtown.Content.City;
+using Roamtown.Content.Props;
+using Roamtown.Game.Player;
+using Roamtown.Game.Props;
+using Roamtown.Game.Vehicles;
+using Roamtown.Platform;
+
+namespace Roamtown.Content.Vehicles;
+
+/// <summary>
+/// Who owns which car: where each car stands when owned or not, its keys on the home key hook, the rental desk
+/// for the sedan, and the restorer that puts owned cars and their keys back at every start.
+/// </summary>
+public static class CarOwnership
+{
+    /// <summary>Cars whose doors are locked again at every load and open only with their key.</summary>
+    public static readonly int[] LockedCars = [CityCars.HatchbackId, CityCars.SedanId];
+
+    public const int RentalKeyPrice = 200;
+
+    /// <summary>The sedan's place once it is the player's: beyond the hatchback on the street outside home.</summary>
+    public static CarSpot SedanOwnerSpot { get; } = CityCars.AtKerb(CityCars.SedanId, CarModels.Sedan, CityPlan.ZoneA, BlockUse.Home, Face.South, Face.South, CityPlan.HomeDoor.X + 9f);
+
+    private static Area Home => CityPlan.HomeBuilding;
+
+    /// <summary>Inside the flat, on the hall wall west of the front door: one hook per key, 0.25 m apart.</summary>
+    public static Vector3 HookSpot(int carId) =>
+        new(Home.Center.X - 1.0f - 0.25f * (carId - 1), HomeProps.Floor + 1.1f, Home.Z0 + 0.45f);
+
+    /// <summary>Where a player stands to reach the key hook.</summary>
+    public static Vector3 HookStand => new(Home.Center.X - 1.1f, HomeProps.Floor, Home.Z0 + 1.3f);
+
+    /// <summary>The rental desk on the pavement beside the sedan's rental place, the key on top.</summary>
+    public static Vector3 RentalDesk
+    {
+        get
+        {
+            var s = CityCars.Spot(CityCars.SedanId);
+            return new Vector3(s.Position.X - 2.5f, CityPlan.KerbHeight, s.Position.Z + s.Model.Width / 2f + 2.4f);
+        }
+    }
+
+    public static Vector3 RentalStand => new(RentalDesk.X, CityPlan.KerbHeight, RentalDesk.Z - 1.1f);
+
+    public const float DeskHeight = 0.9f;
+
+    /// <summary>Builds the restorer and the key objects, and binds each built car to its places.</summary>
+    public static void Build(IReadOnlyList<(CarSpot spot, CarNodes car)> cars)
+    {
+        var root = new SceneObject("Car ownership");
+        root.AddComponent<WorldOwnershipRestorer>(r => r.starterCarId = CityCars.HatchbackId);
+        var board = new SceneObject("key hook", root.Transform);
+        board.Transform.Position = HookSpot(1) + new Vector3(-0.25f, 0.12f, -0.05f);
+        board.AddComponent<Platform.Rendering.MeshRenderer>(r =>
+        {
+            r.Mesh = Platform.Rendering.Mesh.Box(0.9f, 0.3f, 0.04f);
+            r.SharedMaterial = new Platform.Rendering.Material(new Color(0.45f, 0.30f, 0.18f), "Key hook");
+        });
+
+        var catalog = PropCatalog.Current;
+        var hatchKey = HomeKey(root.Transform, catalog.Get(PropType.Keys, CityCars.HatchbackId), KeyAcquisitionMode.Starter);
+        // An owned sedan's key hangs at home for free; the rented one is paid for at the desk.
+        var sedanRow = catalog.Get(PropType.Keys, CityCars.SedanId);
+        var sedanHome = sedanRow is null ? null : HomeKey(root.Transform, new PropData(sedanRow.ItemId, sedanRow.Place, sedanRow.Type, sedanRow.Num, sedanRow.IcoId, 0, sedanRow.Ico), KeyAcquisitionMode.Owner);
+        var rental = sedanRow is null ? null : RentalKey(root.Transform, sedanRow);
+
+        var places = new SceneObject("Car places", root.Transform).Transform;
+        foreach (var (spot, car) in cars)
+        {
+            var owner = spot.CarId == CityCars.SedanId ? SedanOwnerSpot : spot;
+            var ownerNode = Node(places, $"Car {spot.CarId} owner position", owner);
+            var lockedNode = Node(places, $"Car {spot.CarId} locked position", spot);
+            car.Root.AddComponent<CarSceneBinding>(b =>
+            {
+                b.carId = spot.CarId;
+                b.carRoot = car.Root.Transform;
+                b.carRigidbody = car.Body;
+                b.carController = car.Controller;
+                b.ownerPosition = ownerNode;
+                b.lockedOrQuestPosition = lockedNode;
+                b.requiredZoneName = owner.Zone;
+                // A parked car rests on its wheels through its controller; the car entry switches a left car off.
+                b.disableControllerAfterStart = false;
+                if (spot.CarId == CityCars.HatchbackId) b.homeKeyGO = hatchKey?.SceneObject;
+                if (spot.CarId == CityCars.SedanId)
+                {
+                    b.homeKeyGO = sedanHome?.SceneObject;
+                    b.questKeyGO = rental?.SceneObject;
+                }
+            });
+        }
+    }
+
+    private static Transform Node(Transform parent, string name, CarSpot at)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.SetPositionAndRotation(at.Position, Quat.AngleAxis(at.HeadingDeg, Vector3.UnitY));
+        return o.Transform;
+    }
+
+    private static UnifiedKeyInteractable? HomeKey(Transform parent, PropData? data, KeyAcquisitionMode mode)
+    {
+        if (data is null) return null;
+        var o = PropPoints.Node("key " + data.ItemId, data.ItemId, HookSpot(data.Num), 180f, parent);
+        o.AddComponent<PropUnitTake>(t => t.propData = data);
+        var key = o.AddComponent<UnifiedKeyInteractable>(k => k.mode = mode);
+        key.onTaken.AddPersistent(key.Hide);
+        o.AddComponent<InteractiveObject>().onUse.AddPersistent(key.Interact);
+        return key;
+    }
+
+    private static PropUnitTake RentalKey(Transform parent, PropData data)
+    {
+        var desk = RentalDesk;
+        ShopStock.Table(parent, "rental desk", desk, new Vector3(1.2f, DeskHeight, 0.6f));
+        return PropPoints.Take(data, desk + new Vector3(0, DeskHeight, 0), 180f, parent);
+    }
+}

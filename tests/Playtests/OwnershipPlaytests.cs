@@ -1,0 +1,87 @@
+using System.Numerics;
+using Roamtown.Content.City;
+using Roamtown.Content.Vehicles;
+using Roamtown.Game.Core;
+using Roamtown.Game.Needs;
+using Roamtown.Game.Props;
+using Roamtown.Game.Vehicles;
+using Roamtown.Platform;
+using Roamtown.Platform.Vehicles;
+
+namespace Roamtown.Playtests;
+
+public class OwnershipPlaytests
+{
+    private static Vector3 HandleOf(CarController car) =>
+        car.GetComponent<CarDoors>()!.InOutCar!.carDoors!.CarDoorDriver!.Transform.Find("DoorHandle")!.Position;
+
+    private static Vector3 BesideDoor(CarController car) =>
+        Vec3.WithY0(HandleOf(car) - car.Transform.Right * 1.0f) + new Vector3(0, car.Transform.Position.Y + 0.05f, 0);
+
+    // From the home door along the street and down the cross street to the avenue, then along to the sedan.
+    private static Vector3[] HomeToSedan(CarController sedan) =>
+        [new(-230f, 0.15f, 28.5f), new(-230f, 0f, 20f), new(-190f, 0f, 20f), new(-190f, 0f, BesideDoor(sedan).Z), BesideDoor(sedan)];
+
+    private static Vector3 RentalKeyCentre => CarOwnership.RentalDesk + new Vector3(0, CarOwnership.DeskHeight + 0.06f, 0);
+
+    [Fact]
+    public void A_fresh_store_owns_the_hatchback_only_and_the_sedan_opens_once_its_key_is_rented()
+    {
+        using var game = new GameSession(beforeStart: () => MoneyService.Set(500)).WithoutPedestrians();
+        Assert.True(game.Ready);
+        Assert.True(OwnershipService.Has(CityCars.HatchbackId));
+        foreach (int id in new[] { 2, 3, 4, 5, 6 }) Assert.False(OwnershipService.Has(id), "car " + id + " should not be owned");
+        Assert.Equal(1, Prefs.GetInt("CarUnlocked_1"));
+
+        var hatch = game.Car(CityCars.HatchbackId);
+        var sedan = game.Car(CityCars.SedanId);
+        Assert.True(game.Host.RunUntil(() => hatch.GetComponent<CarSceneBinding>()!.placed && sedan.GetComponent<CarSceneBinding>()!.placed, 15), "cars not placed");
+        var sedanBinding = sedan.GetComponent<CarSceneBinding>()!;
+        Assert.True(Vec3.WithY0(sedan.Transform.Position - sedanBinding.lockedOrQuestPosition!.Position).Length() < 0.5f, "the sedan waits at its rental place");
+        Assert.True(hatch.GetComponent<CarSceneBinding>()!.homeKeyGO!.ActiveInHierarchy, "the hatchback's key hangs at home");
+        Assert.False(sedanBinding.homeKeyGO!.ActiveSelf, "no sedan key at home before it is owned");
+        Assert.True(sedanBinding.questKeyGO!.ActiveInHierarchy, "the rental key waits on its desk");
+
+        game.WalkThrough(HomeToSedan(sedan));
+        game.Use(HandleOf(sedan), "the sedan's door");
+        Assert.Equal(game.Controller.dialogs!.dialogsTexts!.GetTranslatedText(DialogTxt.NO_KEY), game.Shown());
+        game.Answer(0);
+        Assert.NotEqual(GameState.Car, game.Controller.GameState);
+
+        game.WalkThrough(CarOwnership.RentalStand);
+        game.Use(RentalKeyCentre, "the rental key");
+        Assert.Contains("200", game.Shown());
+        game.Answer(0);
+        Assert.Equal(300, MoneyService.Value);
+        Assert.Equal(CityCars.SedanId, game.Controller.pocket!.PropInHands?.propData?.Num);
+
+        game.GetIn(sedan);
+        Assert.Same(sedan, game.Controller.CarController);
+        Assert.Null(game.Controller.pocket.PropInHands);
+        Assert.False(sedan.GetComponent<CarLocker>()!.IsCarLocked());
+    }
+
+    [Fact]
+    public void The_hatchback_key_does_not_open_the_sedan_but_opens_the_hatchback()
+    {
+        using var game = new GameSession().WithoutPedestrians();
+        Assert.True(game.Ready);
+        var hatch = game.Car(CityCars.HatchbackId);
+        var sedan = game.Car(CityCars.SedanId);
+        game.WalkThrough(PurchasePlaytests.IntoHome[0]);
+        game.TakeKeyFromHook(CityCars.HatchbackId);
+        Assert.True(SessionKeyFlags.IsTaken(CityCars.HatchbackId));
+
+        game.WalkThrough(HomeToSedan(sedan));
+        game.Use(HandleOf(sedan), "the sedan's door");
+        Assert.Equal(game.Controller.dialogs!.dialogsTexts!.GetTranslatedText(DialogTxt.ANOTHER_KEY), game.Shown());
+        game.Answer(0);
+        Assert.True(sedan.GetComponent<CarLocker>()!.IsCarLocked());
+        Assert.Equal(CityCars.HatchbackId, game.Controller.pocket!.PropInHands?.propData?.Num);
+
+        game.WalkThrough([.. HomeToSedan(sedan).Reverse()]);
+        game.GetIn(hatch);
+        Assert.Same(hatch, game.Controller.CarController);
+        Assert.Null(game.Controller.pocket.PropInHands);
+    }
+}
