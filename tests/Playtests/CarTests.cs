@@ -57,6 +57,7 @@ public class CarTests
     /// <summary>Walks from four metres out towards a point beside the car, looks at <paramref name="target"/> and presses E.</summary>
     private static void WalkUpAndUse(GameSession game, Car car, Vector3 target)
     {
+        if (game.NeedsKey(car.Controller)) game.FetchKey(car.Controller.GetComponent<DrivableCar>()!.carId);
         var ground = car.Controller.Transform.Position.Y;
         var start = new Vector3(target.X, ground + 0.05f, target.Z) + car.Left * 4f;
         float yaw = MathF.Atan2(-car.Left.X, -car.Left.Z) * MathUtil.Rad2Deg;

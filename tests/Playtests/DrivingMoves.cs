@@ -10,15 +10,10 @@ namespace Roamtown.Playtests;
 /// <summary>Getting into a car by its door handle and driving it with W, S, A and D, as a player does.</summary>
 public static class DrivingMoves
 {
-    /// <summary>Walks to the driver's door and gets in; a locked car's key is fetched from the home hook first.</summary>
+    /// <summary>Walks to the driver's door and gets in; a locked car's key is fetched first.</summary>
     public static void GetIn(this GameSession game, CarController car)
     {
-        if (game.NeedsKey(car))
-        {
-            int id = car.GetComponent<DrivableCar>()!.carId;
-            game.WalkThrough(PurchasePlaytests.IntoHome[0]);
-            game.TakeKeyFromHook(id);
-        }
+        if (game.NeedsKey(car)) game.FetchKey(car.GetComponent<DrivableCar>()!.carId);
         var handle = car.GetComponent<CarDoors>()!.InOutCar!.carDoors!.CarDoorDriver!.Transform.Find("DoorHandle")!;
         var left = -car.Transform.Right;
         game.WalkThrough(Vec3.WithY0(handle.Position + left * 1.0f) + new Vector3(0, car.Transform.Position.Y + 0.05f, 0));

@@ -5,6 +5,7 @@ using Roamtown.Game.Props;
 using Roamtown.Platform;
 using Roamtown.Platform.Vehicles;
 using Roamtown.Game.Vehicles;
+using Roamtown.Game.Needs;
 
 namespace Roamtown.Playtests;
 
@@ -20,6 +21,29 @@ public static class KeyMoves
         game.Use(KeyCentre(carId), "the key on its hook");
         Assert.Equal(carId, game.Controller.pocket!.PropInHands?.propData?.Num);
         game.WalkThrough([new Vector3(PurchasePlaytests.IntoHome[1].X, 0.25f, CarOwnership.HookStand.Z + 1.0f), .. PurchasePlaytests.Reverse(PurchasePlaytests.IntoHome)]);
+    }
+
+    public static Vector3 RentalKeyCentre => CarOwnership.RentalDesk + new Vector3(0, CarOwnership.DeskHeight + 0.06f, 0);
+
+    /// <summary>
+    /// Gets the key of a locked car into the pocket, starting from where the key is kept: the sedan's is rented at
+    /// its desk (with money found for it), the others hang on the home hook.
+    /// </summary>
+    public static void FetchKey(this GameSession game, int carId)
+    {
+        if (carId == CityCars.SedanId)
+        {
+            if (!MoneyService.IsEnoughMoney(CarOwnership.RentalKeyPrice)) MoneyService.Add(CarOwnership.RentalKeyPrice);
+            game.StandAt(CarOwnership.RentalStand + new Vector3(0, 0.05f, 0), 0f);
+            game.Use(RentalKeyCentre, "the rental key");
+            game.Answer(0);
+        }
+        else
+        {
+            game.StandAt(PurchasePlaytests.IntoHome[0], 0f);
+            game.TakeKeyFromHook(carId);
+        }
+        Assert.Equal(carId, game.Controller.pocket!.PropInHands?.propData?.Num);
     }
 
     /// <summary>True when the car's doors are still locked and the pocket holds no key that would open them.</summary>

@@ -22,8 +22,6 @@ public class OwnershipPlaytests
     private static Vector3[] HomeToSedan(CarController sedan) =>
         [new(-230f, 0.15f, 28.5f), new(-230f, 0f, 20f), new(-190f, 0f, 20f), new(-190f, 0f, BesideDoor(sedan).Z), BesideDoor(sedan)];
 
-    private static Vector3 RentalKeyCentre => CarOwnership.RentalDesk + new Vector3(0, CarOwnership.DeskHeight + 0.06f, 0);
-
     [Fact]
     public void A_fresh_store_owns_the_hatchback_only_and_the_sedan_opens_once_its_key_is_rented()
     {
@@ -49,7 +47,7 @@ public class OwnershipPlaytests
         Assert.NotEqual(GameState.Car, game.Controller.GameState);
 
         game.WalkThrough(CarOwnership.RentalStand);
-        game.Use(RentalKeyCentre, "the rental key");
+        game.Use(KeyMoves.RentalKeyCentre, "the rental key");
         Assert.Contains("200", game.Shown());
         game.Answer(0);
         Assert.Equal(300, MoneyService.Value);

@@ -51,6 +51,9 @@ public class RefusalPlaytests
         var appliances = PlaceLayout.Door(ZoneAScene.ApplianceShop, Face.South, CityPlan.KerbHeight);
         Vector3[] outOfGrocery = [new(grocery.X, 0.25f, grocery.Z + 3f), new(grocery.X, 0.15f, grocery.Z - 4.5f)];
 
+        // The car's key in the pocket first: the boot stays shut until it has opened the car.
+        game.FetchKey(CityCars.HatchbackId);
+
         // Milk bought with empty hands and the bag on its hook: the bag comes along.
         game.WalkThrough(PurchasePlaytests.HomeToGrocery);
         var milk = Shelf(PropType.Food, 2);
@@ -63,6 +66,12 @@ public class RefusalPlaytests
         // The bag with the milk goes into car 1's boot.
         game.WalkThrough([.. outOfGrocery, .. PurchasePlaytests.Reverse(PurchasePlaytests.HomeToGrocery).Skip(2)]);
         var car = game.Car(CityCars.HatchbackId);
+        // The key opens the doors; with the bag in hand the player cannot get in, but the boot is open now.
+        game.WalkThrough(Vec3.WithY0(car.Transform.Position - car.Transform.Right * 2.2f) + new Vector3(0, 0.05f, 0));
+        game.Use(car.GetComponent<Roamtown.Game.Vehicles.CarDoors>()!.InOutCar!.carDoors!.CarDoorDriver!.Transform.Find("DoorHandle")!.Position, "the car's door");
+        Assert.Equal(gc.dialogs!.dialogsTexts!.GetTranslatedText(DialogTxt.HANDS_BUSY), game.Shown());
+        game.Answer(0);
+        Assert.False(car.GetComponent<Roamtown.Game.Vehicles.CarLocker>()!.IsCarLocked());
         var stand = car.Transform.TransformPoint(CarLoadSpace.LocalStand(CityCars.Spot(1).Model));
         game.WalkThrough(new Vector3(stand.X, 0.02f, stand.Z));
         var bagPlace = car.GetComponent<PropsInCar>()!.foodBag!;

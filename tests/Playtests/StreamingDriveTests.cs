@@ -29,7 +29,14 @@ public class StreamingDriveTests
         var car = DrivableCar.Find(CityCars.HatchbackId)!;
         var handle = car.GetComponent<CarDoors>()!.InOutCar!.carDoors!.CarDoorDriver!.Transform.Find("DoorHandle")!;
         var left = -car.Transform.Right;
-        game.StandAt(new Vector3(handle.Position.X, 0.2f, handle.Position.Z) + left * 1.2f, MathF.Atan2(-left.X, -left.Z) * MathUtil.Rad2Deg);
+        var stand = new Vector3(handle.Position.X, 0.2f, handle.Position.Z) + left * 1.2f;
+        if (game.NeedsKey(car))
+        {
+            // With the key from the hook he walks over from the home door.
+            game.FetchKey(CityCars.HatchbackId);
+            game.WalkThrough(stand);
+        }
+        game.StandAt(stand, MathF.Atan2(-left.X, -left.Z) * MathUtil.Rad2Deg);
         var look = game.Controller.PlayerFps!.GetComponent<FpsLook>()!;
         var (eye, _) = game.Eye();
         var d = handle.Position - eye;

@@ -44,6 +44,8 @@ public class CarLocker : Behaviour, ILockable
     {
         for (int i = 0; i < doorLockers.Length; i++)
             if (doorLockers[i].Alive()) doorLockers[i].Unlock();
+        // The player opened it standing by the car: its load space offers his load now, not only on his next approach.
+        GetComponent<PropsInCar>().OrNull()?.CheckHands();
     }
 
     bool ILockable.IsLocked => IsCarLocked();
