@@ -61,10 +61,13 @@ public static class GameShell
         hud.PauseButtonCar.OnClick.AddPersistent(menu.Menu.Pause);
         managers.AddComponent<StoredSettings>();
         var jump = hud.JumpButton.SceneObject.AddComponent<CanvasGroup>();
+        var car = hud.Car;
+        // The car's touch controls: pedals and steering (the view and leave buttons stay, they are menus' kin).
+        var pedals = new[] { car.Gas, car.Brake, car.Left, car.Right, car.Handbrake }.Select(b => (CanvasGroup?)b.SceneObject.AddComponent<CanvasGroup>());
         hud.Root.AddComponent<OnScreenControls>(o =>
         {
             o.stick = hud.MoveStick;
-            o.groups = [jump];
+            o.groups = [jump, .. pedals];
         });
         Examinables.Build(null);
         if (gc.globalSettings.Alive()) HomeFront.Build(gc.globalSettings);

@@ -22,7 +22,11 @@ public static class GameSettings
 
     public const float FovMin = 60f, FovMax = 100f, FovDefault = 65f;
 
-    static GameSettings() => StaticState.Register(() => OnScreenControlsChanged = null);
+    static GameSettings() => StaticState.Register(() =>
+    {
+        OnScreenControlsChanged = null;
+        OnScreenControlsModeChanged = null;
+    });
 
     public static readonly (AudioGroup? Group, string Key)[] Volumes =
     [
@@ -42,7 +46,11 @@ public static class GameSettings
 
     public static LanguageSetting LanguageChoice => (LanguageSetting)StoredOption.Int(LanguageKey, 0, 0, 2);
 
-    public static bool OnScreenControls => StoredOption.Bool(OnScreenControlsKey, true);
+    /// <summary>Stored as 0 never, 1 always (the values of the old on/off toggle), 2 auto (the default).</summary>
+    public static OnScreenControlsMode OnScreenControlsChoice => (OnScreenControlsMode)StoredOption.Int(OnScreenControlsKey, (int)OnScreenControlsMode.Auto, 0, 2);
+
+    /// <summary>Whether on-screen controls may be shown at all (auto or always).</summary>
+    public static bool OnScreenControls => OnScreenControlsChoice != OnScreenControlsMode.Never;
 
     public static float Volume(int index) => StoredOption.Float(Volumes[index].Key, 1f, 0f, 1f);
 
@@ -88,11 +96,19 @@ public static class GameSettings
     /// <summary>Raised when the on-screen controls setting changes.</summary>
     public static event Action<bool>? OnScreenControlsChanged;
 
-    public static void SetOnScreenControls(bool on)
+    /// <summary>The toggle's two ends: on is auto (shown while touch or the mouse drives them), off is never.</summary>
+    public static void SetOnScreenControls(bool on) => SetOnScreenControlsMode(on ? OnScreenControlsMode.Auto : OnScreenControlsMode.Never);
+
+    public static void SetOnScreenControlsMode(OnScreenControlsMode mode)
     {
-        StoreInt(OnScreenControlsKey, on ? 1 : 0);
-        OnScreenControlsChanged?.Invoke(on);
+        if (mode is < OnScreenControlsMode.Never or > OnScreenControlsMode.Auto) mode = OnScreenControlsMode.Auto;
+        StoreInt(OnScreenControlsKey, (int)mode);
+        OnScreenControlsModeChanged?.Invoke(mode);
+        OnScreenControlsChanged?.Invoke(mode != OnScreenControlsMode.Never);
     }
+
+    /// <summary>Raised with the new mode when it changes.</summary>
+    public static event Action<OnScreenControlsMode>? OnScreenControlsModeChanged;
 
     public static void SetVolume(int index, float volume)
     {
