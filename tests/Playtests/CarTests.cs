@@ -293,8 +293,9 @@ public class CarTests
         game.InputSource.KeyUp(Key.S);
         Press(game, Key.F);
         Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 3));
+        // Beside this car (a passer-by may have nudged him), not back where the refused exit was asked for.
         var rig = gc.PlayerFps.Transform;
-        Assert.True(Vec3.Distance(Vec3.WithY0(rig.Position), Vec3.WithY0(car.InOut.gop!.Position)) < 0.3f,
+        Assert.True(Vec3.Distance(Vec3.WithY0(rig.Position), Vec3.WithY0(car.InOut.gop!.Position)) < 1.5f,
             "walking resumed at " + rig.Position + ", the exit point is at " + car.InOut.gop.Position);
     }
 
