@@ -82,4 +82,34 @@ public class OwnershipPlaytests
         Assert.Same(hatch, game.Controller.CarController);
         Assert.Null(game.Controller.pocket.PropInHands);
     }
+
+    [Fact]
+    public void An_old_store_with_the_sedan_key_owns_it_outside_home_with_its_free_key_on_the_hook_and_it_opens()
+    {
+        using var game = new GameSession(beforeStart: () =>
+        {
+            Prefs.SetInt("Key_3_Unlocked", 1);
+            Prefs.SetInt("Quest_2_Completed", 1);
+        }).WithoutPedestrians();
+        Assert.True(game.Ready);
+        foreach (int id in new[] { 1, 2, 3 }) Assert.True(OwnershipService.Has(id), "car " + id + " should be owned");
+        Assert.False(OwnershipService.Has(4));
+
+        var sedan = game.Car(CityCars.SedanId);
+        var pickup = game.Car(CityCars.PickupId);
+        var b = sedan.GetComponent<CarSceneBinding>()!;
+        Assert.True(game.Host.RunUntil(() => b.placed && pickup.GetComponent<CarSceneBinding>()!.placed, 15), "cars not placed");
+        Assert.True(Vec3.WithY0(sedan.Transform.Position - CarOwnership.SedanOwnerSpot.Position).Length() < 0.5f, $"the sedan stands outside home, not at {sedan.Transform.Position}");
+        var pickupOwner = pickup.GetComponent<CarSceneBinding>()!.ownerPosition!.Position;
+        Assert.True(Vec3.WithY0(pickup.Transform.Position - pickupOwner).Length() < 0.5f, "the pickup stands at its owner place");
+        Assert.True(b.homeKeyGO!.ActiveInHierarchy, "the sedan's key hangs at home");
+        Assert.False(b.questKeyGO!.ActiveSelf, "no rental key for an owned sedan");
+
+        int money = MoneyService.Value;
+        game.StandAt(PurchasePlaytests.IntoHome[0], 0f);
+        game.TakeKeyFromHook(CityCars.SedanId);
+        Assert.Equal(money, MoneyService.Value);
+        game.GetIn(sedan);
+        Assert.Same(sedan, game.Controller.CarController);
+    }
 }
