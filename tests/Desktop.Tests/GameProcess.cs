@@ -28,14 +28,18 @@ internal static class GameProcess
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>Starts roamtown headless-style (no display wrapper) and leaves it running.</summary>
+    /// <remarks>Through <c>env --default-signal</c>: a test runner started in the background by a non-interactive shell
+    /// ignores SIGINT, a child inherits that, and the signal tests would then test nothing the player sees.</remarks>
     public static RunningGame Start(IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("--default-signal");
+        start.ArgumentList.Add(DotnetHost());
         start.ArgumentList.Add(Dll());
         foreach (var a in args) start.ArgumentList.Add(a);
         return new RunningGame(Process.Start(start)!);
