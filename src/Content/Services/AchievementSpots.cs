@@ -40,8 +40,7 @@ public static class AchievementSpots
         var burp = Sound(o, "burp", delay: 1f);
         var ach = Service(o, "burp");
         juice.onUse.AddPersistent(burp.OnUse);
-        burp.onCompleted.AddPersistent(ach.Unlock);
-        burp.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Burp).GetAchieve(0.5f));
+        EarnAfter(burp, ach, AchieveType.Burp);
     }
 
     /// <summary>The first time the camera settles inside this car, the achievement is earned.</summary>
@@ -68,6 +67,20 @@ public static class AchievementSpots
         r.Mesh = mesh;
         r.SharedMaterial = m;
     });
+
+    private static MeshRenderer Part(SceneObject owner, string name, Vector3 localPosition, Mesh mesh, Material m)
+    {
+        var part = new SceneObject(name, owner.Transform);
+        part.Transform.LocalPosition = localPosition;
+        return Visual(part, mesh, m);
+    }
+
+    // The achievement and its badge come when the sound has played to its end.
+    private static void EarnAfter(SoundFXExact sound, AchievementAfterSound ach, AchieveType badge)
+    {
+        sound.onCompleted.AddPersistent(ach.Unlock);
+        sound.onCompleted.AddPersistent(() => LocalBadges.Get(badge).GetAchieve(0.5f));
+    }
 
     private static AchievementAfterSound Service(SceneObject o, string id)
     {
@@ -117,18 +130,13 @@ public static class AchievementSpots
         var o = new SceneObject("Toilet", parent);
         o.Transform.Position = ToiletPosition;
         var white = Palette.Lit("Porcelain", 0.95f, 0.96f, 0.97f);
-        var bowl = new SceneObject("Bowl", o.Transform);
-        bowl.Transform.LocalPosition = new Vector3(0, 0.22f, 0.1f);
-        Visual(bowl, Mesh.Box(0.42f, 0.44f, 0.55f), white);
-        var tank = new SceneObject("Tank", o.Transform);
-        tank.Transform.LocalPosition = new Vector3(0, 0.6f, -0.22f);
-        Visual(tank, Mesh.Box(0.46f, 0.5f, 0.18f), white);
+        Part(o, "Bowl", new Vector3(0, 0.22f, 0.1f), Mesh.Box(0.42f, 0.44f, 0.55f), white);
+        Part(o, "Tank", new Vector3(0, 0.6f, -0.22f), Mesh.Box(0.46f, 0.5f, 0.18f), white);
         var use = Usable(o, new Vector3(0.5f, 0.9f, 0.75f));
         var flush = Sound(o, "toilet_flush");
         var ach = Service(o, "flush");
         use.onUse.AddPersistent(flush.OnUse);
-        flush.onCompleted.AddPersistent(ach.Unlock);
-        flush.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Toilet).GetAchieve(0.5f));
+        EarnAfter(flush, ach, AchieveType.Toilet);
     }
 
     private static void Piano(Transform parent)
@@ -136,18 +144,13 @@ public static class AchievementSpots
         var o = new SceneObject("Piano", parent);
         o.Transform.Position = PianoPosition;
         var wood = Palette.Lit("Piano black", 0.08f, 0.07f, 0.07f);
-        var body = new SceneObject("Body", o.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 0.65f, 0.1f);
-        Visual(body, Mesh.Box(1.5f, 1.3f, 0.5f), wood);
-        var keys = new SceneObject("Keys", o.Transform);
-        keys.Transform.LocalPosition = new Vector3(0, 0.75f, -0.27f);
-        Visual(keys, Mesh.Box(1.3f, 0.06f, 0.22f), Palette.Lit("Piano keys", 0.96f, 0.95f, 0.9f));
+        Part(o, "Body", new Vector3(0, 0.65f, 0.1f), Mesh.Box(1.5f, 1.3f, 0.5f), wood);
+        Part(o, "Keys", new Vector3(0, 0.75f, -0.27f), Mesh.Box(1.3f, 0.06f, 0.22f), Palette.Lit("Piano keys", 0.96f, 0.95f, 0.9f));
         var use = Usable(o, new Vector3(1.5f, 1.4f, 0.8f));
         var tune = Sound(o, "piano_melody");
         var ach = Service(o, "melody");
         use.onUse.AddPersistent(tune.OnUse);
-        tune.onCompleted.AddPersistent(ach.Unlock);
-        tune.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Piano).GetAchieve(0.5f));
+        EarnAfter(tune, ach, AchieveType.Piano);
     }
 
     private static void Dumpster(Transform parent)
@@ -155,18 +158,13 @@ public static class AchievementSpots
         var o = new SceneObject("Dumpster", parent);
         o.Transform.Position = DumpsterPosition;
         var green = Palette.Lit("Dumpster", 0.15f, 0.42f, 0.22f);
-        var body = new SceneObject("Body", o.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 0.65f, 0);
-        Visual(body, Mesh.Box(1.8f, 1.2f, 1.1f), green);
-        var lid = new SceneObject("Lid", o.Transform);
-        lid.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
-        Visual(lid, Mesh.Box(1.85f, 0.08f, 1.15f), Palette.Lit("Dumpster lid", 0.1f, 0.1f, 0.1f));
+        Part(o, "Body", new Vector3(0, 0.65f, 0), Mesh.Box(1.8f, 1.2f, 1.1f), green);
+        Part(o, "Lid", new Vector3(0, 1.3f, 0), Mesh.Box(1.85f, 0.08f, 1.15f), Palette.Lit("Dumpster lid", 0.1f, 0.1f, 0.1f));
         var use = Usable(o, new Vector3(1.9f, 1.4f, 1.2f));
         var bang = Sound(o, "ui_click");
         var ach = Service(o, "dumpster");
         use.onUse.AddPersistent(bang.OnUse);
-        bang.onCompleted.AddPersistent(ach.Unlock);
-        bang.onCompleted.AddPersistent(() => LocalBadges.Get(AchieveType.Garbage).GetAchieve(0.5f));
+        EarnAfter(bang, ach, AchieveType.Garbage);
     }
 
     private static void ClubCarPark_(Transform parent)
