@@ -71,7 +71,8 @@ public static class Places
     /// <summary>The car workshop: a wide roller-door opening, a pit bay and a sign.</summary>
     public static void Workshop(GeometryBatch g, Palette p, Area a, float baseY, Face front)
     {
-        float h = 5f;
+        // Tall enough that the open roller door rolls up behind the wall above its opening.
+        float h = 7.5f;
         float len = a.Length(front);
         var openings = new List<Opening>
         {

@@ -74,6 +74,8 @@ public sealed class ZoneAScene : SceneDefinition
         });
         Places.RailwayTunnel(g, p, (CityPlan.RailwayX0 + CityPlan.RailwayX1) / 2f, -150f, 150f);
         ZoneAUsables.Build(zone.Root.Transform, p);
+        ShopFronts.Build(zone.Root.Transform, p);
+        NeighbourHouse.Build(g, p, zone.Root.Transform);
         People.ZonePeople.ZoneA(zone);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneA);

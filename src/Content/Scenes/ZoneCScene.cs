@@ -11,6 +11,9 @@ public sealed class ZoneCScene : SceneDefinition
 {
     public const string SceneName = "ZoneC";
 
+    /// <summary>The farm yard's point: the barn stands round it.</summary>
+    public static readonly Vector3 Farm = new(600f, 0f, 60f);
+
     public override string Name => SceneName;
 
     public override IEnumerator? Build(Scene scene) => BuildSteps();
@@ -22,7 +25,8 @@ public sealed class ZoneCScene : SceneDefinition
         var p = zone.Palette;
         yield return zone.Build(null);
         Places.RiverBridge(g, p, CityPlan.GateBC + 2f, CityPlan.GateBC + 18f, -150f, 150f);
-        Places.Farm(g, p, new Vector3(600f, 0f, 60f));
+        Places.Farm(g, p, Farm);
+        FarmFittings.Build(zone.Root.Transform, Farm);
         Lots.Scatter(g, p, new Area(420f, 125f, 700f, 150f), 0f, 30, zone.Random, conifers: 0.6f);
         Lots.Scatter(g, p, new Area(520f, -150f, 700f, -100f), 0f, 20, zone.Random, conifers: 0.5f);
         People.ZonePeople.ZoneC(zone);
