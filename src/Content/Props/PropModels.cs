@@ -16,6 +16,14 @@ public static class PropModels
 
     private static Part Cyl(float r, float h, Vector3 bottomCenter, Color c) => new(Mesh.Cylinder(r, h, 12), bottomCenter + new Vector3(0, h / 2f, 0), c);
 
+    // A disc standing on its edge, its faces along z.
+    private static Mesh Upright(Mesh m)
+    {
+        var b = new MeshBuilder();
+        b.Add(m, Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        return b.ToMesh(m.Name + " upright");
+    }
+
     private static Part Ball(float r, Vector3 center, Color c) => new(Mesh.Sphere(r, 10, 6), center, c, Round: true);
 
     private static readonly Color Crust = new(0.72f, 0.45f, 0.20f), White = new(0.95f, 0.95f, 0.93f), Blue = new(0.20f, 0.40f, 0.80f);
@@ -24,6 +32,7 @@ public static class PropModels
     private static readonly Color Steel = new(0.78f, 0.80f, 0.82f), Grey = new(0.45f, 0.47f, 0.50f), Screen = new(0.10f, 0.16f, 0.24f);
     private static readonly Color Cardboard = new(0.70f, 0.55f, 0.35f), Canvas = new(0.25f, 0.45f, 0.30f), Pink = new(0.95f, 0.70f, 0.78f);
     private static readonly Color Shade = new(0.98f, 0.92f, 0.70f);
+    private static readonly Color BinGreen = new(0.16f, 0.36f, 0.20f), Gold = new(0.95f, 0.75f, 0.20f);
 
     private static Color KeyFob(string itemId) => itemId switch
     {
@@ -53,6 +62,15 @@ public static class PropModels
         "Gift" => [Box(0.40f, 0.30f, 0.40f, Vector3.Zero, Red), Box(0.42f, 0.05f, 0.08f, new Vector3(0, 0.28f, 0), Cheese), Box(0.08f, 0.05f, 0.42f, new Vector3(0, 0.28f, 0), Cheese)],
         "Cash" => [Box(0.17f, 0.03f, 0.08f, Vector3.Zero, new Color(0.35f, 0.65f, 0.35f)), Box(0.17f, 0.03f, 0.08f, new Vector3(0.02f, 0.03f, 0.01f), new Color(0.45f, 0.72f, 0.42f))],
         "Fountain" => [Cyl(0.12f, 0.85f, Vector3.Zero, Grey), Cyl(0.30f, 0.12f, new Vector3(0, 0.85f, 0), Steel), Cyl(0.02f, 0.12f, new Vector3(0, 0.97f, 0), Steel)],
+        // A wheelie bin: body, lid with its hinge at the back, two wheels at the back.
+        "Bin" => [Box(0.58f, 0.95f, 0.70f, new Vector3(0, 0.06f, 0), BinGreen), Box(0.62f, 0.05f, 0.76f, new Vector3(0, 1.01f, 0), new Color(0.10f, 0.26f, 0.14f)), Box(0.50f, 0.04f, 0.05f, new Vector3(0, 0.95f, 0.37f), Black), Cyl(0.08f, 0.06f, new Vector3(-0.25f, 0.0f, 0.30f), Black), Cyl(0.08f, 0.06f, new Vector3(0.25f, 0.0f, 0.30f), Black)],
+        "Cone" => [Box(0.36f, 0.03f, 0.36f, Vector3.Zero, Orange), new Part(Mesh.Cone(0.14f, 0.55f, 12), new Vector3(0, 0.30f, 0), Orange), new Part(Mesh.Cylinder(0.095f, 0.07f, 12), new Vector3(0, 0.30f, 0), White)],
+        // Upright, facing along z: seen edge-on from the side, its face from the front.
+        "Coin" => [new Part(Upright(Mesh.Cylinder(0.12f, 0.025f, 20)), new Vector3(0, 0.12f, 0), Gold, Round: true), new Part(Upright(Mesh.Cylinder(0.085f, 0.03f, 20)), new Vector3(0, 0.12f, 0), new Color(0.85f, 0.62f, 0.12f), Round: true)],
+        "Apple" => [Ball(0.05f, new Vector3(0, 0.05f, 0), Red), Box(0.008f, 0.03f, 0.008f, new Vector3(0, 0.095f, 0), Sausage)],
+        "Sandwich" => [Box(0.16f, 0.025f, 0.10f, Vector3.Zero, new Color(0.90f, 0.78f, 0.55f)), Box(0.165f, 0.012f, 0.105f, new Vector3(0, 0.025f, 0), Green), Box(0.16f, 0.015f, 0.10f, new Vector3(0, 0.037f, 0), Pink), Box(0.16f, 0.025f, 0.10f, new Vector3(0, 0.052f, 0), new Color(0.90f, 0.78f, 0.55f))],
+        // A small apple tree: its crown low enough that a player reaches the apples hanging under it.
+        "AppleTree" => [Box(0.26f, 2.0f, 0.26f, Vector3.Zero, new Color(0.40f, 0.27f, 0.16f)), Ball(1.3f, new Vector3(0, 2.9f, 0), Green), Ball(0.9f, new Vector3(0.8f, 2.6f, 0.3f), new Color(0.36f, 0.66f, 0.26f)), Ball(0.8f, new Vector3(-0.7f, 2.7f, -0.2f), new Color(0.26f, 0.52f, 0.18f))],
         "RottenBin" => [Box(0.6f, 0.95f, 0.6f, Vector3.Zero, new Color(0.18f, 0.35f, 0.18f)), Box(0.64f, 0.06f, 0.64f, new Vector3(0, 0.95f, 0), new Color(0.14f, 0.28f, 0.14f))],
         // A key on a coloured fob: the bow and fob hang above the shaft, as on a hook.
         _ when itemId.StartsWith("Key", StringComparison.Ordinal) => [Box(0.012f, 0.07f, 0.006f, Vector3.Zero, Steel), Box(0.035f, 0.03f, 0.008f, new Vector3(0, 0.07f, 0), Steel), Box(0.045f, 0.06f, 0.012f, new Vector3(0, 0.10f, 0), KeyFob(itemId))],
@@ -62,7 +80,7 @@ public static class PropModels
 
     /// <summary>The looks that have a model, by item id.</summary>
     public static readonly string[] Looks =
-        ["Bread", "Milk", "Cheese", "Apples", "Sausage", "Juice", "Cake", "Bag", "TV", "Fridge", "Washer", "Microwave", "Kettle", "Lamp", "Gift", "Box", "Cash"];
+        ["Bread", "Milk", "Cheese", "Apples", "Sausage", "Juice", "Cake", "Bag", "TV", "Fridge", "Washer", "Microwave", "Kettle", "Lamp", "Gift", "Box", "Cash", "Bin", "Cone", "Coin", "Apple", "Sandwich"];
 
     /// <summary>The parts seen from the front, as (centre, size, colour, round): what a flat icon draws.</summary>
     public static IEnumerable<(Vector3 center, Vector3 size, Color colour, bool round)> FrontView(string itemId)

@@ -60,4 +60,23 @@ public static class PropPoints
         else use.onUse.AddPersistent(take.Take);
         return put;
     }
+
+    /// <summary>
+    /// A target spot and nothing more: shown as a glowing ghost while its prop is carried; once the prop is set
+    /// down it stands there for good (no longer usable, still in the way). <paramref name="onPlaced"/> runs when
+    /// a use really put the prop here.
+    /// </summary>
+    public static PropUnitPut Spot(PropData data, Vector3 bottom, float yaw, Transform? parent, Action? onPlaced = null)
+    {
+        var o = Node("spot " + data.ItemId + " " + data.Num, data.ItemId, bottom, yaw, parent);
+        var put = o.AddComponent<PropUnitPut>(p => p.propData = data);
+        o.AddComponent<InteractiveObject>().onUse.AddPersistent(() =>
+        {
+            // A target glows until the carried prop is set down on it; a refused put leaves it glowing.
+            bool target = put.IsHighlighted;
+            put.Put();
+            if (target && !put.IsHighlighted) onPlaced?.Invoke();
+        });
+        return put;
+    }
 }

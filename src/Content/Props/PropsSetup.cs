@@ -24,6 +24,7 @@ public static class PropsSetup
         public HomeProps.Built Home = null!;
         public FoodList Foods = null!;
         public ElectronicsList Electronics = null!;
+        public PropUnitTake? Cake;
     }
 
     public static Built Build(GameController gc, GameHud hud)
@@ -54,6 +55,11 @@ public static class PropsSetup
             l.propUnitPut = [.. Enumerable.Range(0, 6).Select(n => b.Home.Places.GetValueOrDefault((PropType.Electronics, n))).OfType<PropUnitPut>()];
         });
         registry.moneyList = StreetCash.Build(new SceneObject("Street cash", root.Transform).Transform);
+        var city = new SceneObject("City pickups", root.Transform).Transform;
+        registry.coinsList = CityCoins.Build(city);
+        registry.movablePropsList = MovableSpots.Build(city);
+        ParkSnacks.Build(city, eat);
+        b.Cake = NeighbourCake.Build(city);
         registry.foodList = b.Foods;
         registry.electronicsList = b.Electronics;
         bag.bagTake = b.Home.BagTake;

@@ -9,12 +9,14 @@ namespace Roamtown.Content;
 
 /// <summary>
 /// In front of the home: a glowing marker on the doorstep (where "back home" puts the player) under a "Home" board
-/// that turns to the player, a blinking coin, and a scrolling advertising screen on the facade.
+/// that turns to the player, and a scrolling advertising screen on the facade (the blinking coin by the door is
+/// the first of the city's coins).
 /// </summary>
 public static class HomeFront
 {
     public static readonly Vector3 Marker = CityPlan.HomeDoor + new Vector3(0f, 0.02f, -2.0f);
     public static readonly Vector3 Board = CityPlan.HomeDoor + new Vector3(0f, 2.3f, -2.2f);
+    /// <summary>Where the first coin floats, beside the doorstep.</summary>
     public static readonly Vector3 CoinSpot = CityPlan.HomeDoor + new Vector3(2.4f, 0.9f, -2.0f);
     public static readonly Vector3 AdScreen = CityPlan.HomeDoor + new Vector3(7f, 3.0f, -0.06f);
 
@@ -58,15 +60,6 @@ public static class HomeFront
             tr.en = "Home";
             tr.ru = "Дом";
         });
-
-        var coin = new SceneObject("Coin");
-        coin.Transform.SetPositionAndRotation(CoinSpot, Quat.AngleAxis(90f, Vector3.UnitX));
-        coin.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Mesh.Cylinder(0.14f, 0.025f, 20);
-            r.SharedMaterial = Palette.Lit("Coin gold", 0.95f, 0.75f, 0.2f);
-        });
-        coin.AddComponent<Blink1>();
 
         var screen = new SceneObject("Ad screen");
         screen.Transform.Position = AdScreen;

@@ -43,6 +43,15 @@ public static class AchievementSpots
         EarnAfter(burp, ach, AchieveType.Burp);
     }
 
+    /// <summary>The wheelie bin set out at the kerb: a thud as it lands, then "dumpster" and its badge. Returns what starts it.</summary>
+    public static Action BinOut(SceneObject spot)
+    {
+        var thud = Sound(spot, "bin_down");
+        var ach = Service(spot, "dumpster");
+        EarnAfter(thud, ach, AchieveType.Garbage);
+        return thud.OnUse;
+    }
+
     /// <summary>The first time the camera settles inside this car, the achievement is earned.</summary>
     public static void FirstRide(SceneObject carRoot, string achievementId)
     {

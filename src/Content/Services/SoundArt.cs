@@ -18,6 +18,7 @@ public static class SoundArt
                 "toilet_flush" => Flush(),
                 "piano_melody" => Melody(),
                 "doorbell" => World.SoundClips.Get("doorbell"),
+                "bin_down" => World.SoundClips.Get("bin_down"),
                 "burp" => Burp(),
                 "ui_click" => ClipSynth.Click(),
                 _ => ClipSynth.Chime(),
