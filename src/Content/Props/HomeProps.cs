@@ -90,7 +90,8 @@ public static class HomeProps
                 {
                     f.nutrition = Nutrition(num);
                     f.audioSource = eatSound;
-                    f.soundFX = ClipSynth.Footstep(2);
+                    // Drinks are gulped, the rest is eaten.
+                    f.soundFX = SoundClips.Get(num is 2 or JuiceNum ? "gulp" : "eat_crunch");
                 }
                 // The juice makes the player burp, which earns an achievement.
                 // A FoodExt forgets its home place through foodNum and propUnitPuts, not its own put point.
@@ -228,14 +229,14 @@ public static class HomeProps
         var fp = fountain.AddComponent<HealthServiceProxy>(h =>
         {
             h.audioSource = sound;
-            h.addSfx = ClipSynth.Beep(330f, 0.2f);
+            h.addSfx = SoundClips.Get("gulp");
         });
         fountain.AddComponent<InteractiveObject>().onUse.AddPersistent(() => fp.AddInt(5));
         var bin = PropPoints.Node("Rotten food bin", "RottenBin", RottenBinSpot, 0f, parent);
         var bp = bin.AddComponent<HealthServiceProxy>(h =>
         {
             h.audioSource = sound;
-            h.reduceSfx = ClipSynth.Beep(150f, 0.35f);
+            h.reduceSfx = SoundClips.Get("yuck");
         });
         bin.AddComponent<InteractiveObject>().onUse.AddPersistent(() => bp.ReduceInt(10));
     }

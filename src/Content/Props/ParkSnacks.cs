@@ -56,11 +56,12 @@ public static class ParkSnacks
         Snack("Apple (grows back)", "Apple", Apple(0), parent, eatSound, APPLE_NUTRITION, null);
         Snack("Apple 1", "Apple", Apple(1), parent, eatSound, APPLE_NUTRITION, APPLE_1);
         Snack("Apple 2", "Apple", Apple(2), parent, eatSound, APPLE_NUTRITION, APPLE_2);
-        // The bench's own collider covers its seat: a column over the sandwich is what the ray meets first.
-        Snack("Sandwich", "Sandwich", SandwichSpot, parent, eatSound, SANDWICH_NUTRITION, SANDWICH, column: 0.55f);
+        // The bench's own collider covers its seat: the sandwich's reaches up and out over the seat's front edge,
+        // so a ray aimed at the sandwich meets it before the bench.
+        Snack("Sandwich", "Sandwich", SandwichSpot, parent, eatSound, SANDWICH_NUTRITION, SANDWICH, reach: (new Vector3(0, 0.45f, -0.17f), new Vector3(0.45f, 0.9f, 0.6f)));
     }
 
-    private static FoodExt Snack(string name, string look, Vector3 bottom, Transform parent, AudioSource eatSound, float nutrition, string? once, float column = 0f)
+    private static FoodExt Snack(string name, string look, Vector3 bottom, Transform parent, AudioSource eatSound, float nutrition, string? once, (Vector3 center, Vector3 size)? reach = null)
     {
         var o = new SceneObject(name, parent) { Tag = GameTags.Interactive };
         o.Transform.Position = bottom;
@@ -68,8 +69,8 @@ public static class ParkSnacks
         var (center, size) = PropModels.Bounds(look);
         o.AddComponent<BoxCollider>(c =>
         {
-            c.Size = Vector3.Max(size, new Vector3(0.2f)) + new Vector3(0, column, 0);
-            c.Center = center + new Vector3(0, column / 2f, 0);
+            c.Size = reach?.size ?? Vector3.Max(size, new Vector3(0.2f));
+            c.Center = reach?.center ?? center;
             c.IsTrigger = true;
         });
         var food = o.AddComponent<FoodExt>(f =>

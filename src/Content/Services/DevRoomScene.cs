@@ -11,7 +11,8 @@ namespace Roamtown.Content.Services;
 
 /// <summary>
 /// A bare room for trying the services by hand: it asks for an interstitial as it starts (refused by the start
-/// cooldown, as the log says) and opens the achievements screen with its developer buttons.
+/// cooldown, as the log says) and opens the achievements screen with its developer buttons; the older hunger
+/// component runs here with its own bar.
 /// </summary>
 public sealed class DevRoomScene : SceneDefinition
 {
@@ -45,6 +46,7 @@ public sealed class DevRoomScene : SceneDefinition
             new UiKit.Words("Rewarded ad", "Реклама за награду"), () => AdsManager.Instance.OrNull()?.ShowAdsReward(() => Log.Info("[DevRoom] reward earned")));
         var label = UiKit.Text(canvas.Transform, "AdsVariant", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(40, -30), new Vector2(1400, 60), "", 32f, TextAlign.MiddleLeft);
         canvas.AddComponent<AdsVariantLabel>(l => l.uiText = label);
+        Props.DevRoomHunger.Build(canvas.Transform);
         return null;
     }
 }

@@ -98,4 +98,28 @@ public class DevRoomTests
         Assert.True(Game.Ads.AdsManager.Instance.Alive());
         Assert.True(AchievementsManager.Instance.Alive());
     }
+
+    [Fact]
+    public void The_dev_room_runs_the_older_hunger_with_its_own_bar_driven_by_its_buttons()
+    {
+        using var host = new EngineTestHost();
+        GameContent.Register();
+        Scenes.Load(Content.Services.DevRoomScene.SceneName);
+        host.Step(3);
+        var health = SceneObject.FindObjectsOfType<Game.Needs.Health>().Single();
+        var fill = SceneObject.FindObjectsOfType<Platform.UI.UiRect>().Single(r => r.Name == "LegacyHungerFill");
+        Assert.Equal(100f, health.hunger);
+        Assert.Equal(1f, fill.AnchorMax.X);
+        Platform.UI.UiButton Button(string name) => SceneObject.FindObjectsOfType<Platform.UI.UiButton>().Single(b => b.Name == name);
+        for (int i = 0; i < 3; i++) Button("Hunger -30").Press();
+        Button("Eat +10").Press();
+        host.Step(2);
+        Assert.Equal(20f, health.hunger, 3);
+        Assert.Equal(0.2f, fill.AnchorMax.X, 3);
+        // Below a quarter the bar turns to its "bad" colour.
+        Assert.Equal(new Game.Needs.HealthBar().bad, fill.GetComponent<Platform.UI.UiImage>()!.Color);
+        Button("Snack").Press();
+        host.Step(2);
+        Assert.Equal(70f, health.hunger, 3);
+    }
 }
