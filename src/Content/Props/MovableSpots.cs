@@ -29,7 +29,7 @@ public static class MovableSpots
     /// <summary>Where each movable stands at the start (its bottom) and the yaw its front faces.</summary>
     public static (Vector3 bottom, float yaw) Start(int num) => num switch
     {
-        BIN => (new Vector3(Home.X0 + 3f, Y, Home.Z0 - 0.55f), 180f),
+        BIN => (new Vector3(Home.X0 + 1.2f, Y, Home.Z0 - 0.55f), 180f),
         _ => (new Vector3(ZoneAScene.Workshop.X0 + 2f, Y, ZoneAScene.Workshop.Z0 - 1.5f), 0f),
     };
 
