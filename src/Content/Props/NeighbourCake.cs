@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roamtown.Content.City;
 using Roamtown.Game.Props;
 using Roamtown.Platform;
 using Roamtown.Platform.Rendering;
@@ -7,17 +6,15 @@ using Roamtown.Platform.Rendering;
 namespace Roamtown.Content.Props;
 
 /// <summary>
-/// The neighbour's cake on the little table in front of her house, east of the home: free, carried home in the
-/// food bag, and once it stands on the home table it never comes back.
+/// The neighbour's cake on the little table on his porch, beside his front door east of the home: free, carried
+/// home in the food bag, and once it stands on the home table it never comes back.
 /// </summary>
 public static class NeighbourCake
 {
     public const int FOOD_NUM = 7;
 
-    private static float Y => CityPlan.KerbHeight;
-
-    /// <summary>The table's foot: on the home lot's front strip, east of the home building.</summary>
-    public static Vector3 TableFoot => new(CityPlan.HomeBuilding.X1 + 5f, Y, CityPlan.HomeBuilding.Z0 - 1.2f);
+    /// <summary>The table's foot: on the porch, to the west of the neighbour's front door.</summary>
+    public static Vector3 TableFoot => World.NeighbourHouse.FrontDoor + new Vector3(-2.4f, 0f, -1.0f);
 
     public const float TABLE_HEIGHT = 0.75f;
 
