@@ -115,29 +115,27 @@ public static class GameHost
         return exitCode;
     }
 
-    private static bool s_warmupStarted;
+    /// <summary>Frames before the warm-up starts: the first activates the loading screen, the second draws it.</summary>
+    public const int WarmupAfterFrames = 2;
 
     /// <summary>
-    /// The warm-up waits for the first playable frame (or a few seconds of loading at most): started earlier it
-    /// competes with loading for the cores and delays that frame; started then, it is done long before the player
-    /// reaches a wall or a car.
+    /// The warm-up compiles on two spare cores while the game scene and the start zone build, so their code and
+    /// the first frames' code are ready when first called. Started at launch it slowed the loading screen's first
+    /// frame; started at the first playable frame it came too late to help loading (measured side by side).
     /// </summary>
-    private static void StartWarmupOnceLoaded(int frame)
+    private static void StartWarmup(int frame)
     {
-        if (s_warmupStarted) return;
-        bool playable = Game.Core.GameController.Instance.OrNull() is { GameState: Game.Core.GameState.Fps or Game.Core.GameState.Car };
-        if (!playable && frame < 300) return;
-        s_warmupStarted = true;
-        _ = Warmup.PrepareAsync(WarmupAssemblies());
+        if (frame != WarmupAfterFrames) return;
+        _ = Warmup.PrepareAsync(WarmupAssemblies(), Math.Clamp(Environment.ProcessorCount / 2, 1, 2));
     }
 
-    /// <summary>Everything our frames run: compiled while the city loads, so no first use stalls a frame.</summary>
+    /// <summary>Everything our frames run, what is needed first first: compiled while the city loads, so no first use stalls a frame.</summary>
     private static IEnumerable<System.Reflection.Assembly> WarmupAssemblies() =>
     [
-        typeof(Engine).Assembly, typeof(RenderModule).Assembly, typeof(UiModule).Assembly, typeof(AudioModule).Assembly,
+        typeof(GameContent).Assembly, typeof(Game.Core.GameController).Assembly, typeof(Engine).Assembly, typeof(UiModule).Assembly,
+        typeof(RenderModule).Assembly, typeof(RaylibRenderer).Assembly, typeof(AudioModule).Assembly,
         typeof(Platform.Vehicles.CarController).Assembly, typeof(Platform.Animation.Animator).Assembly,
-        typeof(Platform.Navigation.NavMesh).Assembly, typeof(RaylibRenderer).Assembly, typeof(Game.Core.GameController).Assembly,
-        typeof(GameContent).Assembly, typeof(GameHost).Assembly, .. Platform.Physics.PhysicsModule.CodeAssemblies,
+        typeof(Platform.Navigation.NavMesh).Assembly, typeof(GameHost).Assembly, .. Platform.Physics.PhysicsModule.CodeAssemblies,
     ];
 
     /// <summary>Screenshots and frame timings are comparable only at a known scale: they run at 100% unless told.</summary>
@@ -161,7 +159,7 @@ public static class GameHost
             engine.Frame();
             tooling.EndFrame(0);
             tooling.AfterFrame();
-            StartWarmupOnceLoaded(i);
+            StartWarmup(i);
             var due = frameTime * (i + 1);
             var wait = due - watch.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
@@ -188,7 +186,7 @@ public static class GameHost
             window.RunFrame(engine);
             tooling.EndFrame(window.Stats?.DrawCalls ?? 0, window.Stats?.SubmitMilliseconds ?? 0, window.Stats?.BatchRebuilds ?? 0);
             tooling.AfterFrame();
-            StartWarmupOnceLoaded(i);
+            StartWarmup(i);
         }
         if (cl.Screenshot is null) return ExitOk;
         if (window.LastScreenshotSaved == true) return ExitOk;

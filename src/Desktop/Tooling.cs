@@ -241,6 +241,7 @@ public sealed class Tooling(CommandLine cl)
 
     public void BeginFrame()
     {
+        FrameProfile.Enabled = cl.FrameTimes is not null;
         _frameStart = Stopwatch.GetTimestamp();
         // Scenes activate at the end of a frame: what is active now is what this frame draws.
         if (!_loadingDrawn) _loadingDrawn = SceneObject.Find("LoadingScreen") is { ActiveInHierarchy: true } || SceneObject.Find("LoadingPanel") is { ActiveInHierarchy: true };
@@ -263,7 +264,10 @@ public sealed class Tooling(CommandLine cl)
         _drawCalls.Add(drawCalls);
         _submitMs.Add(submitMs);
         if (_frameMs.Count > FrameTimeReport.WarmupFrames) _rebuilds += batchRebuilds;
+        _slowFrames.EndFrame(_frameMs.Count - 1, _frameMs[^1], _firstPlayable >= 0);
     }
+
+    private readonly SlowFrameLog _slowFrames = new();
 
     /// <summary>Writes the frame-time figures (see <see cref="FrameTimeReport"/>).</summary>
     public void WriteFrameTimes()
@@ -275,7 +279,8 @@ public sealed class Tooling(CommandLine cl)
         try
         {
             File.WriteAllText(cl.FrameTimes, (Autodrive?.Report() ?? "") + FrameTimeReport.Format(_frameMs, _drawCalls, _submitMs, _allocBytes, _firstPlayable, _rebuilds,
-                played ? GC.CollectionCount(1) - _gen1AtPlayable : 0, played ? GC.CollectionCount(2) - _gen2AtPlayable : 0, _firstPlayableSeconds));
+                played ? GC.CollectionCount(1) - _gen1AtPlayable : 0, played ? GC.CollectionCount(2) - _gen2AtPlayable : 0, _firstPlayableSeconds)
+                + _slowFrames.Text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

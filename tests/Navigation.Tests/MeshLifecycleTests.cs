@@ -96,3 +96,46 @@ public class MeshLifecycleTests
         Assert.Equal(-1, NavMesh.GetAreaFromName("Mud"));
     }
 }
+
+public class BackgroundBuildTests
+{
+    private static bool OnMesh(Vector3 p) => NavMesh.SamplePosition(p, out _, 0.1f, NavMesh.AllAreas);
+
+    // The worker runs in real time, frames here do not: step until it is done, for up to ten seconds.
+    private static bool FramesUntil(EngineTestHost host, Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            host.Step();
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Built_in_the_background_a_new_zone_is_walkable_once_swapped_in_and_queries_meanwhile_see_the_old_mesh()
+    {
+        using var host = new EngineTestHost();
+        var nav = host.Engine.GetOrAddModule<NavigationModule>();
+        nav.buildInBackground = true;
+        int changes = 0;
+        nav.OnMeshChanged += () => changes++;
+        // With no mesh yet there is nothing to fall back on: the first one is built when asked for.
+        Meshes.Rect(0, 0, 10, 10);
+        Assert.True(OnMesh(new Vector3(5, 0, 5)));
+        Assert.Equal(1, changes);
+
+        var zone = Meshes.Rect(100, 0, 110, 10);
+        Assert.False(OnMesh(new Vector3(105, 0, 5)));
+        Assert.True(OnMesh(new Vector3(5, 0, 5)));
+        Assert.True(FramesUntil(host, () => OnMesh(new Vector3(105, 0, 5))));
+        Assert.Equal(2, changes);
+
+        SceneObject.Destroy(zone.SceneObject);
+        Assert.True(FramesUntil(host, () => !OnMesh(new Vector3(105, 0, 5))));
+        Assert.True(OnMesh(new Vector3(5, 0, 5)));
+        Assert.Equal(3, changes);
+    }
+}

@@ -195,6 +195,6 @@ public sealed class PosedBody : Behaviour
                 _normals[o + v] = Vector3.Normalize(Vector3.TransformNormal(s_boxNormals[v], m));
             }
         }
-        _mesh.MarkModified();
+        _mesh.MarkPoseModified();
     }
 }

@@ -29,6 +29,11 @@ public sealed class GameStartup : Behaviour
         if (ZoneStreamManager.Instance is { } streamer)
         {
             yield return Wait.Until(() => streamer.IsStarted || !streamer.Alive());
+            // Two frames of the whole city under the loading panel: the zone's components start, physics takes its
+            // first steps with the new colliders and what they posed is drawn once, so the first frame the player
+            // sees is an ordinary one.
+            yield return null;
+            yield return null;
             Ready = true;
             yield break;
         }

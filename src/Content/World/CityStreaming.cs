@@ -22,6 +22,8 @@ public static class CityStreaming
     public static ZoneStreamManager Build(Transform? parent, SceneObject player)
     {
         var root = new SceneObject("Zone streaming", parent);
+        // Zones come and go while people walk: the walkable mesh is rebuilt beside the frames, not inside one.
+        Engine.Current.GetOrAddModule<Roamtown.Platform.Navigation.NavigationModule>().buildInBackground = true;
         var ab = Gate(root.Transform, "gateAB", GateAB, ZoneAScene.SceneName, ZoneBScene.SceneName);
         var bc = Gate(root.Transform, "gateBC", GateBC, ZoneBScene.SceneName, ZoneCScene.SceneName);
         return root.AddComponent<ZoneStreamManager>(m =>

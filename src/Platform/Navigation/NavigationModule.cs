@@ -27,6 +27,16 @@ public sealed class NavigationModule : IEngineModule
     private NavGraph _graph = NavGraph.Empty;
     private bool _dirty;
     private int _version;
+    private readonly NavGraphBuilder _workerBuilder = new();
+    private Task<NavGraph>? _building;
+    private long _buildStarted;
+
+    /// <summary>
+    /// Once there is a mesh, rebuilds run on a worker thread and the new mesh replaces the old at the start of the
+    /// frame after it is ready; queries meanwhile see the previous mesh. For a streamed world, where a zone coming
+    /// or going must not stall a frame; off by default, so a mesh is current the moment it is queried.
+    /// </summary>
+    public bool buildInBackground;
 
     void IEngineModule.Attached(Engine engine)
     {
@@ -121,7 +131,61 @@ public sealed class NavigationModule : IEngineModule
                 break;
             }
         }
+        if (buildInBackground) SwapOrStartBackgroundBuild();
         EnsureBuilt();
+    }
+
+    private void SwapOrStartBackgroundBuild()
+    {
+        if (_building is { IsCompleted: true } done)
+        {
+            _building = null;
+            if (done.IsCompletedSuccessfully)
+            {
+                _graph = done.Result;
+                FrameProfile.Note("navmesh swapped in (" + _graph.Polys + " polys, built in " + System.Diagnostics.Stopwatch.GetElapsedTime(_buildStarted).TotalMilliseconds.ToString("0") + " ms)");
+                RaiseMeshChanged();
+            }
+            else
+            {
+                Log.Error("[NavMesh] building the mesh failed: " + done.Exception?.GetBaseException());
+            }
+        }
+        if (_building is not null || _graph.Polys == 0 || !IsStale()) return;
+        _dirty = false;
+        var soup = CollectSoup(new PolygonSoup());
+        int version = ++_version;
+        _buildStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        var builder = _workerBuilder;
+        _building = Task.Run(() => builder.Build(soup, version));
+    }
+
+    private bool IsStale()
+    {
+        if (_dirty) return true;
+        foreach (var e in _data)
+        {
+            if (e.BuiltVersion != e.Data.Version) return true;
+        }
+        return false;
+    }
+
+    private PolygonSoup CollectSoup(PolygonSoup soup)
+    {
+        soup.Clear();
+        foreach (var s in _surfaces) s.AppendTo(soup);
+        foreach (var e in _data)
+        {
+            soup.AddRange(e.Data.Soup);
+            e.BuiltVersion = e.Data.Version;
+        }
+        return soup;
+    }
+
+    private void RaiseMeshChanged()
+    {
+        try { OnMeshChanged?.Invoke(); }
+        catch (Exception ex) { Log.Error("[NavMesh] a mesh-changed listener failed: " + ex); }
     }
 
     void IEngineModule.Shutdown()
@@ -130,34 +194,20 @@ public sealed class NavigationModule : IEngineModule
         _surfaces.Clear();
         _data.Clear();
         _graph = NavGraph.Empty;
+        _building = null;
     }
 
     private void EnsureBuilt()
     {
-        if (!_dirty)
-        {
-            foreach (var e in _data)
-            {
-                if (e.BuiltVersion != e.Data.Version)
-                {
-                    _dirty = true;
-                    break;
-                }
-            }
-            if (!_dirty) return;
-        }
+        // A worker builds the next mesh (or will, next frame): queries keep the present one.
+        if (buildInBackground && (_building is not null || _graph.Polys > 0)) return;
+        if (!IsStale()) return;
         _dirty = false;
+        long t0 = FrameProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        _graph = _builder.Build(CollectSoup(_soup), ++_version);
         _soup.Clear();
-        foreach (var s in _surfaces) s.AppendTo(_soup);
-        foreach (var e in _data)
-        {
-            _soup.AddRange(e.Data.Soup);
-            e.BuiltVersion = e.Data.Version;
-        }
-        _graph = _builder.Build(_soup, ++_version);
-        _soup.Clear();
-        try { OnMeshChanged?.Invoke(); }
-        catch (Exception ex) { Log.Error("[NavMesh] a mesh-changed listener failed: " + ex); }
+        if (t0 != 0) FrameProfile.Note("navmesh rebuild (" + _graph.Polys + " polys)", t0);
+        RaiseMeshChanged();
     }
 
     // ---------------------------------------------------------------- queries

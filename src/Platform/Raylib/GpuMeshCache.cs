@@ -30,6 +30,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Count => _all.Count;
 
+    /// <summary>Meshes uploaded (new buffers) since the counter was last read.</summary>
+    public int Uploads { get; set; }
+
+    /// <summary>Of those, meshes uploaded again because their layout changed, and the name of the last one.</summary>
+    public int Reuploads { get; set; }
+
+    public string? LastReuploaded { get; set; }
+
+    /// <summary>Their vertices, for the same period.</summary>
+    public long UploadedVertices { get; set; }
+
     /// <summary>False for a mesh that cannot be drawn (empty, too large): the caller skips it.</summary>
     public bool TryGet(Mesh mesh, int frame, out RL.Mesh gpu)
     {
@@ -42,6 +53,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 {
                     Release(e);
                     Upload(mesh, e);
+                    Reuploads++;
+                    LastReuploaded = mesh.Name;
                 }
             }
         }
@@ -90,6 +103,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private void Upload(Mesh mesh, Entry e)
     {
+        Uploads++;
+        UploadedVertices += mesh.VertexCount;
         e.Version = mesh.Version;
         e.Topology = mesh.TopologyVersion;
         e.Valid = false;

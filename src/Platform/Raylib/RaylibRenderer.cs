@@ -69,6 +69,10 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         var module = Engine.Current.GetOrAddModule<RenderModule>();
         Stats.BatchRebuilds = module.BatchRebuilds;
         UploadSlice(module);
+        int sliced = _meshes.Uploads;
+        _meshes.Uploads = 0;
+        if (sliced > 0 && FrameProfile.Enabled) FrameProfile.Note("uploads ahead " + sliced + " (" + _meshes.UploadedVertices + " verts, " + module.PendingUploads + " left)");
+        _meshes.UploadedVertices = 0;
         var volume = module.ActiveVolume;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         bool graded = volume is not null && _post.Valid;
@@ -88,6 +92,12 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
             else if (smooth) _fxaa.Draw(_target, w, h);
             else _target.Stretch(w, h);
         }
+        if (_meshes.Uploads > 0 && FrameProfile.Enabled)
+            FrameProfile.Note("uploads at draw " + _meshes.Uploads + " (" + _meshes.UploadedVertices + " verts"
+                + (_meshes.Reuploads > 0 ? ", " + _meshes.Reuploads + " again, e.g. " + _meshes.LastReuploaded : "") + ")");
+        _meshes.Uploads = 0;
+        _meshes.Reuploads = 0;
+        _meshes.UploadedVertices = 0;
         if (_frame % SweepEveryFrames == 0)
         {
             _meshes.Sweep();

@@ -18,4 +18,7 @@ public sealed class SceneHandle(string name)
     public bool activationRequested;
     /// <summary>True once the load has completed; false as soon as an unload starts.</summary>
     public bool isLoaded;
+
+    /// <summary>The load whose built meshes were queued for upload (once per load).</summary>
+    internal AsyncOperation? uploadsQueuedFor;
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Roamtown.Game.Core;
 using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Game.World;
 
@@ -170,9 +171,30 @@ public class ZoneStreamManager : Behaviour
             h.preloadOp = op;
         }
         while (h.preloadOp is { } pending && pending.Progress < 0.9f) yield return null;
+        if (h.preloadOp is not null) yield return UploadBeforeActivation(h);
         h.activationRequested = true;
         if (h.preloadOp is not null) h.preloadOp.AllowSceneActivation = true;
         while (!h.isLoaded && _scenes.ContainsKey(name)) yield return null;
+    }
+
+    /// <summary>Most frames that wait here are under the loading screen: a larger slice, so the wait is short.</summary>
+    public float startUploadBudgetMs = 12f;
+
+    // The start zone is drawn from its first frame on: its meshes go up before it activates, not in that frame.
+    private IEnumerator UploadBeforeActivation(SceneHandle h)
+    {
+        var render = Engine.Current.GetOrAddModule<RenderModule>();
+        QueueUploadsOfBuiltZones();
+        float saved = render.uploadBudgetMs;
+        render.uploadBudgetMs = Math.Max(saved, startUploadBudgetMs);
+        try
+        {
+            for (int frames = 0; render.PendingUploads > 0 && frames < 600; frames++) yield return null;
+        }
+        finally
+        {
+            render.uploadBudgetMs = saved;
+        }
     }
 
     private AsyncOperation? StartLoad(string name)
@@ -189,6 +211,19 @@ public class ZoneStreamManager : Behaviour
         return op;
     }
 
+    // A zone held at 0.9 is built but not drawn: its meshes go to the GPU a few per frame now, not in the frame
+    // that first shows them.
+    private void QueueUploadsOfBuiltZones()
+    {
+        foreach (var h in _scenes.Values)
+        {
+            if (h.preloadOp is not { Progress: >= 0.9f, Scene: { } scene } op || ReferenceEquals(op, h.uploadsQueuedFor)) continue;
+            h.uploadsQueuedFor = op;
+            var render = Engine.Current.GetOrAddModule<RenderModule>();
+            foreach (var root in scene.RootObjects) render.QueueUploads(root);
+        }
+    }
+
     private void OnLoadCompleted(string name, AsyncOperation op)
     {
         if (!_scenes.TryGetValue(name, out var h) || !ReferenceEquals(h.preloadOp, op)) return;
@@ -202,6 +237,7 @@ public class ZoneStreamManager : Behaviour
 
     protected override void Update()
     {
+        QueueUploadsOfBuiltZones();
         if (!_started || !player.Alive()) return;
         float now = Time.UnscaledTime;
         var p = player.Transform.Position;
@@ -230,7 +266,7 @@ public class ZoneStreamManager : Behaviour
         if (under.Length == 0 || _unloadable.Contains(under)) return;
         if (!IsLoaded(under))
         {
-            BeginPreload(under);
+            BeginPreload(under, inSlices: false);
             AllowActivation(under);
         }
         else if (under != _currentZone)
@@ -257,13 +293,15 @@ public class ZoneStreamManager : Behaviour
         if (d2 >= gate.UnloadDistSqr && across != _currentZone) TryUnload(across);
     }
 
-    private void BeginPreload(string name)
+    // Zones met on the way wake over several frames (the player is still far from them); one he stands in at once.
+    private void BeginPreload(string name, bool inSlices = true)
     {
         if (string.IsNullOrEmpty(name) || _unloading.Contains(name) || _unloadable.Contains(name)) return;
         if (_scenes.TryGetValue(name, out var existing) && (existing.isLoaded || existing.preloadOp is not null)) return;
         if (LoadedCount >= maxLoadedZones) UnloadFarthest(name);
         var op = StartLoad(name);
         if (op is null) return;
+        op.InSlices = inSlices;
         _scenes[name] = new SceneHandle(name) { preloadOp = op };
     }
 
@@ -302,6 +340,7 @@ public class ZoneStreamManager : Behaviour
             _scenes.Remove(name);
             return;
         }
+        op.InSlices = true;
         _unloading.Add(name);
         op.Completed += _ =>
         {

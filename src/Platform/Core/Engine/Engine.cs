@@ -117,35 +117,48 @@ public sealed class Engine : IDisposable
         ts.DeltaTime = clamped * ts.TimeScale;
         ts.GameTime += ts.DeltaTime;
 
+        FrameProfile.BeginFrame();
         RunPendingStarts();
+        FrameProfile.End(FramePhase.Starts);
         RunFixedSteps();
+        FrameProfile.End(FramePhase.Fixed);
 
         foreach (var m in _moduleArray) Guard(m, static x => x.Interpolate());
         foreach (var m in _moduleArray) Guard(m, static x => x.Input());
         MainQueue.Drain(ts.UnscaledTime);
+        FrameProfile.End(FramePhase.Input);
         SceneManager.AdvanceLoads();
         AssetService.AdvancePending();
         // Components enabled by queued actions or completions start before their first update.
         RunPendingStarts();
+        FrameProfile.End(FramePhase.Loads);
 
         _updates.ForEach(static c => c.Update());
+        FrameProfile.End(FramePhase.Update);
         Routines.RunFrame();
+        FrameProfile.End(FramePhase.Routines);
         foreach (var m in _moduleArray)
         {
             try { m.AfterUpdate(ts.DeltaTime); }
             catch (Exception e) { Log.Error("[Engine] module " + m.GetType().Name + " failed: " + e); }
         }
+        FrameProfile.End(FramePhase.Modules);
         _lateUpdates.ForEach(static c => c.LateUpdate());
+        FrameProfile.End(FramePhase.Late);
 
         foreach (var m in _moduleArray) Guard(m, static x => x.Visibility());
+        FrameProfile.End(FramePhase.Visibility);
         foreach (var m in _moduleArray) Guard(m, static x => x.Render());
+        FrameProfile.End(FramePhase.Render);
 
         Routines.RunEndOfFrame();
+        FrameProfile.End(FramePhase.EndOfFrame);
         RunDelayedDestroys();
         FlushDestroys();
         SceneManager.ApplyDeferred();
         FlushDestroys();
         foreach (var m in _moduleArray) Guard(m, static x => x.EndFrame());
+        FrameProfile.End(FramePhase.Scenes);
     }
 
     private void RunFixedSteps()

@@ -22,7 +22,38 @@ public static class Warmup
         return task;
     }
 
-    public static int Prepare(IReadOnlyList<Assembly> assemblies)
+    /// <summary>
+    /// As <see cref="PrepareAsync(IEnumerable{Assembly})"/> on <paramref name="workers"/> threads, each taking the
+    /// next assembly in the order given (put first what runs first).
+    /// </summary>
+    public static Task<int> PrepareAsync(IEnumerable<Assembly> assemblies, int workers)
+    {
+        var list = assemblies.Distinct().ToArray();
+        if (workers <= 1) return PrepareAsync(list);
+        var watch = Stopwatch.StartNew();
+        int next = -1;
+        var tasks = new Task<int>[Math.Min(workers, list.Length)];
+        for (int w = 0; w < tasks.Length; w++)
+        {
+            tasks[w] = new Task<int>(() =>
+            {
+                int n = 0;
+                for (int i = Interlocked.Increment(ref next); i < list.Length; i = Interlocked.Increment(ref next)) n += Prepare([list[i]], log: false);
+                return n;
+            }, TaskCreationOptions.LongRunning);
+            tasks[w].Start();
+        }
+        return Task.WhenAll(tasks).ContinueWith(t =>
+        {
+            int n = t.Result.Sum();
+            s_log.Info("compiled " + n + " methods of " + list.Length + " assemblies on " + tasks.Length + " threads in " + watch.ElapsedMilliseconds + " ms");
+            return n;
+        }, TaskScheduler.Default);
+    }
+
+    public static int Prepare(IReadOnlyList<Assembly> assemblies) => Prepare(assemblies, log: true);
+
+    private static int Prepare(IReadOnlyList<Assembly> assemblies, bool log)
     {
         var watch = Stopwatch.StartNew();
         try { Thread.CurrentThread.Priority = ThreadPriority.BelowNormal; }
@@ -41,7 +72,7 @@ public static class Warmup
                 foreach (var c in t.GetConstructors(all)) n += PrepareOne(c);
             }
         }
-        s_log.Info("compiled " + n + " methods of " + assemblies.Count + " assemblies in " + watch.ElapsedMilliseconds + " ms");
+        if (log) s_log.Info("compiled " + n + " methods of " + assemblies.Count + " assemblies in " + watch.ElapsedMilliseconds + " ms");
         return n;
     }
 

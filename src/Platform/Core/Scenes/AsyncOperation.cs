@@ -15,6 +15,16 @@ public class AsyncOperation : IAsyncWaitable
     /// <summary>Background priority hint; loads run on the main thread in slices, so it changes nothing here.</summary>
     public int Priority { get; set; }
 
+    /// <summary>
+    /// For an additive load or an unload: activate (or destroy) the scene's objects a few per frame through the
+    /// <see cref="FrameSlicer"/> instead of all at the end of one frame; the operation completes when the last is
+    /// done. Set it before the activation is allowed (or, for an unload, in the frame it was asked for).
+    /// </summary>
+    public bool InSlices { get; set; }
+
+    /// <summary>The scene a load builds, before it is activated (null for other operations).</summary>
+    public Scene? Scene { get; internal set; }
+
     /// <summary>Raised once when done; a handler added after completion runs at once.</summary>
     public event Action<AsyncOperation> Completed
     {

@@ -9,6 +9,7 @@ internal sealed class SceneManager(Engine engine)
     private readonly List<Scene> _loaded = new();
     private readonly List<SceneLoad> _loads = new();
     private readonly List<(Scene scene, AsyncOperation op)> _unloads = new();
+    private readonly List<(Scene scene, AsyncOperation op)> _slicedUnloads = new();
     private readonly List<AsyncOperation> _releases = new();
     private readonly Scene _persistent = new("KeepAcrossLoads", persistent: true) { IsActivated = true };
     private Scene? _active;
@@ -72,6 +73,7 @@ internal sealed class SceneManager(Engine engine)
             return null;
         }
         var load = new SceneLoad(def, new Scene(name), additive);
+        load.Operation.Scene = load.Scene;
         _loads.Add(load);
         return load;
     }
@@ -88,6 +90,7 @@ internal sealed class SceneManager(Engine engine)
 
     private void Step(SceneLoad load)
     {
+        long t0 = FrameProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         var previous = _building;
         _building = load.Scene;
         try
@@ -115,6 +118,7 @@ internal sealed class SceneManager(Engine engine)
         finally
         {
             _building = previous;
+            if (t0 != 0) FrameProfile.Note("build " + load.Scene.Name, t0);
             load.Operation.Progress = load.Built ? 0.9f : load.Operation.Progress + (0.9f - load.Operation.Progress) * 0.25f;
         }
     }
@@ -150,7 +154,8 @@ internal sealed class SceneManager(Engine engine)
             if (l.Built && l.Operation.AllowSceneActivation)
             {
                 _loads.RemoveAt(i);
-                Activate(l);
+                if (l.Additive && l.Operation.InSlices) ActivateInSlices(l);
+                else Activate(l);
             }
             else i++;
         }
@@ -160,21 +165,30 @@ internal sealed class SceneManager(Engine engine)
             _unloads.Clear();
             foreach (var (scene, op) in batch)
             {
-                UnloadNow(scene);
-                op.Complete();
+                if (op.InSlices && scene.IsValid) UnloadInSlices(scene, op);
+                else
+                {
+                    UnloadNow(scene);
+                    op.Complete();
+                }
             }
         }
         if (_releases.Count > 0)
         {
             var batch = _releases.ToArray();
             _releases.Clear();
-            GC.Collect();
+            long t0 = FrameProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            // A blocking full collection of a city-sized heap stalls the frame for tens of milliseconds; a
+            // background one returns the memory as surely without the stall.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+            if (t0 != 0) FrameProfile.Note("release unused assets (background GC)", t0);
             foreach (var op in batch) op.Complete();
         }
     }
 
     private void Activate(SceneLoad load)
     {
+        long t0 = FrameProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         if (!load.Additive)
         {
             foreach (var s in _loaded.ToArray()) UnloadNow(s);
@@ -186,12 +200,14 @@ internal sealed class SceneManager(Engine engine)
         foreach (var root in scene.RootList.ToArray()) engine.RefreshActivity(root);
         engine.RaiseSceneLoaded(scene);
         load.Operation.Complete();
+        if (t0 != 0) FrameProfile.Note("activate " + scene.Name, t0);
     }
 
     public AsyncOperation? UnloadAsync(Scene? scene)
     {
         if (scene is null || !scene.IsLoaded || scene.IsPersistent) return null;
         foreach (var u in _unloads) if (ReferenceEquals(u.scene, scene)) return u.op;
+        foreach (var u in _slicedUnloads) if (ReferenceEquals(u.scene, scene)) return u.op;
         var op = new AsyncOperation();
         _unloads.Add((scene, op));
         return op;
@@ -200,6 +216,7 @@ internal sealed class SceneManager(Engine engine)
     private void UnloadNow(Scene scene)
     {
         if (!scene.IsValid) return;
+        long t0 = FrameProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         foreach (var root in scene.RootList.ToArray()) engine.Destroy(root);
         engine.FlushDestroys();
         scene.RootList.Clear();
@@ -208,6 +225,7 @@ internal sealed class SceneManager(Engine engine)
         _loaded.Remove(scene);
         if (ReferenceEquals(_active, scene)) _active = _loaded.Count > 0 ? _loaded[0] : null;
         engine.RaiseSceneUnloaded(scene);
+        if (t0 != 0) FrameProfile.Note("unload " + scene.Name, t0);
     }
 
     public void KeepAcrossLoads(SceneObject obj)
@@ -231,6 +249,49 @@ internal sealed class SceneManager(Engine engine)
         scene.AddRoot(obj);
         engine.RefreshActivity(obj);
         return true;
+    }
+
+    /// <summary>
+    /// The scene joins the loaded ones now with its larger subtrees held inactive; they wake a few per frame and
+    /// the operation completes (scene-loaded event included) once the last has.
+    /// </summary>
+    private void ActivateInSlices(SceneLoad load)
+    {
+        long t0 = FrameProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        var scene = load.Scene;
+        var units = new List<SceneObject>();
+        foreach (var root in scene.RootList) SceneSlices.CollectForActivation(root, units);
+        // Not yet activated: clearing the flag runs no callbacks.
+        foreach (var u in units) u.SetActiveSelfSilently(false);
+        _loaded.Add(scene);
+        scene.IsActivated = true;
+        if (_active is null || !_active.IsValid) _active = scene;
+        foreach (var root in scene.RootList.ToArray()) engine.RefreshActivity(root);
+        if (t0 != 0) FrameProfile.Note("activate " + scene.Name + " begins (" + units.Count + " parts)", t0);
+        var job = engine.GetOrAddModule<FrameSlicer>().Run(SceneSlices.Activate(units), "activate " + scene.Name);
+        job.OnDone += _ =>
+        {
+            if (!scene.IsValid) return;
+            engine.RaiseSceneLoaded(scene);
+            load.Operation.Complete();
+            FrameProfile.Note("activate " + scene.Name + " done");
+        };
+    }
+
+    /// <summary>Destroys the scene's objects a few per frame, smallest subtrees first; the scene goes with the last.</summary>
+    private void UnloadInSlices(Scene scene, AsyncOperation op)
+    {
+        var units = new List<SceneObject>();
+        foreach (var root in scene.RootList) SceneSlices.CollectForDestruction(root, units);
+        _slicedUnloads.Add((scene, op));
+        var job = engine.GetOrAddModule<FrameSlicer>().Run(SceneSlices.Destroy(engine, units), "unload " + scene.Name);
+        job.OnDone += _ =>
+        {
+            _slicedUnloads.RemoveAll(u => ReferenceEquals(u.scene, scene));
+            UnloadNow(scene);
+            op.Complete();
+        };
+        FrameProfile.Note("unload " + scene.Name + " begins (" + units.Count + " parts)");
     }
 
     public AsyncOperation ReleaseUnusedAssets()
@@ -274,6 +335,7 @@ internal sealed class SceneManager(Engine engine)
 
     public void UnloadAllForShutdown()
     {
+        _slicedUnloads.Clear();
         foreach (var s in _loaded.ToArray()) UnloadNow(s);
         foreach (var root in _persistent.RootList.ToArray()) engine.Destroy(root);
         engine.FlushDestroys();

@@ -94,6 +94,12 @@ public sealed class Mesh : EngineObject
         RecalculateBounds();
     }
 
+    /// <summary>
+    /// Call after rewriting only positions and normals in place (a posed body): the backend then overwrites its
+    /// buffers instead of uploading the mesh again, as <see cref="MarkModified"/> would make it.
+    /// </summary>
+    public void MarkPoseModified() => RecalculateBounds();
+
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0)
