@@ -178,9 +178,10 @@ internal sealed class SceneManager(Engine engine)
             var batch = _releases.ToArray();
             _releases.Clear();
             long t0 = FrameProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            // A blocking full collection of a city-sized heap stalls the frame for tens of milliseconds; a
-            // background one returns the memory as surely without the stall.
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+            // A forced full collection of a city-sized heap stalls the frame for 10-50 ms, even one that finishes
+            // in the background (it starts with a blocking young collection): the collector is asked to run a
+            // background one when it judges it worth it, and frees what a zone left behind either way soon after.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
             if (t0 != 0) FrameProfile.Note("release unused assets (background GC)", t0);
             foreach (var op in batch) op.Complete();
         }
