@@ -89,7 +89,7 @@ void Populate(EngineTestHost host, int count, Vector3 eye, Vector3 forward, Tran
     return r[1];
 }
 
-int Posed() => SceneObject.FindObjectsOfType<PosedBody>().Count(b => b.IsNear && b.Renderer.Alive() && b.Renderer.IsVisible);
+int Posed() => SceneObject.FindObjectsOfType<PosedMesh>().Count(b => b.RendererFor(CharacterBody.SharedMaterial) is not null && b.IsPosing && b.IsVisible);
 
 // ---------------------------------------------------------------- 1. the city
 using (var host = new EngineTestHost())

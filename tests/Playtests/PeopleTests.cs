@@ -7,6 +7,7 @@ using Roamtown.Game.Traffic;
 using Roamtown.Platform;
 using Roamtown.Platform.Navigation;
 using Roamtown.Platform.Physics;
+using Roamtown.Platform.Rendering;
 using Roamtown.Platform.UI;
 
 namespace Roamtown.Playtests;
@@ -188,7 +189,7 @@ public class PeopleTests
             foreach (var c in named)
             {
                 Assert.True(c.instantiatedCharacter.Alive(), c.Name + " has no body");
-                Assert.NotNull(c.instantiatedCharacter.GetComponent<PosedBody>());
+                Assert.NotNull(c.instantiatedCharacter.GetComponent<PosedMesh>());
                 // Standing on ground the player walks on; those who walk, on the walkable mesh.
                 var p = c.Transform.Position;
                 Assert.True(PhysicsWorld.Raycast(p + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out var ground, 1.3f), c.Name + " stands on nothing at " + p);

@@ -81,3 +81,83 @@ public class PosedMeshTests
         Assert.True(body.Poses > before);
     }
 }
+
+public class PosedMeshDistanceAndNormalTests
+{
+    [Fact]
+    public void Beyond_the_draw_distance_a_body_is_neither_drawn_nor_posed_and_comes_back_near()
+    {
+        using var host = new EngineTestHost();
+        var cam = Scene.Camera(new Vector3(0, 2, -10), Vector3.Zero);
+        cam.SceneObject.Tag = Tags.MainCamera;
+        var root = new SceneObject("body");
+        var body = root.AddComponent<PosedMesh>(p => p.maxDrawDistance = 50f);
+        var arm = new SceneObject("arm", root.Transform);
+        body.AddParts([(root.Transform, Mesh.Box(1, 2, 1)), (arm.Transform, Mesh.Box(0.2f, 1, 0.2f))], new Material(Color.White, "skin"));
+        host.Step(2);
+        var renderer = root.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Equal(1, body.GroupCount);
+        Assert.True(body.IsPosing);
+
+        cam.Transform.Position = new Vector3(0, 2, -80);
+        host.Step(2);
+        int poses = body.Poses;
+        arm.Transform.LocalRotation = Quat.AngleAxis(90f, Vector3.UnitX);
+        host.Step(2);
+        Assert.False(renderer.Enabled);
+        Assert.False(body.IsPosing);
+        Assert.Equal(poses, body.Poses);
+
+        cam.Transform.Position = new Vector3(0, 2, -10);
+        host.Step(3);
+        Assert.True(renderer.Enabled);
+        Assert.True(body.IsPosing);
+        Assert.True(body.Poses > poses);
+    }
+
+    [Fact]
+    public void Without_a_main_camera_a_moving_part_is_posed()
+    {
+        using var host = new EngineTestHost();
+        var root = new SceneObject("body");
+        var body = root.AddComponent<PosedMesh>();
+        var arm = new SceneObject("arm", root.Transform);
+        body.AddPart(arm.Transform, Mesh.Box(0.2f, 1, 0.2f), new Material(Color.White, "skin"));
+        host.Step();
+        int poses = body.Poses;
+        arm.Transform.LocalPosition = new Vector3(0, 3, 0);
+        host.Step();
+        Assert.True(body.Poses > poses);
+        Assert.True(body.IsPosing);
+        Assert.Equal(2.5f, root.GetComponentInChildren<MeshRenderer>()!.Mesh!.Bounds.Min.Y, 4);
+    }
+
+    // Normals must match what merging the part's mesh once would give (the inverse transpose), mirrors included.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f)]
+    [InlineData(1f, 2f, 0.5f, 35f)]
+    [InlineData(-1f, 1f, 1f, 20f)]
+    [InlineData(0.3f, 1f, 3f, -70f)]
+    public void Posed_normals_match_the_part_merged_once(float sx, float sy, float sz, float degrees)
+    {
+        using var host = new EngineTestHost();
+        var root = new SceneObject("body");
+        var body = root.AddComponent<PosedMesh>();
+        var part = new SceneObject("part", root.Transform);
+        var source = Mesh.Sphere(0.5f, 8, 6);
+        body.AddPart(part.Transform, source, new Material(Color.White, "m"));
+        part.Transform.LocalRotation = Quat.AngleAxis(degrees, Vector3.Normalize(new Vector3(1, 2, 0.5f)));
+        part.Transform.LocalScale = new Vector3(sx, sy, sz);
+        part.Transform.LocalPosition = new Vector3(0.5f, 1f, -2f);
+        host.Step();
+        var posed = root.GetComponentInChildren<MeshRenderer>()!.Mesh!;
+        var merged = new MeshBuilder();
+        merged.Add(source, part.Transform.LocalToWorld);
+        var expected = merged.ToMesh();
+        for (int i = 0; i < source.VertexCount; i++)
+        {
+            Assert.True(Vector3.Distance(expected.Vertices[i], posed.Vertices[i]) < 1e-4f, $"vertex {i}");
+            Assert.True(Vector3.Distance(expected.Normals[i], posed.Normals[i]) < 1e-4f, $"normal {i}: {expected.Normals[i]} vs {posed.Normals[i]}");
+        }
+    }
+}

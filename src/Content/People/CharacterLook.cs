@@ -12,7 +12,7 @@ public enum HairStyle
 
 /// <summary>
 /// How one of our people looks: colours of skin, hair and clothes, height and build. The whole description of a
-/// body is here; <see cref="PosedBody"/> turns it into one mesh.
+/// body is here; <see cref="CharacterBody"/> turns it into one mesh.
 /// </summary>
 public sealed record CharacterLook(
     string Key,

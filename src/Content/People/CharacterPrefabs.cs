@@ -5,6 +5,7 @@ using Roamtown.Platform;
 using Roamtown.Platform.Animation;
 using Roamtown.Platform.Navigation;
 using Roamtown.Platform.Physics;
+using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Content.People;
 
@@ -28,10 +29,10 @@ public static class CharacterPrefabs
     }
 
     /// <summary>The body: rig, posed mesh and animator on the root, feet at its origin.</summary>
-    public static PosedBody BuildBody(SceneObject root, CharacterLook look)
+    public static PosedMesh BuildBody(SceneObject root, CharacterLook look)
     {
         root.AddComponent<Animator>(a => a.Controller = PeopleAnimator.Controller);
-        var body = PosedBody.Build(root, look);
+        var body = CharacterBody.Build(root, look);
         root.AddComponent<FootPlant>();
         return body;
     }

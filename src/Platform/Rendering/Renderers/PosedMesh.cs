@@ -7,13 +7,19 @@ namespace Roamtown.Platform.Rendering;
 /// is a transform under this object and a mesh in that transform's space, and the parts are posed into the merged
 /// mesh on the CPU. A group is posed again only when one of its parts moved relative to this object, while it is
 /// visible and within <see cref="maxPoseDistance"/> of the main camera; parts that keep still cost nothing.
+/// Without a main camera nothing is culled (tools and tests that look at a body alone).
 /// </summary>
 public sealed class PosedMesh : Behaviour
 {
     /// <summary>Beyond this distance from the main camera the body keeps its last pose (default 60 m).</summary>
     public float maxPoseDistance = 60f;
 
+    /// <summary>Beyond this distance from the main camera the body is not drawn at all; 0 draws it at any distance.</summary>
+    public float maxDrawDistance;
+
     private readonly List<Group> _groups = new();
+    private bool _near = true;
+    private bool _drawn = true;
 
     private sealed class Part
     {
@@ -47,6 +53,12 @@ public sealed class PosedMesh : Behaviour
         }
     }
 
+    /// <summary>
+    /// Whether the body was near and seen in the last frame, so that its pose is wanted: an animator that moves the
+    /// parts may skip its work while this is false.
+    /// </summary>
+    public bool IsPosing => _near && (!Camera.Main.Alive() || IsVisible);
+
     /// <summary>Times any group was posed again: a measure of the CPU work.</summary>
     public int Poses { get; private set; }
 
@@ -67,6 +79,20 @@ public sealed class PosedMesh : Behaviour
         var g = GroupFor(material);
         g.Parts.Add(new Part { Transform = part, Source = mesh });
         Rebuild(g);
+    }
+
+    /// <summary>Adds several parts of one material at once: the merged mesh is laid out once.</summary>
+    public void AddParts(IReadOnlyList<(Transform part, Mesh mesh)> parts, Material material)
+    {
+        if (parts is null || material is null) return;
+        Group? g = null;
+        foreach (var (part, mesh) in parts)
+        {
+            if (part is null || mesh is null) continue;
+            g ??= GroupFor(material);
+            g.Parts.Add(new Part { Transform = part, Source = mesh });
+        }
+        if (g is not null) Rebuild(g);
     }
 
     private Group GroupFor(Material material)
@@ -121,16 +147,53 @@ public sealed class PosedMesh : Behaviour
     {
         if (_groups.Count == 0) return;
         var cam = Camera.Main;
-        bool near = cam is null || Vector3.DistanceSquared(cam.Transform.Position, Transform.Position) <= maxPoseDistance * maxPoseDistance;
-        if (!near) return;
+        bool seeing = cam.Alive();
+        float d2 = seeing ? Vector3.DistanceSquared(cam!.Transform.Position, Transform.Position) : 0f;
+        bool drawn = maxDrawDistance <= 0f || d2 <= maxDrawDistance * maxDrawDistance;
+        if (drawn != _drawn)
+        {
+            _drawn = drawn;
+            foreach (var g in _groups) g.Renderer.Enabled = drawn;
+        }
+        _near = drawn && d2 <= maxPoseDistance * maxPoseDistance;
+        if (!_near) return;
         foreach (var g in _groups)
         {
-            if (!g.Renderer.IsVisible) continue;
+            if (seeing && !g.Renderer.IsVisible) continue;
             if (!Pose(g, force: false)) continue;
             // Same arrays, new contents: the mesh's bounds and version follow, its triangles stay.
             g.Mesh.Vertices = g.Vertices;
             g.Mesh.Normals = g.Normals;
         }
+    }
+
+    /// <summary>
+    /// What turns normals for <paramref name="m"/>: the matrix itself when it only turns and scales evenly (joints
+    /// and hinges, nearly always), else its cofactors, which are the inverse transpose up to a scale that the
+    /// normalising takes out. Both are far cheaper than an inverse.
+    /// </summary>
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+    {
+        var r0 = new Vector3(m.M11, m.M12, m.M13);
+        var r1 = new Vector3(m.M21, m.M22, m.M23);
+        var r2 = new Vector3(m.M31, m.M32, m.M33);
+        var c0 = Vector3.Cross(r1, r2);
+        float det = Vector3.Dot(r0, c0);
+        float s0 = r0.LengthSquared(), s1 = r1.LengthSquared(), s2 = r2.LengthSquared();
+        float tol = 1e-4f * s0;
+        if (det > 0f && MathF.Abs(s1 - s0) <= tol && MathF.Abs(s2 - s0) <= tol
+            && MathF.Abs(Vector3.Dot(r0, r1)) <= tol && MathF.Abs(Vector3.Dot(r1, r2)) <= tol && MathF.Abs(Vector3.Dot(r2, r0)) <= tol)
+        {
+            return m;
+        }
+        var c1 = Vector3.Cross(r2, r0);
+        var c2 = Vector3.Cross(r0, r1);
+        float k = det < 0f ? -1f : 1f;
+        return new Matrix4x4(
+            k * c0.X, k * c0.Y, k * c0.Z, 0f,
+            k * c1.X, k * c1.Y, k * c1.Z, 0f,
+            k * c2.X, k * c2.Y, k * c2.Z, 0f,
+            0f, 0f, 0f, 1f);
     }
 
     /// <summary>Writes the parts that moved relative to this object; true when any did.</summary>
@@ -146,15 +209,21 @@ public sealed class PosedMesh : Behaviour
             p.Posed = rel;
             p.Ever = true;
             any = true;
-            Matrix4x4.Invert(rel, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
             var sv = p.Source.Vertices;
             var sn = p.Source.Normals;
-            for (int i = 0; i < sv.Length; i++)
+            var verts = g.Vertices.AsSpan(p.Offset, sv.Length);
+            var normals = g.Normals.AsSpan(p.Offset, sv.Length);
+            var normalMatrix = NormalMatrix(rel);
+            int withNormals = Math.Min(sn.Length, sv.Length);
+            for (int i = 0; i < withNormals; i++)
             {
-                g.Vertices[p.Offset + i] = Vector3.Transform(sv[i], rel);
-                var nn = i < sn.Length ? Vector3.TransformNormal(sn[i], normalMatrix) : Vector3.UnitY;
-                g.Normals[p.Offset + i] = Vec3.Normalize(nn);
+                verts[i] = Vector3.Transform(sv[i], rel);
+                normals[i] = Vector3.Normalize(Vector3.TransformNormal(sn[i], normalMatrix));
+            }
+            for (int i = withNormals; i < sv.Length; i++)
+            {
+                verts[i] = Vector3.Transform(sv[i], rel);
+                normals[i] = Vector3.UnitY;
             }
         }
         if (any) Poses++;
