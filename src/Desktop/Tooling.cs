@@ -211,7 +211,7 @@ public sealed class Tooling(CommandLine cl)
         if (Roamtown.Game.World.ZoneStreamManager.Instance is { } streamer && streamer.ZoneAt(pose) is { Length: > 0 } zone && !streamer.IsLoaded(zone)) return;
         _posed = true;
         // A jump is no walk through a door: houses look again at where the player now stands.
-        foreach (var house in SceneObject.FindObjectsOfType<Roamtown.Game.World.HouseInteriorExteriorController>()) house.ReconcileNow();
+        Roamtown.Game.World.HouseInteriorExteriorController.ReconcileAll();
         var look = gc.PlayerFps.GetComponent<FpsLook>();
         if (look is null) return;
         look.HardResetWithYaw(at[3]);

@@ -11,6 +11,8 @@ public static class GameSessionExtensions
     {
         var rig = game.Controller.PlayerFps!;
         rig.Transform.Position = feet;
+        // A jump, not a walk through a door: houses look again at where the player now stands.
+        Roamtown.Game.World.HouseInteriorExteriorController.ReconcileAll();
         var look = rig.GetComponent<FpsLook>()!;
         look.HardResetWithYaw(yaw);
         look.pitch = look.pitchTarget = pitch;

@@ -52,8 +52,10 @@ public class KettlePlaytests
                 game.Answer(0);
                 Assert.Equal(100, MoneyService.Value);
                 Assert.Same(kettle, gc.hands!.PropInHands);
-                var counter = SceneObject.FindObjectsOfType<PropUnitPut>().Single(p => p.propData is { Type: PropType.Electronics, Num: 4 });
-                Assert.True(counter.IsHighlighted, "the kettle counter at home glows");
+                // Shown and glowing, though out here the flat's rooms (and so the place) are not drawn.
+                var counter = SceneObject.FindObjectsOfType<PropUnitPut>(includeInactive: true).Single(p => p.propData is { Type: PropType.Electronics, Num: 4 });
+                Assert.True(counter.SceneObject.ActiveSelf && counter.IsHighlighted, "the kettle counter at home glows");
+                Assert.False(counter.SceneObject.ActiveInHierarchy);
 
                 // Into the boot.
                 game.WalkThrough(new Vector3(shopDoor.X, 0.25f, shopDoor.Z + 3f), new Vector3(shopDoor.X, 0.15f, shopDoor.Z - 2f), BootStand(game, 1));

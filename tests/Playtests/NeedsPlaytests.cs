@@ -79,6 +79,10 @@ public class NeedsPlaytests
         Assert.Equal(0, Prefs.GetInt("Sleep"));
         Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 10), "the glide up ends in walking");
         Assert.True(Vector3.Distance(gc.PlayerFps!.Transform.Position, HomeProps.BedCenter) < 2.5f, "awake beside the bed");
+        // Woken in the bedroom, not walked in through the door: the flat shows its rooms, and its bed is there.
+        var flat = SceneObject.FindObjectsOfType<Roamtown.Game.World.HouseInteriorExteriorController>().Single(h => h.Name == "Home");
+        Assert.Equal(Roamtown.Game.World.HouseInteriorExteriorController.State.Interior, flat.GetState());
+        Assert.True(SceneObject.Find("Bed") is { ActiveInHierarchy: true });
         Assert.Equal(777, MoneyService.Value);
         Assert.True(gc.propsController!.electronicsList!.HavePropPut(SceneObject.FindObjectsOfType<PropUnitTake>().First(t => t.propData is { Type: PropType.Electronics, Num: 4 })));
     }

@@ -66,12 +66,18 @@ public static class HomeProps
         public PropUnitTake BagTake = null!;
         public Sleep Sleep = null!;
         public DailyGift Gift = null!;
+
+        /// <summary>What stands in the flat: its places, the bag hook, the bed. It belongs under the flat's interior.</summary>
+        public SceneObject Indoors = null!;
     }
 
     public static Built Build(Transform parent, AudioSource eatSound, ScreenFader? fader)
     {
         var b = new Built();
         var catalog = PropCatalog.Current;
+        var outdoors = parent;
+        b.Indoors = new SceneObject("Home props indoors", parent);
+        parent = b.Indoors.Transform;
         Furniture(parent);
         foreach (var ((type, num), (bottom, yaw)) in Spots)
         {
@@ -107,9 +113,9 @@ public static class HomeProps
             b.Places[(type, num)] = put;
         }
         b.BagTake = b.Places[(PropType.Food, 0)].GetComponent<PropUnitTake>()!;
-        b.Sleep = Bed(parent, fader);
-        b.Gift = Gift(parent);
-        HealthProxies(parent);
+        b.Sleep = Bed(parent, outdoors, fader);
+        b.Gift = Gift(outdoors);
+        HealthProxies(outdoors);
         return b;
     }
 
@@ -158,7 +164,7 @@ public static class HomeProps
         });
     }
 
-    private static Sleep Bed(Transform parent, ScreenFader? fader)
+    private static Sleep Bed(Transform parent, Transform outdoors, ScreenFader? fader)
     {
         // The flat's bed: frame 0.45 m and linen 0.12 m.
         float mattress = Floor + 0.57f;
@@ -186,7 +192,8 @@ public static class HomeProps
             c.Size = new Vector3(1.4f, 2f, 0.8f);
             c.IsTrigger = true;
         });
-        var sleepNode = new SceneObject("Sleep", parent);
+        // Not with the bed: it decides the first mode at every start, whichever side of the flat is shown.
+        var sleepNode = new SceneObject("Sleep", outdoors);
         var sleep = sleepNode.AddComponent<Sleep>(s =>
         {
             s.midWaypoint = mid;

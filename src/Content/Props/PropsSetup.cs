@@ -75,6 +75,10 @@ public static class PropsSetup
         return b;
     }
 
+    /// <summary>The flat's props come and go with its rooms: under its interior, they are drawn and used only inside.</summary>
+    public static void MoveIndoors(Built props, SceneObject interior) =>
+        props.Home.Indoors.Transform.SetParent(interior.Transform, keepWorldPose: true);
+
     /// <summary>Falling asleep fades clear → black and only then restarts; waking fades black → clear.</summary>
     private static ScreenFader? SleepFader(GameHud hud)
     {

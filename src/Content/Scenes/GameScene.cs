@@ -104,12 +104,13 @@ public sealed class GameScene : SceneDefinition
             gc.keyManager = keyManager;
             gc.achieves = achieves;
         });
-        Props.PropsSetup.Build(managers.GetComponent<GameController>()!, hud);
+        var props = Props.PropsSetup.Build(managers.GetComponent<GameController>()!, hud);
         // The camera waits on the rig's head until walking starts.
         mainCamera.Transform.SetParent(rig.CameraHolder, keepWorldPose: false);
         GameShell.Build(managers, managers.GetComponent<GameController>()!, hud, rig, cam, exam);
         CityStreaming.Build(managers.Transform, rig.Root);
-        HomeFlat.Build(null, new Palette(), rig.Root);
+        var flat = HomeFlat.Build(null, new Palette(), rig.Root);
+        Props.PropsSetup.MoveIndoors(props, flat.Interior);
         // The player's cars belong to the game scene: a zone that unloads never takes one with it.
         CityCars.PlaceAll();
         var startup = managers.AddComponent<GameStartup>();

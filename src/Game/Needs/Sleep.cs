@@ -59,7 +59,11 @@ public sealed class Sleep : Behaviour
         if (!gc.Alive() || gc.GameState != GameState.None) yield break;
         bool asleep = Flag;
         if (asleep && wakeUpPoint.Alive() && gc.PlayerFps.Alive())
+        {
             gc.PlayerFps.Transform.SetPositionAndRotation(wakeUpPoint.Position, wakeUpPoint.Rotation);
+            // In the bedroom without coming through the front door: the flat must show its rooms.
+            World.HouseInteriorExteriorController.ReconcileAll();
+        }
         gc.ChangeState(asleep ? GameState.Wakeup : GameState.Fps);
     }
 

@@ -12,5 +12,7 @@ public sealed class TranslateObject : Behaviour
         var player = PlayerLocator.Current;
         if (player is null || !spawnPoint.Alive()) return;
         player.Transform.Position = spawnPoint.Position;
+        // Out of a house without its door: the house must show its outside again.
+        World.HouseInteriorExteriorController.ReconcileAll();
     }
 }

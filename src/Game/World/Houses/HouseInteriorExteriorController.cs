@@ -70,6 +70,12 @@ public class HouseInteriorExteriorController : Behaviour
         Apply();
     }
 
+    /// <summary>After the player was put somewhere without walking through a door: every house looks again.</summary>
+    public static void ReconcileAll()
+    {
+        foreach (var house in SceneObject.FindObjectsOfType<HouseInteriorExteriorController>()) house.ReconcileNow();
+    }
+
     public void ReconcileDeferred(float delaySeconds) => StartRoutine(Deferred(delaySeconds));
 
     private IEnumerator Deferred(float delaySeconds)
