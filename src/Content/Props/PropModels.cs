@@ -34,6 +34,16 @@ public static class PropModels
     private static readonly Color Shade = new(0.98f, 0.92f, 0.70f);
     private static readonly Color BinGreen = new(0.16f, 0.36f, 0.20f), Gold = new(0.95f, 0.75f, 0.20f);
 
+    // A tyre on its tread: the cylinder's axis turned to run across, along x.
+    private static readonly Mesh StandingTyre = Turned(Mesh.Cylinder(0.32f, 0.22f, 12), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+
+    private static Mesh Turned(Mesh m, Quaternion q)
+    {
+        var b = new MeshBuilder();
+        b.Add(m, Matrix4x4.CreateFromQuaternion(q));
+        return b.ToMesh("turned " + m.Name);
+    }
+
     private static Color KeyFob(string itemId) => itemId switch
     {
         "KeyHatchback" => Blue,
@@ -72,6 +82,15 @@ public static class PropModels
         // A small apple tree: its crown low enough that a player reaches the apples hanging under it.
         "AppleTree" => [Box(0.26f, 2.0f, 0.26f, Vector3.Zero, new Color(0.40f, 0.27f, 0.16f)), Ball(1.3f, new Vector3(0, 2.9f, 0), Green), Ball(0.9f, new Vector3(0.8f, 2.6f, 0.3f), new Color(0.36f, 0.66f, 0.26f)), Ball(0.8f, new Vector3(-0.7f, 2.7f, -0.2f), new Color(0.26f, 0.52f, 0.18f))],
         "RottenBin" => [Box(0.6f, 0.95f, 0.6f, Vector3.Zero, new Color(0.18f, 0.35f, 0.18f)), Box(0.64f, 0.06f, 0.64f, new Vector3(0, 0.95f, 0), new Color(0.14f, 0.28f, 0.14f))],
+        // Car parts of the assembly: a tyre lies flat where it was left; on the car it stands on its tread.
+        "WheelFL" or "WheelFR" or "WheelRL" or "WheelRR" => [Cyl(0.32f, 0.22f, Vector3.Zero, Black), Cyl(0.17f, 0.23f, Vector3.Zero, Steel)],
+        "WheelUp" => [new Part(StandingTyre, new Vector3(0, 0.32f, 0), Black)],
+        "Engine" => [Box(0.62f, 0.42f, 0.50f, Vector3.Zero, Grey), Box(0.50f, 0.10f, 0.36f, new Vector3(0, 0.42f, 0), Red), Cyl(0.09f, 0.12f, new Vector3(0, 0.52f, 0), Steel)],
+        "Gearbox" => [Box(0.32f, 0.30f, 0.46f, Vector3.Zero, Steel), Box(0.40f, 0.36f, 0.10f, new Vector3(0, -0.02f, 0.22f), Grey)],
+        "Battery" => [Box(0.30f, 0.22f, 0.18f, Vector3.Zero, Black), Cyl(0.02f, 0.04f, new Vector3(-0.09f, 0.22f, 0), Red), Cyl(0.02f, 0.04f, new Vector3(0.09f, 0.22f, 0), Grey)],
+        "Radiator" => [Box(0.72f, 0.48f, 0.08f, Vector3.Zero, Steel), Box(0.64f, 0.40f, 0.09f, new Vector3(0, 0.04f, 0), Grey)],
+        "DoorL" or "DoorR" => [Box(1.00f, 0.62f, 0.07f, Vector3.Zero, new Color(0.55f, 0.57f, 0.58f)), Box(0.80f, 0.34f, 0.05f, new Vector3(0, 0.62f, 0), Screen)],
+        "Terminal" => [Box(0.40f, 1.05f, 0.30f, Vector3.Zero, Grey), Box(0.46f, 0.34f, 0.08f, new Vector3(0, 1.05f, -0.05f), Black), Box(0.38f, 0.26f, 0.01f, new Vector3(0, 1.09f, -0.095f), new Color(0.20f, 0.85f, 0.45f))],
         // A key on a coloured fob: the bow and fob hang above the shaft, as on a hook.
         _ when itemId.StartsWith("Key", StringComparison.Ordinal) => [Box(0.012f, 0.07f, 0.006f, Vector3.Zero, Steel), Box(0.035f, 0.03f, 0.008f, new Vector3(0, 0.07f, 0), Steel), Box(0.045f, 0.06f, 0.012f, new Vector3(0, 0.10f, 0), KeyFob(itemId))],
         _ when itemId.StartsWith("Box", StringComparison.OrdinalIgnoreCase) => [Box(0.45f, 0.35f, 0.35f, Vector3.Zero, Cardboard), Box(0.46f, 0.02f, 0.08f, new Vector3(0, 0.33f, 0), new Color(0.85f, 0.80f, 0.60f))],

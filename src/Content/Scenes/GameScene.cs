@@ -112,7 +112,8 @@ public sealed class GameScene : SceneDefinition
         var flat = HomeFlat.Build(null, new Palette(), rig.Root);
         Props.PropsSetup.MoveIndoors(props, flat.Interior);
         // The player's cars belong to the game scene: a zone that unloads never takes one with it.
-        CityCars.PlaceAll();
+        var cars = CityCars.PlaceAll();
+        Props.CarAssembly.Build(managers.GetComponent<GameController>()!, cars);
         var startup = managers.AddComponent<GameStartup>();
         // Only the start zone is waited for: the others stream in as the player moves.
         Loading([startup.startZone]);

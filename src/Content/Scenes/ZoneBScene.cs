@@ -13,6 +13,12 @@ public sealed class ZoneBScene : SceneDefinition
 
     public override string Name => SceneName;
 
+    /// <summary>The delivery depot's lot: the first depot block.</summary>
+    public static Area DepotLot => CityPlan.ZoneB.Lot(BlockUse.Depot);
+
+    /// <summary>The depot's warehouse hall, its door on the avenue.</summary>
+    public static Area DepotHall(Area lot) => new(lot.X0 + 4f, lot.Z0 + 6f, lot.X0 + 40f, lot.Z1 - 4f);
+
     public override IEnumerator? Build(Scene scene) => BuildSteps();
 
     private static IEnumerator BuildSteps()
@@ -31,7 +37,7 @@ public sealed class ZoneBScene : SceneDefinition
                 return true;
             }
             depotBuilt = true;
-            var hall = new Area(lot.X0 + 4f, lot.Z0 + 6f, lot.X0 + 40f, lot.Z1 - 4f);
+            var hall = DepotHall(lot);
             Buildings.Shell(g, p, hall, y, 7f, 0.3f, p.FacadeGrey, p.Concrete, p.Metal, new List<Opening> { new(Face.North, hall.Width / 2f, 6f, 4.5f) });
             Buildings.Roof(g, hall, y + 7f, p.RoofDark, RoofKind.Flat);
             Places.Sign(g, p, hall.PointOn(Face.North, hall.Width / 2f, y + 5.8f), Face.North, 10f, "Delivery depot", "Склад доставки", new Color(0.55f, 0.35f, 0.1f));
@@ -45,6 +51,7 @@ public sealed class ZoneBScene : SceneDefinition
             Scenery.ParkingRow(g, p, new Vector3(hall.X1 + 5f, y, lot.Z0 + 5f), new Vector3(3.2f, 0, 0), 8, 0f, zone.Random);
             return true;
         });
+        Props.CarAssembly.ZoneBPlaces(g, p);
         People.ZonePeople.ZoneB(zone);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneB);

@@ -72,7 +72,7 @@ public sealed record CarModel : CarBlueprint
     public float ZAt(float share) => Rear + Length * share;
 }
 
-/// <summary>The four drivable models of the city, tuned apart: the sports car quick, the pickup heavy.</summary>
+/// <summary>The drivable models of the city, tuned apart: the sports car quick, the pickup heavy, the tractor slow.</summary>
 public static class CarModels
 {
     public static readonly CarModel Hatchback = new()
@@ -117,5 +117,30 @@ public static class CarModels
         Paint = new Color(0.80f, 0.08f, 0.08f),
         Mass = 1250f, MotorForce = 7000f, MaxSpeedKmh = 125f, BrakeForce = 13000f,
         FrontDrive = false, RearDrive = true, Grip = 1.15f, AntiRoll = 12000f,
+    };
+
+    /// <summary>The coupe assembled in the workshop: bare primer until it is finished.</summary>
+    public static readonly CarModel Project = new()
+    {
+        Name = "Project",
+        Length = 4.2f, Width = 1.78f, WheelBase = 2.55f, WheelRadius = 0.32f, TyreWidth = 0.22f,
+        Clearance = 0.26f, BeltHeight = 1.02f, RoofHeight = 1.38f,
+        WindshieldAt = 0.6f, RearWindowAt = 0.24f, WindshieldRake = 0.6f, RearRake = 0.45f,
+        Doors = 2,
+        Paint = new Color(0.52f, 0.55f, 0.56f),
+        Mass = 1200f, MotorForce = 5600f, MaxSpeedKmh = 110f, BrakeForce = 12000f,
+    };
+
+    /// <summary>The farm's tractor: short, tall, heavy and slow.</summary>
+    public static readonly CarModel Tractor = new()
+    {
+        Name = "Tractor",
+        Length = 3.4f, Width = 1.9f, WheelBase = 2.1f, WheelRadius = 0.52f, TyreWidth = 0.36f,
+        Clearance = 0.6f, BeltHeight = 1.55f, RoofHeight = 2.45f, FrontOverhangShare = 0.6f,
+        WindshieldAt = 0.62f, RearWindowAt = 0.2f, WindshieldRake = 0.1f, RearRake = 0.05f,
+        Doors = 2,
+        Paint = new Color(0.15f, 0.50f, 0.20f),
+        Mass = 2200f, MotorForce = 6000f, MaxSpeedKmh = 25f, BrakeForce = 16000f,
+        FrontDrive = false, RearDrive = true, AntiRoll = 14000f, MaxSteerAngle = 35f,
     };
 }

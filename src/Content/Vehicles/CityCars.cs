@@ -7,10 +7,10 @@ namespace Roamtown.Content.Vehicles;
 /// <summary>A drivable car's parking place: kerbside, on the right of its lane, driver's door to the road.</summary>
 public sealed record CarSpot(int CarId, CarModel Model, Vector3 Position, float HeadingDeg, string Zone);
 
-/// <summary>The four drivable cars of the city and where they wait for the player.</summary>
+/// <summary>The drivable cars of the city and where they wait for the player.</summary>
 public static class CityCars
 {
-    public const int HatchbackId = 1, SedanId = 2, PickupId = 3, SportsCarId = 4;
+    public const int HatchbackId = 1, SedanId = 2, PickupId = 3, SportsCarId = 4, ProjectCarId = 5, TractorId = 6;
 
     public static IReadOnlyList<CarSpot> Spots { get; } =
     [
@@ -22,6 +22,7 @@ public static class CityCars
         AtKerb(PickupId, CarModels.Pickup, CityPlan.ZoneA, BlockUse.Workshop, Face.South, Face.North, ZoneAScene.Workshop.X0 + 7f),
         // Downtown, on the plaza's north street, facing east on the south kerb.
         AtKerb(SportsCarId, CarModels.Sports, CityPlan.ZoneB, BlockUse.Plaza, Face.North, Face.South, CityPlan.ZoneB.Lot(BlockUse.Plaza).Center.X),
+        ProjectCar.Spot,
     ];
 
     /// <summary>A spot on the street along one side of a block, on that street's kerb on <paramref name="kerb"/>.</summary>
@@ -54,6 +55,11 @@ public static class CityCars
             var car = DrivableCars.Build(s.Model, s.CarId, s.Position, s.HeadingDeg, lockedDoors: locked);
             Props.CarLoadSpace.Add(car.Root.Transform, s.Model, s.CarId);
             if (s.CarId == SedanId) Services.AchievementSpots.FirstRide(car.Root, "friend_car");
+            if (s.CarId == ProjectCarId)
+            {
+                ProjectCar.Fit(car, s.Model, Props.CarPartTable.Parts());
+                Services.AchievementSpots.FirstRide(car.Root, "garage_car");
+            }
             car.Root.AddComponent<ZoneKinematicHold>();
             built.Add(car);
             bound.Add((s, car));

@@ -202,12 +202,12 @@ public class Hands : Behaviour
         var parts = Registry?.carPartsMechList.OrNull();
         if (!prop.canReturn)
         {
-            parts?.RecordFound(prop);
+            parts?.CarPartMechFinded(prop);
             SetProp(null);
             callback?.Invoke(true);
             return;
         }
-        if (parts is null || parts.MayTake(prop))
+        if (parts is null || parts.TryToGetCarPartMech(prop))
         {
             GetInHands(prop);
             callback?.Invoke(true);

@@ -172,30 +172,3 @@ public sealed class TuningList : PropsList
         Load();
     }
 }
-
-/// <summary>
-/// The car parts of the assembly search: element −1 hidden in the city, 0 found, 1 installed. The search itself
-/// (found dialogs, the radar) builds on this.
-/// </summary>
-public class CarPartsMechList : PropsList
-{
-    /// <summary>Whether a part may be taken: what it depends on is installed, or it depends on nothing.</summary>
-    public virtual bool MayTake(PropUnitTake take)
-    {
-        var dep = take.depends;
-        if (dep is null) return true;
-        int i = IndexOf(dep.Type, dep.Num);
-        return i >= 0 && ElementIs(i, 1);
-    }
-
-    /// <summary>A hidden part picked up in the city is recorded as found.</summary>
-    public virtual void RecordFound(PropUnitTake take)
-    {
-        var d = take.propData;
-        if (d is null) return;
-        int i = IndexOf(d.Type, d.Num);
-        if (i < 0 || i >= curPropUnitArray.Length) return;
-        if (curPropUnitArray[i] < 0) curPropUnitArray[i] = 0;
-        if (saveState) Save();
-    }
-}

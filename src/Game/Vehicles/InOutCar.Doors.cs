@@ -30,7 +30,14 @@ public sealed partial class InOutCar
     private void DoorOpened(object? sender, EventArgs e)
     {
         isDoorDriverClosed = false;
-        // The assembly check of found car parts joins here once the car-part search exists.
+        // A car still being assembled opens its door but takes nobody in.
+        var assembly = GetComponentInParent<Props.CheckAssembly>();
+        if (assembly is not null && !assembly.IsCarAssembled)
+        {
+            pendingEnter = pendingExit = false;
+            SetDoorTrigger(false);
+            return;
+        }
         if (isInCar)
         {
             SetDoorTrigger(false);
