@@ -33,10 +33,12 @@ public static class CarAssembly
     /// <summary>Where a player stands to reach bench slot <paramref name="i"/>: east of it, facing west.</summary>
     public static Vector3 BenchStand(int i) => BenchSlot(i) with { X = Workshop.X0 + 1.7f, Y = ProjectCar.Floor };
 
-    /// <summary>The parts scanner in the workshop's office corner, against the back wall, its screen to the south.</summary>
-    public static Vector3 Scanner => new(Workshop.X1 - 4f, ProjectCar.Floor, Workshop.Z1 - 0.6f);
+    /// <summary>The parts scanner in the workshop's office, against its east wall, its screen to the west.</summary>
+    public static Vector3 Scanner => new(World.ShopFronts.WorkshopOffice.X1 - 0.4f, ProjectCar.Floor, World.ShopFronts.WorkshopOffice.Center.Y);
 
-    public static Vector3 ScannerStand => Scanner with { Z = Scanner.Z - 1.0f };
+    public const float ScannerYaw = 90f;
+
+    public static Vector3 ScannerStand => Scanner with { X = Scanner.X - 1.0f };
 
     /// <summary>The lock-up garage on the depot's lot, east of the depot office, its door to the north.</summary>
     public static Area Garage
@@ -118,6 +120,7 @@ public static class CarAssembly
                 continue;
             }
             var hidden = Hidden(root.Transform, data, spot.Value);
+            hidden.SceneObject.AddComponent<ShownWithZone>(z => z.zone = r.hiddenZone);
             if (r.hasProxy)
             {
                 hidden.SceneObject.AddComponent<HiddenItem>(h => h.proxy = garageMarker.Transform);
@@ -146,7 +149,7 @@ public static class CarAssembly
         if (gc.propsController.Alive()) gc.propsController.carPartsMechList = b.List;
 
         b.Radar = RadarHud.Build(null);
-        b.ScannerObject = PropPoints.Node("parts scanner", "Terminal", Scanner, 0f, root.Transform);
+        b.ScannerObject = PropPoints.Node("parts scanner", "Terminal", Scanner, ScannerYaw, root.Transform);
         b.Finder = root.AddComponent<FindObjectController>(f =>
         {
             f.list = b.List;
@@ -230,5 +233,30 @@ public static class CarAssembly
         g.Box(s + new Vector3(1.7f, 1.2f, 0.1f), new Vector3(0.08f, 2.4f, 1.1f), p.Metal);
         g.Box(s + new Vector3(0, 0.45f, 0.3f), new Vector3(2.4f, 0.08f, 0.4f), p.Wood);
         g.Solid("bus stop bench", s + new Vector3(0, 0.25f, 0.3f), new Vector3(2.4f, 0.5f, 0.4f));
+    }
+}
+
+/// <summary>
+/// Keeps a thing of the game scene that lies in a streamed zone out of sight and out of reach while that zone is
+/// not loaded (it would hang in the air over missing ground); the object itself stays active, so a search still
+/// finds it.
+/// </summary>
+public sealed class ShownWithZone : Behaviour
+{
+    public string zone = "";
+
+    private bool? _shown;
+    private float _next;
+
+    protected override void Update()
+    {
+        if (Time.UnscaledTime < _next && _shown is not null) return;
+        _next = Time.UnscaledTime + 0.25f;
+        var streamer = Game.World.ZoneStreamManager.Instance;
+        bool shown = streamer is null || zone.Length == 0 || streamer.IsLoaded(zone);
+        if (shown == _shown) return;
+        _shown = shown;
+        foreach (var r in SceneObject.GetComponents<MeshRenderer>()) r.Enabled = shown;
+        foreach (var c in SceneObject.GetComponents<Collider>()) c.Enabled = shown;
     }
 }

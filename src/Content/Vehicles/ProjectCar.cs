@@ -49,6 +49,14 @@ public static class ProjectCar
         };
     }
 
+    private static Mesh StandMesh(float height)
+    {
+        var b = new MeshBuilder();
+        b.Add(Mesh.Box(0.22f, height, 0.22f), Matrix4x4.CreateTranslation(0, height / 2f, 0), new Color32(200, 60, 30, 255));
+        b.Add(Mesh.Box(0.4f, 0.04f, 0.4f), Matrix4x4.CreateTranslation(0, 0.02f, 0), new Color32(200, 60, 30, 255));
+        return b.ToMesh("Car stand");
+    }
+
     /// <summary>The car's own parts that stand for installed part <paramref name="num"/> (wheels and doors).</summary>
     private static Transform[] OwnParts(Transform root, int num)
     {
@@ -83,6 +91,7 @@ public static class ProjectCar
             .First(r => r.SharedMaterial?.Name == model.Name + " paint").SharedMaterial!;
         var places = new PropUnitPut[parts.Count];
         var shown = new Transform[parts.Count][];
+        var stands = new Transform?[parts.Count];
         for (int i = 0; i < parts.Count; i++)
         {
             var d = parts[i];
@@ -118,11 +127,20 @@ public static class ProjectCar
                 own = [visual.Transform];
             }
             shown[i] = own;
+            if (look == "WheelUp")
+            {
+                // Until its wheel is on, that corner rests on a stand.
+                var stand = new SceneObject(d.ItemId + " stand", root) { Layer = car.Root.Layer };
+                stand.Transform.LocalPosition = new Vector3(at.X * 0.75f, 0f, at.Z);
+                posed.AddPart(stand.Transform, StandMesh(model.Clearance + 0.05f), paint);
+                stands[i] = stand.Transform;
+            }
         }
         car.Root.AddComponent<InstalledPartsView>(v =>
         {
             v.places = places;
             v.parts = shown;
+            v.stands = stands;
         });
         return places;
     }
@@ -136,6 +154,9 @@ public sealed class InstalledPartsView : Behaviour
 {
     public PropUnitPut[] places = [];
     public Transform[][] parts = [];
+
+    /// <summary>Shown only while part i is missing (a stand under a wheel's corner); entries may be empty.</summary>
+    public Transform?[] stands = [];
 
     // Posing cannot hide a part: a missing one is shrunk to nothing.
     private static readonly Vector3 Gone = new(1e-4f);
@@ -153,6 +174,9 @@ public sealed class InstalledPartsView : Behaviour
             var scale = installed ? Vector3.One : Gone;
             foreach (var t in parts[i])
                 if (t.Alive() && t.LocalScale != scale) t.LocalScale = scale;
+            var stand = i < stands.Length ? stands[i] : null;
+            var standScale = installed ? Gone : Vector3.One;
+            if (stand.Alive() && stand.LocalScale != standScale) stand.LocalScale = standScale;
         }
     }
 }
