@@ -45,6 +45,10 @@ public sealed class GameController : Behaviour
     public TransitionController? transitionController;
     public HealthServiceDriver? health;
     public Sleep? sleep;
+    public Quests.QuestManager? questManager;
+    public Quests.Tutorial? tutorial;
+    public Quests.TasksList? primaryTasks;
+    public Quests.TasksList? secondaryTasks;
 
     private CarController? _carController;
 
