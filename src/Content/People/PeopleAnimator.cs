@@ -19,19 +19,24 @@ public static class PeopleAnimator
     private static AnimatorController? s_controller;
 
     /// <summary>Built once and shared: a controller is an asset.</summary>
-    public static AnimatorController Controller => s_controller ??= Build();
+    public static AnimatorController Controller => s_controller ??= Build(false);
+
+    private static AnimatorController? s_giver;
+
+    /// <summary>"npc_quest_giver": the same, but a quest giver's talk ends by itself (he does not walk off to end it) and may end in a gesture.</summary>
+    public static AnimatorController GiverController => s_giver ??= Build(true);
 
     /// <summary>The walk and run speeds the locomotion blend is made for (m/s): a body driven at them does not slide its feet.</summary>
     public const float WalkSpeed = 1.43f, RunSpeed = 3.6f;
 
-    private static AnimatorController Build()
+    private static AnimatorController Build(bool giver)
     {
         var locomotion = new BlendTree1D(StockControllers.LocomotionState, StockControllers.Forward,
             new BlendChild(0f, PoseClips.Idle),
             new BlendChild(1f, PoseClips.Walk),
             new BlendChild(2.5f, PoseClips.Run));
 
-        var b = AnimatorController.Create(Name)
+        var b = AnimatorController.Create(giver ? "npc_quest_giver" : Name)
             .AddFloat("Forward").AddFloat("Turn").AddBool("OnGround", true).AddBool("Carry")
             .AddTrigger("StandUp").AddTrigger("SitDown").AddTrigger("Wave").AddTrigger("Talk").AddTrigger("Point")
             .AddTrigger("Give").AddTrigger("Cheer").AddTrigger("Sad").AddTrigger("Water").AddTrigger("Lean").AddTrigger("WaveFlag");
@@ -45,13 +50,16 @@ public static class PeopleAnimator
         layer.AddState(StockControllers.StandUpState, PoseClips.StandUp).AddTransition(StockControllers.LocomotionState).ExitTime(1.1f).Duration(0.25f);
         Loop(IdleCounterState, GestureClip.IdleCounter);
         Loop(SweepState, GestureClip.Sweep);
-        Loop(TalkLoopState, PoseClips.Talk);
+        var talk = layer.AddState(TalkLoopState, PoseClips.Talk);
+        talk.AddTransition(StockControllers.LocomotionState).Greater("Forward", 0.2f).Duration(0.25f);
+        if (giver) talk.AddTransition(StockControllers.LocomotionState).ExitTime(3f).Duration(0.3f);
 
         // Standing gestures run from locomotion (or idle) and go back to it when played out.
         void Gesture(string trigger, string state, Motion clip)
         {
             layer.AddState(state, clip).AddTransition(StockControllers.LocomotionState).ExitTime(1f).Duration(0.25f);
             move.AddTransition(state).If(trigger).Duration(0.2f);
+            if (giver) talk.AddTransition(state).If(trigger).Duration(0.2f);
         }
         Gesture("Wave", "Wave", GestureClip.WaveHand);
         Gesture("WaveFlag", "WaveFlag", GestureClip.WaveFlag);

@@ -8,7 +8,7 @@ namespace Roamtown.Content.Props;
 /// How each prop kind looks: a few flat-coloured parts in the city's style, built as child renderers of the prop's
 /// node so that the helper highlight can turn every part into the glowing ghost.
 /// </summary>
-public static class PropModels
+public static partial class PropModels
 {
     private readonly record struct Part(Mesh Mesh, Vector3 Center, Color Colour, bool Round = false);
 
@@ -53,7 +53,7 @@ public static class PropModels
         _ => Black,
     };
 
-    private static Part[] PartsOf(string itemId) => itemId switch
+    private static Part[] PartsOf(string itemId) => QuestPartsOf(itemId) ?? itemId switch
     {
         "Bread" => [Box(0.28f, 0.12f, 0.14f, Vector3.Zero, Crust), Box(0.24f, 0.04f, 0.10f, new Vector3(0, 0.12f, 0), new Color(0.82f, 0.55f, 0.28f))],
         "Milk" => [Box(0.09f, 0.20f, 0.09f, Vector3.Zero, White), Box(0.091f, 0.06f, 0.091f, new Vector3(0, 0.10f, 0), Blue), Box(0.06f, 0.04f, 0.09f, new Vector3(0, 0.20f, 0), White)],
@@ -99,7 +99,7 @@ public static class PropModels
 
     /// <summary>The looks that have a model, by item id.</summary>
     public static readonly string[] Looks =
-        ["Bread", "Milk", "Cheese", "Apples", "Sausage", "Juice", "Cake", "Bag", "TV", "Fridge", "Washer", "Microwave", "Kettle", "Lamp", "Gift", "Box", "Cash", "Bin", "Cone", "Coin", "Apple", "Sandwich"];
+        ["Bread", "Milk", "Cheese", "Apples", "Sausage", "Juice", "Cake", "Bag", "TV", "Fridge", "Washer", "Microwave", "Kettle", "Lamp", "Gift", "Box", "Cash", "Bin", "Cone", "Coin", "Apple", "Sandwich", .. QuestLooks];
 
     /// <summary>The parts seen from the front, as (centre, size, colour, round): what a flat icon draws.</summary>
     public static IEnumerable<(Vector3 center, Vector3 size, Color colour, bool round)> FrontView(string itemId)

@@ -105,6 +105,7 @@ public sealed class GameScene : SceneDefinition
             gc.achieves = achieves;
         });
         var props = Props.PropsSetup.Build(managers.GetComponent<GameController>()!, hud);
+        Quests.QuestSetup.Build(managers.GetComponent<GameController>()!, hud, props, rig.Root);
         // The camera waits on the rig's head until walking starts.
         mainCamera.Transform.SetParent(rig.CameraHolder, keepWorldPose: false);
         GameShell.Build(managers, managers.GetComponent<GameController>()!, hud, rig, cam, exam);

@@ -18,6 +18,9 @@ public abstract class Quest : Behaviour
     public bool inProgress;
     public bool isEnabled;
 
+    /// <summary>What the quest marker points at now: the giver, the prop, the place; null when nothing is to be done.</summary>
+    public virtual SceneObject? MarkerTarget => null;
+
     public string CompletionKey => questPrefComplete + questNum + "_" + stageNum;
 
     public bool IsCompleted

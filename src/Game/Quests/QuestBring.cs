@@ -17,6 +17,8 @@ public sealed class QuestBring : Quest
     public bool isQuestUnlockKey;
     public KeyQuest? questKey;
 
+    public override SceneObject? MarkerTarget => QuestParts.Target(isEnabled, IsCompleted, inProgress, character, questPropSlave, questPropMaster);
+
     public override void LoadQuest()
     {
         Show(tip.OrNull()?.Transform.Parent?.SceneObject, false);
@@ -72,7 +74,7 @@ public sealed class QuestBring : Quest
         if (hands is { IsEmpty: false })
         {
             onPutProp.Invoke();
-            hands.PutProp(questPropMaster.OrNull()?.GetComponent<PropUnitPut>());
+            hands.PutProp(QuestParts.PutOf(questPropMaster));
         }
         CompleteQuest();
     }

@@ -12,6 +12,13 @@ public sealed class QuestFind : Quest
     public SceneObject? questPropHelper;
     public ReplaceObjects? replaceObjects;
 
+    /// <summary>The giver the marker shows before the search starts.</summary>
+    public SceneObject? character;
+
+    private bool _taken;
+
+    public override SceneObject? MarkerTarget => QuestParts.Target(isEnabled, IsCompleted, inProgress || _taken, character, questPropSlave, questPropMaster);
+
     public override void LoadQuest()
     {
         Show(questPropMaster, false);
@@ -44,6 +51,7 @@ public sealed class QuestFind : Quest
         Show(questPropSlave, false);
         Show(questPropHelper, false);
         inProgress = false;
+        _taken = true;
     }
 
     public override void PutProp()
@@ -58,7 +66,7 @@ public sealed class QuestFind : Quest
         if (hands is { IsEmpty: false })
         {
             onPutProp.Invoke();
-            hands.PutProp(questPropMaster.OrNull()?.GetComponent<PropUnitPut>());
+            hands.PutProp(QuestParts.PutOf(questPropMaster));
         }
         CompleteQuest();
     }

@@ -12,6 +12,15 @@ internal static class QuestParts
 
     public static void Info(DialogTxt text) => GameController.Instance.OrNull()?.dialogs.OrNull()?.ShowDialog(false, true, text, Dialogs.OK_ONLY);
 
+    public static SceneObject? Target(bool enabled, bool completed, bool started, SceneObject? giver, SceneObject? prop, SceneObject? place)
+    {
+        if (!enabled || completed) return null;
+        if (!started) return giver.OrNull();
+        if (prop.Alive() && prop.ActiveInHierarchy) return prop;
+        if (place.Alive() && place.ActiveInHierarchy) return place;
+        return null;
+    }
+
     /// <summary>The tip and its parent, the hint panel, shown or hidden together.</summary>
     public static void ShowTip(SceneObject? tip, bool on)
     {
@@ -21,21 +30,41 @@ internal static class QuestParts
         tip.SetActive(on);
     }
 
+    /// <summary>The put point of a place: on the place or on a child kept inactive, so its own start-up leaves the place alone.</summary>
+    public static PropUnitPut? PutOf(SceneObject? place) => place.Alive() ? place.GetComponentInChildren<PropUnitPut>(includeInactive: true) : null;
+
     public static void ShowPlace(SceneObject? place, bool on)
     {
         if (!place.Alive()) return;
         place.SetActive(on);
-        var put = place.GetComponent<PropUnitPut>();
-        if (put.Alive()) put.Highlight(on);
+        Highlight(place, on);
     }
 
     /// <summary>The place is used once: no glow, no use.</summary>
     public static void RetirePlace(SceneObject? place)
     {
         if (!place.Alive()) return;
-        var put = place.GetComponent<PropUnitPut>();
-        if (put.Alive()) put.Highlight(false);
+        Highlight(place, false);
         var use = place.GetComponent<InteractiveObject>();
         if (use.Alive()) SceneObject.Destroy(use);
+    }
+
+    // The same glow as a carried prop's put point, with the shared look.
+    private static void Highlight(SceneObject place, bool on)
+    {
+        var effect = place.GetComponent<HelperHighlight>();
+        if (!effect.Alive())
+        {
+            if (!on) return;
+            effect = place.AddComponent<HelperHighlight>();
+        }
+        var settings = GameController.Instance.OrNull()?.globalSettings.OrNull();
+        if (settings is not null)
+        {
+            effect.helperMat = settings.helperMat;
+            effect.helperAnim = settings.helperAnim;
+        }
+        effect.useEffect = true;
+        effect.Highlight(on);
     }
 }

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Roamtown.Content.Props;
+using Roamtown.Content.Quests;
+using Roamtown.Game.Core;
+using Roamtown.Game.Needs;
+using Roamtown.Game.Quests;
+using Roamtown.Platform;
+
+namespace Roamtown.Playtests;
+
+/// <summary>How a player gets about the quests: to Granny's porch, the grocery's orders table, the backyard, to bed and up again.</summary>
+public static class QuestMoves
+{
+    public static readonly Vector3 LotFront = new(-209f, 0.15f, 28f);
+
+    public static Vector3 FacingGranny => new(QuestPlaces.GrannyStand.X, 0.27f, QuestPlaces.GrannyStand.Z - 0.95f);
+
+    public static Vector3 FacingTable => new(QuestPlaces.GrannyTable.X, 0.27f, QuestPlaces.GrannyTable.Z - 1.0f);
+
+    public static Vector3 GrannyUse => QuestPlaces.GrannyStand + new Vector3(0f, 1.1f, 0f);
+
+    /// <summary>From the home's doorstep along the lot's front to the porch before Granny.</summary>
+    public static void ToGranny(this GameSession game) =>
+        game.WalkThrough(PurchasePlaytests.IntoHome[0], LotFront, new Vector3(FacingGranny.X, 0.15f, 32.4f), FacingGranny);
+
+    public static void GrannyToHomeDoor(this GameSession game) =>
+        game.WalkThrough(new Vector3(FacingGranny.X, 0.15f, 32.4f), LotFront, PurchasePlaytests.IntoHome[0]);
+
+    public static void TakeGift(this GameSession game)
+    {
+        var gift = SceneObject.FindObjectOfType<DailyGift>()!;
+        game.WalkThrough(new Vector3(HomeProps.GiftSpot.X, 0.15f, HomeProps.GiftSpot.Z - 0.9f));
+        game.Use(gift.gift!.Transform.Position + PropModels.Bounds("Gift").center, "the gift");
+    }
+
+    public static void TalkToGranny(this GameSession game) => game.Use(GrannyUse, "Granny");
+
+    public static Vector3 CentreOf(SceneObject o) => o.Transform.Position + PropModels.Bounds(o.Name.Split(' ').Last()).center;
+
+    /// <summary>From outside home to bed, sleep, and wait until walking again after the restart.</summary>
+    public static GameController SleepTillMorning(this GameSession game)
+    {
+        var gc = game.Controller;
+        game.WalkThrough([.. PurchasePlaytests.IntoHome, .. PurchasePlaytests.HallToKitchen, new Vector3(-244f, 0.25f, 34.5f), new Vector3(-244f, 0.25f, 39.5f), HomeProps.BedCenter + new Vector3(1.35f, 0, 0f)]);
+        game.Use(HomeProps.BedCenter + new Vector3(0.6f, 0.78f, 0), "the bed");
+        Assert.Equal(GameState.Sleep, gc.GameState);
+        Assert.True(game.Host.RunUntil(() => GameController.Instance.Alive() && !ReferenceEquals(GameController.Instance, gc), 30), "the game restarts");
+        gc = GameController.Instance!;
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Wakeup, 30), "the next start wakes the player");
+        // The night's advertisement, if one came, is closed as a player closes it.
+        var ad = Roamtown.Game.Ads.AdOverlay.Instance;
+        if (ad is not null && ad.Showing)
+        {
+            Assert.True(game.Host.RunUntil(() => ad.CanClose, 8));
+            var close = ad.closeButton!;
+            game.InputSource.MousePresent = true;
+            game.InputSource.MouseMoveTo(close.Rect.ScreenRect.Center);
+            game.Host.Step();
+            game.InputSource.MouseDown();
+            game.Host.Step(2);
+            game.InputSource.MouseUp();
+            game.Host.Step(2);
+        }
+        Assert.True(game.Host.RunUntil(() => gc.GameState == GameState.Fps, 10), "a new morning: " + gc.GameState);
+        game.Host.Step(5);
+        return gc;
+    }
+
+    public static void BedToHomeDoor(this GameSession game) =>
+        game.WalkThrough([new Vector3(-244f, 0.25f, 39.5f), new Vector3(-244f, 0.25f, 34.5f), .. PurchasePlaytests.Reverse(PurchasePlaytests.HallToKitchen), .. PurchasePlaytests.Reverse(PurchasePlaytests.IntoHome)]);
+
+    public static Quest Stage(this GameSession game, int globalId) => game.Controller.questManager!.quests.Single(q => q!.globalId == globalId)!;
+}
