@@ -10,6 +10,8 @@ public class CharacterQuest : CharacterQuestBase
     public InstantiateCharacter? instantiateCharacter;
     public Transform? lookTarget;
 
+    protected override void Start() => CharacterBehavior();
+
     protected override void OnEnable()
     {
         if (instantiateCharacter is not null) instantiateCharacter.OnInstantiated += BodyArrived;

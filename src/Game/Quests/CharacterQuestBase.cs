@@ -41,8 +41,6 @@ public abstract class CharacterQuestBase : Behaviour
 
     public void ActivateRigidbodyProp(float delay) => RigidbodyProp?.ActivateRigidbody(delay);
 
-    protected override void Start() => CharacterBehavior();
-
     /// <summary>One-time preparation, repeated until the body's animator is there.</summary>
     public virtual void CharacterBehavior()
     {
