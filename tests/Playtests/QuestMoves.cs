@@ -11,7 +11,7 @@ namespace Roamtown.Playtests;
 /// <summary>How a player gets about the quests: to Granny's porch, the grocery's orders table, the backyard, to bed and up again.</summary>
 public static class QuestMoves
 {
-    public static readonly Vector3 LotFront = new(-209f, 0.15f, 28f);
+    public static readonly Vector3 LotFront = new(QuestPlaces.GrannyHouse.X1 + 1.5f, 0.15f, 28f);
 
     public static Vector3 FacingGranny => new(QuestPlaces.GrannyStand.X, 0.27f, QuestPlaces.GrannyStand.Z - 0.95f);
 

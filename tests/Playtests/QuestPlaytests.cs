@@ -103,11 +103,11 @@ public class QuestPlaytests
 
         // Behind the cottage, on the crate.
         var house = QuestPlaces.GrannyHouse;
-        game.WalkThrough(new Vector3(house.X0 - 1.5f, 0.15f, 32.4f), new Vector3(house.X0 - 1.5f, 0.15f, house.Z1 + 2.2f), new Vector3(QuestPlaces.BackyardCrate.X - 0.9f, 0.15f, house.Z1 + 2.2f));
+        game.WalkThrough(new Vector3(house.X1 + 1.5f, 0.15f, 32.4f), new Vector3(house.X1 + 1.5f, 0.15f, house.Z1 + 2.2f), new Vector3(QuestPlaces.BackyardCrate.X + 0.9f, 0.15f, house.Z1 + 2.2f));
         game.Use(QuestMoves.CentreOf(wheel.questPropSlave), "the spare wheel");
         Assert.Equal("SpareWheel", gc.hands!.PropInHands?.propData?.ItemId);
         Assert.True(wheel.questPropMaster!.ActiveSelf);
-        game.WalkThrough(new Vector3(house.X0 - 1.5f, 0.15f, house.Z1 + 2.2f), new Vector3(house.X0 - 1.5f, 0.15f, 32.4f), new Vector3(QuestPlaces.GrannyCar.X + 1.8f, 0.15f, QuestPlaces.GrannyCar.Z));
+        game.WalkThrough(new Vector3(house.X1 + 1.5f, 0.15f, house.Z1 + 2.2f), new Vector3(house.X1 + 1.5f, 0.15f, 32.4f), new Vector3(QuestPlaces.GrannyCar.X + 1.8f, 0.15f, QuestPlaces.GrannyCar.Z));
         game.Use(carOnBricks.Transform.Position + new Vector3(0f, 0.7f, 0f), "Granny's car");
         Assert.True(wheel.IsCompleted);
         Assert.True(gc.hands.IsEmpty);

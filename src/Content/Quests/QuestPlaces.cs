@@ -10,8 +10,8 @@ public static class QuestPlaces
 
     public static Area HomeLot => CityPlan.ZoneA.Lot(BlockUse.Home);
 
-    /// <summary>Granny's cottage, next door to the player's home on the same lot, its porch facing the street.</summary>
-    public static Area GrannyHouse => new(CityPlan.HomeBuilding.X1 + 3f, HomeLot.Z0 + 10f, HomeLot.X1 - 1f, HomeLot.Z0 + 18f);
+    /// <summary>Granny's cottage, west of the player's home on the same lot (Bob lives east of it), its porch facing the street.</summary>
+    public static Area GrannyHouse => new(HomeLot.X0 + 1f, HomeLot.Z0 + 8f, CityPlan.HomeBuilding.X0 - 3f, HomeLot.Z0 + 16f);
 
     public static Vector3 GrannyDoor => GrannyHouse.PointOn(Face.South, GrannyHouse.Width / 2f, Kerb);
 
@@ -27,7 +27,7 @@ public static class QuestPlaces
     public static Vector3 GrannyTableTop => GrannyTable + new Vector3(0f, TableHeight, 0f);
 
     /// <summary>Her old car, in front of the cottage's west half, nose to the street.</summary>
-    public static Vector3 GrannyCar => new(GrannyHouse.X0 + 1.5f, Kerb, HomeLot.Z0 + 3.3f);
+    public static Vector3 GrannyCar => new(GrannyHouse.X0 + 1.5f, Kerb, HomeLot.Z0 + 3.0f);
 
     /// <summary>The old crate behind her cottage the spare wheel lies on (in the long grass, but within reach).</summary>
     public static Vector3 BackyardCrate => new(GrannyHouse.X0 + 1.6f, Kerb, GrannyHouse.Z1 + 2.2f);
