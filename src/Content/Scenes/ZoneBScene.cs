@@ -33,6 +33,7 @@ public sealed class ZoneBScene : SceneDefinition
             if (block.Use != BlockUse.Depot) return false;
             if (depotBuilt)
             {
+                World.Club.Build(g, p, zone.Root.Transform);
                 Scenery.ParkingRow(g, p, new Vector3(lot.X0 + 4f, y, lot.Center.Y), new Vector3(3.2f, 0, 0), (int)(lot.Width / 3.2f) - 2, 0f, zone.Random);
                 return true;
             }
