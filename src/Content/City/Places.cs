@@ -68,11 +68,13 @@ public static class Places
         Sign(g, p, a.PointOn(front, len / 2f, baseY + h - 0.6f) + front.Normal() * 0.1f, front, MathF.Min(len - 2f, 8f), en, ru, board);
     }
 
+    /// <summary>Tall enough that the open roller door rolls up behind the wall above its opening.</summary>
+    public const float WorkshopHeight = 7.5f;
+
     /// <summary>The car workshop: a wide roller-door opening, a pit bay and a sign.</summary>
     public static void Workshop(GeometryBatch g, Palette p, Area a, float baseY, Face front)
     {
-        // Tall enough that the open roller door rolls up behind the wall above its opening.
-        float h = 7.5f;
+        float h = WorkshopHeight;
         float len = a.Length(front);
         var openings = new List<Opening>
         {

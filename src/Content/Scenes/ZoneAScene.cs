@@ -75,6 +75,8 @@ public sealed class ZoneAScene : SceneDefinition
         Places.RailwayTunnel(g, p, (CityPlan.RailwayX0 + CityPlan.RailwayX1) / 2f, -150f, 150f);
         ZoneAUsables.Build(zone.Root.Transform, p);
         ShopFronts.Build(zone.Root.Transform, p);
+        Interiors.Shops(g, p, zone.Root.Transform);
+        Interiors.Workshop(g, p, zone.Root.Transform);
         NeighbourHouse.Build(g, p, zone.Root.Transform);
         People.ZonePeople.ZoneA(zone);
         zone.Finish();

@@ -41,6 +41,7 @@ public sealed class ZoneBScene : SceneDefinition
             var hall = DepotHall(lot);
             Buildings.Shell(g, p, hall, y, 7f, 0.3f, p.FacadeGrey, p.Concrete, p.Metal, new List<Opening> { new(Face.North, hall.Width / 2f, 6f, 4.5f) });
             Buildings.Roof(g, hall, y + 7f, p.RoofDark, RoofKind.Flat);
+            World.Interiors.DepotHall(g, p, hall);
             Places.Sign(g, p, hall.PointOn(Face.North, hall.Width / 2f, y + 5.8f), Face.North, 10f, "Delivery depot", "Склад доставки", new Color(0.55f, 0.35f, 0.1f));
             for (int i = 0; i < 9; i++)
             {

@@ -31,7 +31,7 @@ public static class ShopFronts
         get
         {
             var w = ZoneAScene.Workshop;
-            return new Area(w.X0 + OfficeDoorAlong - 2.3f, w.Z0 + Places.WallThickness, w.X1 - Places.WallThickness, w.Z0 + 4.5f);
+            return new Area(w.X0 + OfficeDoorAlong - 2.3f, w.Z0 + Places.WallThickness, w.X1 - Places.WallThickness, w.Z0 + 3.8f);
         }
     }
 
