@@ -303,7 +303,8 @@ public static class Interiors
             for (int s = 0; s < 3; s++)
             {
                 g.Block(c + new Vector3(0, 0.2f + s * 1.3f, 0), new Vector3(1.2f, 0.08f, len), steel);
-                for (float z = z0 + 0.7f; z < z1 - 0.5f; z += 1.3f) g.Block(new Vector3(x, Floor + 0.28f + s * 1.3f, z), new Vector3(0.9f, 0.8f, 1.0f), parcel[(int)(z + s) % 2], detail: true);
+                int k = s;
+                for (float z = z0 + 0.7f; z < z1 - 0.5f; z += 1.3f) g.Block(new Vector3(x, Floor + 0.28f + s * 1.3f, z), new Vector3(0.9f, 0.8f, 1.0f), parcel[k++ % 2], detail: true);
             }
         }
         // Pallets of parcels in the middle of the floor.
