@@ -50,6 +50,7 @@ public sealed class ZoneBScene : SceneDefinition
                 g.Solid("box", at + new Vector3(0, 0.4f, 0), new Vector3(1f, 0.8f, 1f));
             }
             World.DepotElevator.Build(g, p, zone.Root.Transform, World.DepotElevator.Office(hall, lot), y);
+            World.DepotGondola.Build(g, p, zone.Root.Transform, World.DepotElevator.Office(hall, lot));
             Scenery.ParkingRow(g, p, new Vector3(hall.X1 + 5f, y, lot.Z0 + 5f), new Vector3(3.2f, 0, 0), 8, 0f, zone.Random);
             return true;
         });
