@@ -174,9 +174,10 @@ public static class Interiors
         Buildings.Wall(g, new Vector3(o.X0, CityPlan.KerbHeight, o.Z0), new Vector3(o.X0, CityPlan.KerbHeight, o.Z1), 2.8f, 0.12f, partition);
         Buildings.Wall(g, new Vector3(o.X0, CityPlan.KerbHeight, o.Z1), new Vector3(o.X1, CityPlan.KerbHeight, o.Z1), 2.8f, 0.12f, partition);
         g.Box(new Vector3(o.Center.X, CityPlan.KerbHeight + 2.85f, o.Center.Y), new Vector3(o.Width, 0.1f, o.Depth), partition);
-        Furniture(g, new Vector3(o.X1 - 1.2f, Floor, o.Center.Y + 0.3f), new Vector3(1.4f, 0.75f, 0.7f), p.Wood);
-        Furniture(g, new Vector3(o.X1 - 1.2f, Floor, o.Center.Y - 0.6f), new Vector3(0.45f, 0.45f, 0.45f), p.Metal);
-        Furniture(g, new Vector3(o.X0 + 0.5f, Floor, o.Z1 - 0.45f), new Vector3(0.6f, 1.3f, 0.6f), Palette.Lit("Filing cabinet", 0.40f, 0.45f, 0.40f));
+        // The east wall is the parts scanner's: the desk and the cabinet keep to the north partition.
+        Furniture(g, new Vector3(o.X0 + 1.2f, Floor, o.Z1 - 0.5f), new Vector3(1.4f, 0.75f, 0.7f), p.Wood);
+        Furniture(g, new Vector3(o.X0 + 1.2f, Floor, o.Z1 - 1.25f), new Vector3(0.45f, 0.45f, 0.45f), p.Metal);
+        Furniture(g, new Vector3(o.X1 - 0.45f, Floor, o.Z1 - 0.45f), new Vector3(0.6f, 1.3f, 0.6f), Palette.Lit("Filing cabinet", 0.40f, 0.45f, 0.40f));
         g.Add(Mesh.Cylinder(0.25f, 0.1f, 10), Matrix4x4.CreateTranslation(o.Center.X, CityPlan.KerbHeight + 2.75f, o.Center.Y), Palette.Emissive("Office lamp", new Color(1f, 0.95f, 0.8f), new Color(1f, 0.9f, 0.7f)));
         WallFan(parent, p, new Vector3(a.X0 + 6f, Floor + 3.6f, a.Z1 - T - 0.12f));
         Radio(parent, new Vector3(a.X0 + 1.5f, Floor + 2.0f + 0.13f, a.Z1 - 1f));
