@@ -147,18 +147,18 @@ public static class Interiors
         var yellow = Palette.Lit("Bay line", 0.90f, 0.75f, 0.15f);
         float bayX = a.X0 + ShopFronts.RollerAlong;
         foreach (float dx in new[] { -2.6f, 2.6f }) g.Box(new Vector3(bayX + dx, Floor + 0.012f, a.Center.Y), new Vector3(0.12f, 0.01f, a.Depth - 2f), yellow);
-        // Tyres stacked along the west wall, oil drums in the north-west corner.
+        // Tyres stacked and oil drums along the north wall, east of the parts shelf (the west wall is the parts bench's).
         var rubber = Palette.Lit("Tyre stack", 0.10f, 0.10f, 0.10f);
         for (int s = 0; s < 3; s++)
         {
-            var at = new Vector3(a.X0 + T + 0.5f, Floor, a.Z0 + 3f + s * 1.1f);
+            var at = new Vector3(a.X0 + 4f + s * 1.1f, Floor, a.Z1 - T - 0.5f);
             g.Solid("tyres", at + new Vector3(0, 0.6f, 0), new Vector3(0.9f, 1.2f, 0.9f));
             for (int k = 0; k < 5; k++) g.Add(Mesh.Cylinder(0.42f, 0.22f, 12), Matrix4x4.CreateTranslation(at + new Vector3(0, 0.12f + k * 0.23f, 0)), rubber);
         }
         var drum = Palette.Lit("Oil drum", 0.15f, 0.35f, 0.55f);
         for (int k = 0; k < 3; k++)
         {
-            var at = new Vector3(a.X0 + T + 0.5f + k * 0.75f, Floor, a.Z1 - T - 2.2f);
+            var at = new Vector3(a.X0 + 8f + k * 0.75f, Floor, a.Z1 - T - 0.4f);
             g.Add(Mesh.Cylinder(0.3f, 0.9f, 12), Matrix4x4.CreateTranslation(at + new Vector3(0, 0.45f, 0)), drum);
             g.Solid("drum", at + new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f));
         }
@@ -168,17 +168,13 @@ public static class Interiors
         var board0 = new Vector3(a.X1 - T - 0.03f, Floor + 1.9f, a.Center.Y);
         g.Box(board0, new Vector3(0.04f, 1.2f, 4f), board);
         for (int k = 0; k < 9; k++) g.Box(board0 + new Vector3(-0.04f, (k % 3 - 1) * 0.3f, -1.6f + k * 0.4f), new Vector3(0.03f, 0.26f, 0.06f), tools, detail: true);
-        // The office in the south-east corner behind its street door: partitions, desk, cabinet, a lamp.
+        // The office corner behind its street door, open to the shop floor: desk and chair, a cabinet, a lamp over them.
         var o = ShopFronts.WorkshopOffice;
-        var partition = Palette.Emissive("Office partition", new Color(0.80f, 0.78f, 0.70f), new Color(0.12f, 0.11f, 0.09f));
-        Buildings.Wall(g, new Vector3(o.X0, CityPlan.KerbHeight, o.Z0), new Vector3(o.X0, CityPlan.KerbHeight, o.Z1), 2.8f, 0.12f, partition);
-        Buildings.Wall(g, new Vector3(o.X0, CityPlan.KerbHeight, o.Z1), new Vector3(o.X1, CityPlan.KerbHeight, o.Z1), 2.8f, 0.12f, partition);
-        g.Box(new Vector3(o.Center.X, CityPlan.KerbHeight + 2.85f, o.Center.Y), new Vector3(o.Width, 0.1f, o.Depth), partition);
-        // The east wall is the parts scanner's: the desk and the cabinet keep to the north partition.
-        Furniture(g, new Vector3(o.X0 + 1.2f, Floor, o.Z1 - 0.5f), new Vector3(1.4f, 0.75f, 0.7f), p.Wood);
-        Furniture(g, new Vector3(o.X0 + 1.2f, Floor, o.Z1 - 1.25f), new Vector3(0.45f, 0.45f, 0.45f), p.Metal);
-        Furniture(g, new Vector3(o.X1 - 0.45f, Floor, o.Z1 - 0.45f), new Vector3(0.6f, 1.3f, 0.6f), Palette.Lit("Filing cabinet", 0.40f, 0.45f, 0.40f));
-        g.Add(Mesh.Cylinder(0.25f, 0.1f, 10), Matrix4x4.CreateTranslation(o.Center.X, CityPlan.KerbHeight + 2.75f, o.Center.Y), Palette.Emissive("Office lamp", new Color(1f, 0.95f, 0.8f), new Color(1f, 0.9f, 0.7f)));
+        // The east wall is the parts scanner's; the way from it across the shop floor stays clear.
+        Furniture(g, new Vector3(o.X0 + 1.2f, Floor, o.Z1 - 1.0f), new Vector3(1.4f, 0.75f, 0.7f), p.Wood);
+        Furniture(g, new Vector3(o.X0 + 1.2f, Floor, o.Z1 - 0.3f), new Vector3(0.45f, 0.45f, 0.45f), p.Metal);
+        Furniture(g, new Vector3(o.X0 + 0.4f, Floor, o.Z0 + 0.7f), new Vector3(0.6f, 1.3f, 0.6f), Palette.Lit("Filing cabinet", 0.40f, 0.45f, 0.40f));
+        g.Add(Mesh.Cylinder(0.25f, 0.1f, 10), Matrix4x4.CreateTranslation(o.X0 + 1.2f, CityPlan.KerbHeight + 3.2f, o.Z1 - 1.0f), Palette.Emissive("Office lamp", new Color(1f, 0.95f, 0.8f), new Color(1f, 0.9f, 0.7f)));
         WallFan(parent, p, new Vector3(a.X0 + 6f, Floor + 3.6f, a.Z1 - T - 0.12f));
         Radio(parent, new Vector3(a.X0 + 1.5f, Floor + 2.0f + 0.13f, a.Z1 - 1f));
         HornButton(parent, new Vector3(a.X1 - T - 0.05f, Floor + 1.15f, a.Center.Y - 4.5f));

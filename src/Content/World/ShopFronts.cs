@@ -25,7 +25,7 @@ public static class ShopFronts
     public static float OfficeDoorAlong => ZoneAScene.Workshop.Width * 0.8f;
     public const float OfficeDoorWidth = 1.1f;
 
-    /// <summary>The workshop office: the south-east corner behind its street door.</summary>
+    /// <summary>The workshop office: the south-east corner behind its street door, open to the shop floor.</summary>
     public static Area WorkshopOffice
     {
         get
