@@ -2,7 +2,9 @@ using Roamtown.Content.Props;
 using Roamtown.Game.Core;
 using Roamtown.Game.Props;
 using Roamtown.Game.World;
+using Roamtown.Game.Needs;
 using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Playtests;
 
@@ -37,5 +39,41 @@ public class HomeIndoorsPlaytests
         game.Host.Step(3);
         Assert.Equal(HouseInteriorExteriorController.State.Exterior, Flat().GetState());
         Assert.False(bed.ActiveInHierarchy);
+    }
+}
+
+public class LampPlaytests
+{
+    [Fact]
+    public void The_lamp_bought_and_set_on_its_side_table_lights_its_shade_and_the_table_when_switched_on()
+    {
+        using var game = new GameSession().WithoutPedestrians();
+        Assert.True(game.Ready);
+        MoneyService.Set(400);
+        var lamp = SceneObject.FindObjectsOfType<PropUnitTake>().Single(t => t.propData is { Type: PropType.Electronics, Num: 5 } && t.OwnPut is null);
+        game.StandAt(ShopStock.StandFor(lamp.Transform.Position), 0f);
+        game.Use(lamp.Transform.Position + PropModels.Bounds("Lamp").center, "the lamp in the shop");
+        game.Answer(0);
+        Assert.Same(lamp, game.Controller.hands!.PropInHands);
+
+        var place = SceneObject.FindObjectsOfType<PropUnitPut>(includeInactive: true).Single(p => p.propData is { Type: PropType.Electronics, Num: 5 });
+        game.StandAt(HomeProps.StandFor(PropType.Electronics, 5), 0f);
+        var at = place.Transform.Position + PropModels.Bounds("Lamp").center;
+        game.Use(at, "the lamp's side table");
+        Assert.True(game.Controller.hands.IsEmpty);
+        game.Host.Step(5);
+        var shade = place.GetComponentInChildren<TableLamp>()!;
+        var light = place.Transform.Parent!.Find("lamp light")!.SceneObject;
+        // What is drawn: the renderer's material as it stands, not a fresh copy.
+        Color Emission() => shade.GetComponent<MeshRenderer>()!.SharedMaterial!.GetColor(MaterialProperties.EmissionColor);
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), Emission());
+        Assert.False(light.ActiveSelf);
+
+        game.Use(at, "the lamp");
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), Emission());
+        Assert.True(light.ActiveInHierarchy);
+        game.Use(at, "the lamp");
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), Emission());
+        Assert.False(light.ActiveSelf);
     }
 }

@@ -65,6 +65,11 @@ public class NeedsPlaytests
         game.WalkThrough([.. PurchasePlaytests.IntoHome, .. PurchasePlaytests.HallToKitchen, new Vector3(-244f, 0.25f, 34.5f), new Vector3(-244f, 0.25f, 39.5f), HomeProps.BedCenter + new Vector3(1.35f, 0, 0f)]);
         var pillow = SceneObject.Find("pillowHelper");
         Assert.True(pillow is not null && pillow.ActiveSelf, "walking into the bedroom shows the pillow's hint");
+        // Beside the bed's head, a look at the pillow tells what the bed is for.
+        game.WalkThrough(HomeProps.BedCenter + new Vector3(-0.6f, 0.15f, -1.35f));
+        game.LookAt(pillow.Transform.Position + new Vector3(0, 0, -0.45f));
+        Assert.Equal(gc.dialogs!.dialogsTexts!.GetTranslatedText(DialogTxt.GO_TO_SLEEP), game.Shown());
+        game.WalkThrough(HomeProps.BedCenter + new Vector3(1.35f, 0, 0f));
         game.Use(HomeProps.BedCenter + new Vector3(0.6f, 0.78f, 0), "the bed");
         Assert.Equal(GameState.Sleep, gc.GameState);
         Assert.Equal(1, Prefs.GetInt("Sleep"));

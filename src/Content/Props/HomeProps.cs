@@ -136,9 +136,50 @@ public static class HomeProps
                 o.AddComponent<SwitchableElectronics>(s => s.switchSoundFX = SoundClips.Get("switch_click")).onTurnOn.AddPersistent(boil.OnUse);
                 break;
             case 5:
-                o.AddComponent<SwitchableElectronics>(s => s.switchSoundFX = SoundClips.Get("switch_click"));
+                LampLight(o, o.AddComponent<SwitchableElectronics>(s => s.switchSoundFX = SoundClips.Get("switch_click")));
                 break;
         }
+    }
+
+    private static readonly Material s_lampGlow = new(new Color(1f, 0.86f, 0.50f, 0.28f), "Lamp glow", ShaderKind.Unlit) { Blend = BlendMode.Transparent };
+
+    /// <summary>
+    /// The lamp lights up: its shade glows (a shell over the prop's own shade, whose own material the lamp brightens)
+    /// and a warm halo and a pool of light on the table show round it. The renderer has only the sun, so the light
+    /// is painted on.
+    /// </summary>
+    private static void LampLight(SceneObject lamp, SwitchableElectronics power)
+    {
+        var shade = new SceneObject("lamp shade", lamp.Transform);
+        shade.Transform.LocalPosition = new Vector3(0, 0.40f, 0);
+        shade.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Mesh.Cone(0.145f, 0.185f, 12);
+            // Off it is a parchment shade; on, its emission takes it to a warm white.
+            r.SharedMaterial = Palette.Emissive("Lamp shade", new Color(0.78f, 0.64f, 0.40f), Color.Black);
+        });
+        var glow = shade.AddComponent<TableLamp>();
+        // Beside the lamp, not on it: the pointed-at outline and the carried-prop glow take in the lamp's own parts only.
+        var light = new SceneObject("lamp light", lamp.Transform.Parent);
+        light.Transform.SetPositionAndRotation(lamp.Transform.Position, lamp.Transform.Rotation);
+        Glow(light, "halo", Mesh.Sphere(0.34f, 12, 8), new Vector3(0, 0.44f, 0));
+        Glow(light, "pool", Mesh.Cylinder(0.24f, 0.01f, 20), new Vector3(0, 0.005f, 0));
+        light.SetActive(false);
+        power.onTurnOn.AddPersistent(glow.LightOn);
+        power.onTurnOn.AddPersistent(() => light.SetActive(true));
+        power.onTurnOff.AddPersistent(glow.LightOff);
+        power.onTurnOff.AddPersistent(() => light.SetActive(false));
+    }
+
+    private static void Glow(SceneObject parent, string name, Mesh mesh, Vector3 at)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Transform.LocalPosition = at;
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SharedMaterial = s_lampGlow;
+        });
     }
 
     /// <summary>Bread fills 30 of the 100-point bar; heartier foods more.</summary>
@@ -177,7 +218,7 @@ public static class HomeProps
         var hint = new SceneObject("pillowHelper", parent) { Tag = GameTags.Hint };
         hint.Transform.Position = new Vector3(BedCenter.X - 0.75f, mattress + 0.12f, BedCenter.Z);
         hint.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.4f, 0.14f, 1.2f));
-        hint.AddComponent<HintObject>(h => h.dialog = DialogTxt.NEED_HELP);
+        hint.AddComponent<HintObject>(h => h.dialog = DialogTxt.GO_TO_SLEEP);
 
         // Sitting on the bed's edge looking at the pillow, then 0.8 m down and back onto it, looking at the ceiling.
         var mid = Pose(parent, "midWaypoint", new Vector3(BedCenter.X + 0.1f, mattress + 0.9f, BedCenter.Z), -90f, 35f);

@@ -33,6 +33,9 @@ public enum DialogTxt
     FULL_ASSEMBLED_CAR = 27,
     NO_CAR_PARTS_TO_SEARCH = 28,
     RENT_THING = 29,
+
+    // Ours, beyond the fixed set: the pillow's hint in the bedroom.
+    GO_TO_SLEEP = 30,
 }
 
 /// <summary>Dialog button labels.</summary>

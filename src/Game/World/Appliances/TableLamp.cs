@@ -20,6 +20,10 @@ public class TableLamp : Behaviour
 
     private void Set(Color c)
     {
+        // Something may have swapped the renderer's materials since (a highlight puts back the shared ones it
+        // found): light the material that is drawn, not a copy nobody draws any more.
+        var r = GetComponent<MeshRenderer>();
+        if (r is not null && _mat is not null && !ReferenceEquals(r.SharedMaterial, _mat)) _mat = r.Material;
         if (_mat is null) return;
         _mat.EnableKeyword(MaterialProperties.EmissionKeyword);
         _mat.SetColor(colorName, c);
