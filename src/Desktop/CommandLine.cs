@@ -46,6 +46,9 @@ public sealed record CommandLine
     /// <summary>Tooling: press the use action once, this many seconds after walking starts.</summary>
     public float? UseAfter { get; init; }
 
+    /// <summary>With --screenshot: the shot is taken when a screen fade (falling asleep) has run this fraction of its way.</summary>
+    public float? ScreenshotAtFade { get; init; }
+
     /// <summary>Tooling: the money balance to set once walking starts.</summary>
     public int? Money { get; init; }
 
@@ -208,6 +211,14 @@ public sealed record CommandLine
                     }
                     cl = cl with { UseAfter = ua };
                     break;
+                case "--screenshot-at-fade":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float fade) || !(fade is > 0f and <= 1f))
+                    {
+                        error = "--screenshot-at-fade takes a fraction above 0, at most 1";
+                        return cl;
+                    }
+                    cl = cl with { ScreenshotAtFade = fade };
+                    break;
                 case "--money":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int money))
                     {
@@ -301,7 +312,12 @@ public sealed record CommandLine
             error = "--screenshot needs a window: leave out --headless";
             return cl;
         }
-        if (cl.Screenshot is not null && cl.Frames == 0) cl = cl with { Frames = 1 };
+        if (cl.ScreenshotAtFade is not null && cl.Screenshot is null)
+        {
+            error = "--screenshot-at-fade needs --screenshot FILE";
+            return cl;
+        }
+        if (cl.Screenshot is not null && cl.Frames == 0) cl = cl with { Frames = cl.ScreenshotAtFade is null ? 1 : 2000 };
         return cl;
     }
 
@@ -327,6 +343,8 @@ public sealed record CommandLine
           --at X,Y,Z,YAW[,PITCH]  (tooling) stand the player there once walking starts
           --walk             (tooling) hold forward for the whole run
           --use-after S      (tooling) press use once, S seconds after walking starts
+          --screenshot-at-fade F  (tooling) with --screenshot: take it when a screen fade (falling asleep) is at
+                             fraction F of its way, instead of at frame N (N, default 2000, is then the limit)
           --money N          (tooling) set the money balance once walking starts
           --carry IDS        (tooling) carry these props once walking starts: Kettle, or Bag,Bread,Milk
           --menu SCREEN      (tooling) open pause, settings or controls once walking starts

@@ -174,6 +174,7 @@ public static class GameHost
         // A screenshot of the game is of the city, not of loading: its frames count from the first playable one.
         bool waitForPlay = cl.Screenshot is not null && cl.Scene == BootstrapScene.SceneName;
         int start = waitForPlay ? -1 : 0;
+        bool shotRequested = false;
         for (; !window.ShouldClose && !quit.Requested && !Application.QuitRequested && (frames == 0 || start < 0 || i - start < frames); i++)
         {
             if (start < 0 && (tooling.CityInView || i >= MaxLoadingFrames))
@@ -181,7 +182,17 @@ public static class GameHost
                 if (!tooling.CityInView) Log.Error("[Game] still loading after " + i + " frames: the screenshot shows what there is");
                 start = i;
             }
-            if (cl.Screenshot is not null && start >= 0 && i - start == frames - 1) window.RequestScreenshot(cl.Screenshot);
+            if (cl.ScreenshotAtFade is { } fade)
+            {
+                // Taken in the frame the fade gets there; the frame after it, the run is over.
+                if (shotRequested) break;
+                if (start >= 0 && Tooling.FadeAt(fade))
+                {
+                    window.RequestScreenshot(cl.Screenshot!);
+                    shotRequested = true;
+                }
+            }
+            else if (cl.Screenshot is not null && start >= 0 && i - start == frames - 1) window.RequestScreenshot(cl.Screenshot);
             tooling.BeginFrame();
             window.RunFrame(engine);
             tooling.EndFrame(window.Stats?.DrawCalls ?? 0, window.Stats?.SubmitMilliseconds ?? 0, window.Stats?.BatchRebuilds ?? 0);

@@ -43,6 +43,10 @@ public sealed class Tooling(CommandLine cl)
 
     private bool _cityInView;
 
+    /// <summary>A screen fade (not the loading fade-in) is under way and has gone at least this fraction of its way.</summary>
+    public static bool FadeAt(float fraction) =>
+        SceneObject.FindObjectsOfType<ScreenFader>().Exists(f => f.process && f.t >= fraction);
+
     /// <summary>With --autodrive: drives the seated car.</summary>
     public Autodrive? Autodrive { get; init; }
 
