@@ -1,5 +1,7 @@
 using System.Numerics;
+using Roamtown.Content.City;
 using Roamtown.Content.Props;
+using Roamtown.Content.World;
 using Roamtown.Content.Quests;
 using Roamtown.Game.Core;
 using Roamtown.Game.Needs;
@@ -70,4 +72,31 @@ public static class QuestMoves
         game.WalkThrough([new Vector3(-244f, 0.25f, 39.5f), new Vector3(-244f, 0.25f, 34.5f), .. PurchasePlaytests.Reverse(PurchasePlaytests.HallToKitchen), .. PurchasePlaytests.Reverse(PurchasePlaytests.IntoHome)]);
 
     public static Quest Stage(this GameSession game, int globalId) => game.Controller.questManager!.quests.Single(q => q!.globalId == globalId)!;
+
+    public static Vector3 YardWay => new(CityPlan.HomeBuilding.X1 + 1f, 0.15f, 28f);
+
+    /// <summary>From the home's doorstep along the front, up the gap by Bob's house and into his yard from the west.</summary>
+    public static void ToBobsYard(this GameSession game) =>
+        game.WalkThrough(PurchasePlaytests.IntoHome[0], YardWay, YardWay with { Z = 48.5f }, new Vector3(NeighbourHouse.Grill.X - 1.2f, 0.15f, 48.5f));
+
+    public static void YardToHomeDoor(this GameSession game) =>
+        game.WalkThrough(new Vector3(NeighbourHouse.Grill.X - 1.2f, 0.15f, 48.5f), YardWay with { Z = 48.5f }, YardWay, PurchasePlaytests.IntoHome[0]);
+
+    public static void TalkToBob(this GameSession game)
+    {
+        game.WalkThrough(new Vector3(ChainWorld.BobStand.X, 0.15f, ChainWorld.BobStand.Z + 1.2f));
+        game.Use(ChainWorld.BobStand + new Vector3(0f, 1.1f, 0f), "Bob");
+    }
+
+    /// <summary>From the home's doorstep to the grocery's orders table and back out of its door.</summary>
+    public static void ToGroceryOrders(this GameSession game)
+    {
+        game.WalkThrough(PurchasePlaytests.HomeToGrocery);
+        var door = PurchasePlaytests.HomeToGrocery[^1];
+        var table = QuestPlaces.GroceryOrders;
+        game.WalkThrough(new Vector3(door.X, 0.25f, door.Z + 0.8f), new Vector3(table.X, 0.25f, table.Z - 0.95f));
+    }
+
+    public static void GroceryToHomeDoor(this GameSession game) =>
+        game.WalkThrough([PurchasePlaytests.HomeToGrocery[^1], .. PurchasePlaytests.Reverse(PurchasePlaytests.HomeToGrocery)]);
 }

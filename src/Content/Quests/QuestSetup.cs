@@ -13,6 +13,7 @@ public static class QuestSetup
         public QuestHud Hud = null!;
         public QuestWorld.Built World = null!;
         public Game.Quests.Tutorial Tutorial = null!;
+        public ChainWorld.Built Chains = null!;
     }
 
     public static Built Build(GameController gc, GameHud hud, PropsSetup.Built props, SceneObject player)
@@ -24,6 +25,7 @@ public static class QuestSetup
         if (registry is not null) registry.secondaryTasks = b.Hud.Secondary;
         b.World = QuestWorld.Build(gc, b.Hud, player);
         b.Tutorial = TutorialSetup.Build(gc, b.Hud, props);
+        b.Chains = ChainWorld.Build(gc, b.Hud, player, b.World.Root.Transform);
         return b;
     }
 }

@@ -98,8 +98,16 @@ public static class QuestWorld
         if (b.Givers.TryGetValue(id, out var known)) return (CharacterQuest)known;
         var (name, asset, fallback, stand) = People[id];
         // Until a body of its own is registered the giver wears a stand-in.
-        var body = Assets.IsValidKey(asset) ? asset : fallback;
-        var o = Townsfolk.Character(name, body, root, stand.Bottom, stand.Yaw, walks: false);
+        var giver = MakeGiver(name, Assets.IsValidKey(asset) ? asset : fallback, root, stand.Bottom, stand.Yaw, player);
+        Townsfolk.Usable(giver.SceneObject, 1.6f);
+        b.Givers[id] = giver;
+        return giver;
+    }
+
+    /// <summary>A standing quest giver: streamed body, head turned to the player, the three reactions of a quest (hello, talk, thanks).</summary>
+    public static CharacterQuest MakeGiver(string name, string body, Transform parent, Vector3 at, float yaw, SceneObject player)
+    {
+        var o = Townsfolk.Character(name, body, parent, at, yaw, walks: false);
         var inst = o.GetComponent<Game.Npc.InstantiateCharacter>();
         // A giver who stays in the game scene keeps her body when she is out of sight.
         if (inst is not null) inst.releaseOnDisable = false;
@@ -116,8 +124,6 @@ public static class QuestWorld
             ];
         });
         if (inst is not null) inst.characterQuest = giver;
-        Townsfolk.Usable(o, 1.6f);
-        b.Givers[id] = giver;
         return giver;
     }
 
@@ -221,7 +227,7 @@ public static class QuestWorld
         }
     }
 
-    private static readonly Material s_markerMaterial = Palette.Emissive("Quest marker", new Color(1f, 0.85f, 0.2f), new Color(1f, 0.75f, 0.1f));
+    public static readonly Material MarkerMaterial = Palette.Emissive("Quest marker", new Color(1f, 0.85f, 0.2f), new Color(1f, 0.75f, 0.1f));
     private static readonly Material s_arrowMaterial = Palette.Emissive("Quest arrow", new Color(0.3f, 0.95f, 0.4f), new Color(0.2f, 0.8f, 0.3f));
 
     private static QuestMarker Marker(Transform root, QuestManager manager)
@@ -231,7 +237,7 @@ public static class QuestWorld
         visual.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = QuestMeshes.Marker();
-            r.SharedMaterial = s_markerMaterial;
+            r.SharedMaterial = MarkerMaterial;
         });
         visual.AddComponent<LookOnPlayer>();
         return o.AddComponent<QuestMarker>(m =>

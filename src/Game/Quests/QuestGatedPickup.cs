@@ -19,6 +19,13 @@ public sealed class QuestGatedPickup : Behaviour
         bool may = useRouterUnlock ? unlockedByRouter : quest.Alive() && quest.IsCurrentStep(StepType.Pickup, itemId, "");
         if (may)
         {
+            // Taken means into the hands: with them full the item would be gone from the world and the step done without it.
+            var hands = QuestParts.Hands;
+            if (hands is { IsEmpty: false })
+            {
+                QuestParts.Info(DialogTxt.HANDS_BUSY);
+                return;
+            }
             if (quest.Alive()) quest.TryPickup(itemId);
             onTaken.Invoke();
             SceneObject.SetActive(false);
