@@ -160,20 +160,21 @@ public static class ChainWorld
         b.Targets["coal_take"] = take.SceneObject;
 
         // The grill: a put point around Bob's grill (its box takes the use ray before the grill's own).
-        var place = new SceneObject("grill_place", t) { Tag = GameTags.Interactive };
-        place.Transform.Position = NeighbourHouse.Grill + new Vector3(0f, 0.9f, 0f);
+        var place = new SceneObject("grill_place", t, active: false) { Tag = GameTags.Interactive };
+        place.Transform.Position = NeighbourHouse.Grill + new Vector3(0f, 1.0f, 0f);
         PropModels.Build(place, "coal_bag");
         place.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(0.9f, 1.4f, 0.9f);
-            c.Center = new Vector3(0f, -0.2f, 0f);
+            c.Center = new Vector3(0f, -0.3f, 0f);
         });
         place.AddComponent<PropUnitPut>(p => p.propData = coal);
         b.Targets["grill_place"] = place;
 
-        b.Fire = Fire(t, NeighbourHouse.Grill + new Vector3(0f, 0.95f, 0f));
+        b.Fire = Fire(t, NeighbourHouse.Grill + new Vector3(0f, 1.0f, 0f));
         b.Targets["grill_fire"] = b.Fire;
-        var onGrill = PropPoints.Node("grill sausages", "sausage_pack", NeighbourHouse.Grill + new Vector3(0f, 0.92f, 0f), 0f, t);
+        var onGrill = PropPoints.Node("grill sausages", "sausage_pack", NeighbourHouse.Grill + new Vector3(0.12f, 1.02f, 0.05f), 20f, t);
+        onGrill.SetActive(false);
         var col = onGrill.GetComponent<BoxCollider>();
         if (col is not null) SceneObject.Destroy(col);
         onGrill.Tag = Tags.Untagged;
@@ -414,8 +415,8 @@ public static class ChainWorld
         var o = new SceneObject("grill_fire", parent, active: false);
         o.Transform.Position = at;
         var mb = new MeshBuilder();
-        foreach (var (x, z, h) in new[] { (0f, 0f, 0.45f), (0.12f, 0.05f, 0.3f), (-0.1f, 0.08f, 0.32f), (0.02f, -0.12f, 0.28f) })
-            mb.Add(Mesh.Cone(0.09f, h, 8), Matrix4x4.CreateTranslation(x, h / 2f, z), new Color(1f, 0.75f, 0.2f));
+        foreach (var (x, z, h, c) in new[] { (0f, 0f, 0.55f, 0.2f), (0.14f, 0.06f, 0.38f, 0.5f), (-0.13f, 0.08f, 0.42f, 0.35f), (0.03f, -0.14f, 0.35f, 0.6f), (-0.08f, -0.08f, 0.3f, 0.8f) })
+            mb.Add(Mesh.Cone(0.11f, h, 8), Matrix4x4.CreateTranslation(x, h / 2f, z), new Color(1f, 0.45f + 0.45f * c, 0.1f + 0.2f * c));
         o.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mb.ToMesh("Grill flames");
