@@ -115,6 +115,8 @@ public sealed class GameScene : SceneDefinition
         // The player's cars belong to the game scene: a zone that unloads never takes one with it.
         var cars = CityCars.PlaceAll();
         Props.CarAssembly.Build(managers.GetComponent<GameController>()!, cars);
+        Racing.RaceHud.Build(hud.CanvasRacing.Transform);
+        Racing.RaceSpots.Build();
         var startup = managers.AddComponent<GameStartup>();
         // Only the start zone is waited for: the others stream in as the player moves.
         Loading([startup.startZone]);

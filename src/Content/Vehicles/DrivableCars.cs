@@ -114,6 +114,13 @@ public static class DrivableCars
         controller.CanControl = false;
         controller.ResetHook = AutoResetCar.For(controller);
         root.AddComponent<DrivableCar>(d => d.carId = carId);
+        // Every drivable car may race: its id is what a race's allowed cars are compared with.
+        root.AddComponent<Game.Racing.Racer>(r =>
+        {
+            r.isPlayer = true;
+            r.racerName = "Player";
+            r.carID = carId;
+        });
         root.AddComponent<CarWheelVisuals>(v =>
         {
             v.wheels = wheels;

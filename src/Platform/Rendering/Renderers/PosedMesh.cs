@@ -71,7 +71,8 @@ public sealed class PosedMesh : Behaviour
 
     /// <summary>
     /// Adds a part: <paramref name="mesh"/> in the space of <paramref name="part"/>, which must be this object or under
-    /// it. Parts of one material share a mesh and a draw call. Build the body with all its parts before it plays.
+    /// it. Parts of one material share a mesh and a draw call. Build the body with all its parts before it plays. A
+    /// part whose own object is switched off is not drawn.
     /// </summary>
     public void AddPart(Transform part, Mesh mesh, Material material)
     {
@@ -204,11 +205,22 @@ public sealed class PosedMesh : Behaviour
         foreach (var p in g.Parts)
         {
             if (!p.Transform.Alive()) continue;
-            var rel = p.Transform.LocalToWorld * toRoot;
+            // A part switched off itself (a variant not worn) is folded into a point: it draws nothing.
+            bool shown = p.Transform.SceneObject.ActiveSelf;
+            var rel = shown ? p.Transform.LocalToWorld * toRoot : default;
             if (!force && p.Ever && rel == p.Posed) continue;
             p.Posed = rel;
             p.Ever = true;
             any = true;
+            if (!shown)
+            {
+                for (int i = 0; i < p.Source.VertexCount; i++)
+                {
+                    g.Vertices[p.Offset + i] = Vector3.Zero;
+                    g.Normals[p.Offset + i] = Vector3.UnitY;
+                }
+                continue;
+            }
             var sv = p.Source.Vertices;
             var sn = p.Source.Normals;
             var verts = g.Vertices.AsSpan(p.Offset, sv.Length);

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Roamtown.Content.Racing;
+using Roamtown.Content.World;
+using Roamtown.Game.Core;
+using Roamtown.Game.Racing;
+using Roamtown.Platform;
+using Roamtown.Platform.Vehicles;
+
+namespace Roamtown.Playtests;
+
+/// <summary>Racing as a player does: drive into a spot, agree with Enter, drive the course on the keys.</summary>
+public static class RacingMoves
+{
+    public static RacingManager Manager => RacingManager.Instance!;
+
+    /// <summary>Car <paramref name="carId"/>, key fetched first when locked, put down on the road of another zone and got into.</summary>
+    public static CarController CarInZone(this GameSession game, int carId, string zone, Vector3 at, float headingDeg)
+    {
+        var car = game.Car(carId);
+        if (game.NeedsKey(car)) game.FetchKey(carId);
+        game.GoToZone(zone);
+        car.PlaceAt(at + new Vector3(0f, 0.4f, 0f), Quat.AngleAxis(headingDeg, Vector3.UnitY));
+        game.Host.StepSeconds(1.5);
+        game.GetIn(car);
+        return car;
+    }
+
+    /// <summary>Holds the gas (steering straight along the road) until the welcome panel shows.</summary>
+    public static void DriveIntoSpot(this GameSession game, CarController car)
+    {
+        var input = game.InputSource;
+        bool shown = game.Host.RunUntil(() =>
+        {
+            bool welcome = Manager.RaceState == RaceState.Welcome;
+            if (welcome) input.KeyUp(Key.W);
+            else if (car.SpeedKmh < 20f) input.KeyDown(Key.W);
+            else input.KeyUp(Key.W);
+            return welcome;
+        }, 20);
+        input.KeyUp(Key.W);
+        Assert.True(shown, $"no welcome panel (car at {car.Transform.Position}, state {Manager.RaceState})");
+        input.KeyDown(Key.S);
+        game.Host.RunUntil(() => MathF.Abs(car.ForwardSpeed) < 0.3f, 6);
+        input.KeyUp(Key.S);
+        game.Host.Step(2);
+    }
+
+    /// <summary>Drives the course's laps on the player's keys until the race ends (finish or fail panel); returns seconds driven.</summary>
+    public static float DriveRace(this GameSession game, CarController car, RaceCourse course, int laps, float kmh = 45f, double timeout = 400)
+    {
+        var driver = new RouteDriver(RaceCourses.DriveLegs(course, laps, kmh));
+        var input = game.InputSource;
+        void Set(Key k, bool down)
+        {
+            if (down) input.KeyDown(k);
+            else input.KeyUp(k);
+        }
+        float start = Time.GameTime;
+        bool ended = game.Host.RunUntil(() =>
+        {
+            if (Manager.RaceState is RaceState.Finish or RaceState.Fail) return true;
+            var keys = driver.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
+            Set(Key.W, keys.Gas);
+            Set(Key.S, keys.Brake);
+            Set(Key.A, keys.Left);
+            Set(Key.D, keys.Right);
+            return false;
+        }, timeout);
+        foreach (var k in new[] { Key.W, Key.A, Key.D }) input.KeyUp(k);
+        Assert.True(ended, $"the race did not end (state {Manager.RaceState}, car at {car.Transform.Position}, lap {Manager.PlayerRacer?.Progress?.CurrentLap}, checkpoint {Manager.PlayerRacer?.Progress?.CurrentCheckpointIndex})");
+        input.KeyDown(Key.S);
+        game.Host.RunUntil(() => MathF.Abs(car.ForwardSpeed) < 0.3f, 8);
+        input.KeyUp(Key.S);
+        return Time.GameTime - start;
+    }
+}

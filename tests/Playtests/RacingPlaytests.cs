@@ -1,0 +1,128 @@
+using System.Numerics;
+using Roamtown.Content.Racing;
+using Roamtown.Content.Vehicles;
+using Roamtown.Game.Core;
+using Roamtown.Game.Needs;
+using Roamtown.Game.Racing;
+using Roamtown.Platform;
+using Roamtown.Platform.Vehicles;
+using Xunit.Abstractions;
+
+namespace Roamtown.Playtests;
+
+/// <summary>The race spots in the real city, played through the player's keys.</summary>
+public class RacingPlaytests(ITestOutputHelper output)
+{
+    private static readonly Vector3 BeforeSprint = new(70f, 0f, RaceCourses.CitySprint.Start.Position.Z);
+
+    [Fact]
+    public void City_sprint_in_car_one_welcome_countdown_with_frozen_rivals_two_laps_place_and_prize()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var car = game.CarInZone(CityCars.HatchbackId, "ZoneB", BeforeSprint, 90f);
+        int moneyBefore = MoneyService.Value;
+        game.DriveIntoSpot(car);
+
+        var m = RacingMoves.Manager;
+        var gui = m.RaceGui!;
+        Assert.True(gui.welcomeRacePanel!.ActiveInHierarchy);
+        Assert.Equal("City Sprint", gui.racingNameText!.Text);
+        Assert.Equal("Race Prize : 1000", gui.racingRewardText!.Text);
+        Assert.Equal("Record: N/A", gui.racingRecordText!.Text);
+        Assert.True(gui.btnAgreeToRace!.SceneObject.ActiveInHierarchy);
+        Assert.False(gui.requiredCarPanel!.ActiveSelf);
+
+        game.Press(Key.Enter);
+        Assert.Equal(RaceState.Awake, m.RaceState);
+        Assert.Equal(GameState.Racing, game.Controller.GameState);
+        var start = RaceCourses.CitySprint.Start.Position;
+        Assert.True(Vector2.Distance(new Vector2(car.Transform.Position.X, car.Transform.Position.Z), new Vector2(start.X, start.Z)) < 0.5f, "not on the start: " + car.Transform.Position);
+        Assert.False(car.CanControl);
+        var rivals = m.CurrentRacing!.GetComponent<RaceRivals>()!.rivalsList.ToList();
+        Assert.Equal(3, rivals.Count);
+        var grid = rivals.Select(r => r.Transform.Position).ToList();
+
+        // Through the countdown nobody moves, the player's gas included.
+        game.InputSource.KeyDown(Key.W);
+        var beeps = m.raceCountdown!.Beeps;
+        game.Host.StepSeconds(2.5);
+        Assert.Equal(RaceState.Awake, m.RaceState);
+        for (int i = 0; i < rivals.Count; i++) Assert.True(Vector3.Distance(grid[i], rivals[i].Transform.Position) < 0.3f, rivals[i].racerName + " moved in the countdown");
+        Assert.True(Vector3.Distance(start, car.Transform.Position) < 0.6f, "the player's car moved in the countdown");
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 2), "the countdown did not start the race");
+        Assert.Equal(3, m.raceCountdown.Beeps - beeps + 1);
+        game.InputSource.KeyUp(Key.W);
+        Assert.True(car.CanControl);
+
+        game.DriveRace(car, RaceCourses.CitySprint, laps: 2);
+        var p = m.PlayerRacer!.Progress!;
+        Assert.True(p.IsFinishedLaps);
+        int place = p.FinalPosition;
+        int[] prizes = [0, 1000, 750, 500];
+        if (place <= 3)
+        {
+            Assert.Equal(RaceState.Finish, m.RaceState);
+            Assert.Equal(place.ToString(), gui.finishPositionText!.Text);
+            Assert.Equal(prizes[place].ToString(), gui.finishRewardText!.Text);
+            game.Press(Key.Enter);
+            Assert.Equal(moneyBefore + prizes[place], MoneyService.Value);
+            Assert.True(RaceCompleted.IsCompleted(1));
+        }
+        else
+        {
+            Assert.Equal(RaceState.Fail, m.RaceState);
+            game.Press(Key.Enter);
+            Assert.Equal(moneyBefore + 1000, MoneyService.Value);
+        }
+        Assert.Equal(RaceState.None, m.RaceState);
+        Assert.Equal(GameState.Car, game.Controller.GameState);
+        Assert.True(RaceRecord.Get(1) > 0f);
+        Assert.All(rivals, r => Assert.False(r.Alive()));
+    }
+
+    [Fact]
+    public void Rivals_drive_two_laps_of_the_city_sprint_on_the_road_at_the_pace_of_the_autopilot_in_the_sports_car()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var car = game.CarInZone(CityCars.SportsCarId, "ZoneB", BeforeSprint, 90f);
+        game.DriveIntoSpot(car);
+        game.Press(Key.Enter);
+        var m = RacingMoves.Manager;
+        var rivals = m.CurrentRacing!.GetComponent<RaceRivals>()!.rivalsList.ToList();
+        Assert.Equal(3, rivals.Count);
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+
+        var roads = CityPlanRoads();
+        var offRoad = new List<string>();
+        var trail = new List<string>();
+        int frame = 0;
+        Action sample = () =>
+        {
+            if (frame++ % 30 == 0) trail.Add($"{car.Transform.Position.X:0},{car.Transform.Position.Y:0.0},{car.Transform.Position.Z:0} {car.SpeedKmh:0}");
+            foreach (var r in rivals)
+            {
+                var at = r.Transform.Position;
+                if (!roads.Any(a => a.Contains(at.X, at.Z))) offRoad.Add(r.racerName + " at " + at);
+            }
+        };
+        game.Host.BeforeFrame += sample;
+        try { game.DriveRace(car, RaceCourses.CitySprint, laps: 2); }
+        catch { output.WriteLine(string.Join("\n", trail)); throw; }
+        float playerTime = m.PlayerRacer!.Progress!.Time;
+        Assert.True(game.Host.RunUntil(() => rivals.All(r => r.Progress!.IsFinishedLaps), 120),
+            "rivals did not finish: " + string.Join(", ", rivals.Select(r => $"{r.racerName} lap {r.Progress!.CurrentLap} cp {r.Progress.CurrentCheckpointIndex} at {r.Transform.Position}")));
+        game.Host.BeforeFrame -= sample;
+        foreach (var r in rivals) output.WriteLine($"{r.racerName}: {r.Progress!.Time:0.0} s for two laps, reset {r.Resets} times");
+        output.WriteLine($"autopilot in car 4: {playerTime:0.0} s for two laps");
+        Assert.True(offRoad.Count == 0, "off the road: " + string.Join("; ", offRoad.Distinct().Take(8)));
+        float best = rivals.Min(r => r.Progress!.Time);
+        Assert.InRange(best / playerTime, 0.8f, 1.2f);
+        Assert.All(rivals, r => Assert.Equal(0, r.Resets));
+    }
+
+    /// <summary>Road surfaces of downtown, a metre wider each side (a car's corner may cut the kerb line).</summary>
+    private static List<Roamtown.Content.City.Area> CityPlanRoads() =>
+        Roamtown.Content.City.CityPlan.ZoneB.Roads.Select(r => r.Surface.Inset(-1f)).ToList();
+}
