@@ -40,6 +40,15 @@ public sealed record CommandLine
     /// <summary>Tooling: write every clip of the clip list as a WAV file into this folder, then quit.</summary>
     public string? ExportClips { get; init; }
 
+    /// <summary>Tooling: with <see cref="Drive"/>, put the car before this race spot and drive into it.</summary>
+    public int? Race { get; init; }
+
+    /// <summary>Tooling: with <see cref="Race"/>, agree and drive the race on the keys to its end.</summary>
+    public bool RaceGo { get; init; }
+
+    /// <summary>Tooling: with <see cref="Race"/> and --screenshot, the moment of the race the screenshot shows.</summary>
+    public string? RaceShot { get; init; }
+
     /// <summary>Tooling: sit in car 1 and drive this many round trips A → B → C → B → A, then quit.</summary>
     public int? Autodrive { get; init; }
 
@@ -191,6 +200,17 @@ public sealed record CommandLine
                         return cl;
                     }
                     cl = cl with { ExportClips = ec, Headless = true };
+                    break;
+                case "--race":
+                    var rv = (Next() ?? "").Split(',');
+                    string[] shots = ["welcome", "countdown", "racing", "finish"];
+                    if (!int.TryParse(rv[0], NumberStyles.None, CultureInfo.InvariantCulture, out int raceId) || Content.Racing.RaceCourses.Find(raceId) is null
+                        || (rv.Length > 1 && rv[1] != "go") || rv.Length > 3 || (rv.Length == 3 && !shots.Contains(rv[2])))
+                    {
+                        error = "--race takes a race id[,go[,welcome|countdown|racing|finish]] (races: " + string.Join(", ", Content.Racing.RaceCourses.All.Select(c => c.RaceId)) + ")";
+                        return cl;
+                    }
+                    cl = cl with { Race = raceId, RaceGo = rv.Length > 1, RaceShot = rv.Length == 3 ? rv[2] : null, Drive = cl.Drive ?? Content.Racing.RaceCourses.Find(raceId)!.ToolingCar };
                     break;
                 case "--autodrive":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int trips) || trips < 1)
@@ -351,6 +371,8 @@ public sealed record CommandLine
           --click NAME@S     (tooling) press the button NAME once, S seconds after walking starts
           --lang en|ru       (tooling) show the game in this language (not stored)
           --drive ID[,VIEW]  (tooling) sit in car ID once walking starts; VIEW 0 chase, 1 in-car
+          --race ID[,go[,SHOT]]  (tooling) drive into race spot ID (in the --drive car); with go, agree and race to
+                             the end; with --screenshot, SHOT (welcome, countdown, racing, finish) picks the moment
           --autodrive N      (tooling) drive car 1 N round trips through the three zones, then quit
           --export-clips DIR (tooling) write the clip list's synthesised sounds as WAV files and quit
           --frame-times FILE (tooling) write frame-time figures at the end

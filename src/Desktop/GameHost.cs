@@ -65,6 +65,7 @@ public static class GameHost
         RaylibWindowHost? window = null;
         int exitCode = ExitOk;
         var autodrive = cl.Autodrive is { } trips ? new Autodrive(trips) : null;
+        var race = cl.Race is { } raceId && Content.Racing.RaceCourses.Find(raceId) is { } course ? new RaceTooling(course, cl.RaceGo, cl.RaceShot) : null;
         try
         {
             Engine.Current.GetOrAddModule<RenderModule>().SetScreenSize(cl.Width, cl.Height);
@@ -78,6 +79,7 @@ public static class GameHost
                     return ExitNoWindow;
                 }
                 IInputSource source = cl.Walk ? new WalkingInput(new InputRaylibSource()) : new InputRaylibSource();
+                if (race is not null) source = new RaceToolingInput(source, race);
                 Input.Use(autodrive is null ? source : new AutodriveInput(source, autodrive));
                 Engine.Current.GetOrAddModule<AudioModule>().UseBackend(AudioRaylibBackend.Open());
                 engine.AddModule(new UiDrawer(window));
@@ -94,7 +96,8 @@ public static class GameHost
             }
             if (window is null && cl.Walk) Input.Use(new WalkingInput(NullInputSource.Instance));
             if (window is null && autodrive is not null) Input.Use(new AutodriveInput(NullInputSource.Instance, autodrive));
-            var tooling = new Tooling(cl) { Autodrive = autodrive };
+            if (window is null && race is not null) Input.Use(new RaceToolingInput(cl.Walk ? new WalkingInput(NullInputSource.Instance) : NullInputSource.Instance, race));
+            var tooling = new Tooling(cl) { Autodrive = autodrive, Race = race };
             exitCode = window is null ? RunHeadless(engine, cl.Frames, tooling, quit) : RunWindowed(engine, window, cl, tooling, quit);
             if (quit.Requested) Log.Info("[Game] " + quit.Signal + " received: quitting");
             tooling.WriteFrameTimes();
@@ -189,6 +192,16 @@ public static class GameHost
                 if (start >= 0 && Tooling.FadeAt(fade))
                 {
                     window.RequestScreenshot(cl.Screenshot!);
+                    shotRequested = true;
+                }
+            }
+            else if (cl.RaceShot is not null)
+            {
+                // The race's moment is on screen: this frame is the screenshot, and the last.
+                if (shotRequested) break;
+                if (cl.Screenshot is not null && start >= 0 && tooling.Race is { ShotDue: true })
+                {
+                    window.RequestScreenshot(cl.Screenshot);
                     shotRequested = true;
                 }
             }

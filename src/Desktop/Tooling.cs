@@ -50,10 +50,14 @@ public sealed class Tooling(CommandLine cl)
     /// <summary>With --autodrive: drives the seated car.</summary>
     public Autodrive? Autodrive { get; init; }
 
+    /// <summary>With --race: drives into the race spot (and its race).</summary>
+    public RaceTooling? Race { get; init; }
+
     /// <summary>Stands the player at the requested pose as soon as walking has started.</summary>
     public void AfterFrame()
     {
         Autodrive?.AfterFrame();
+        Race?.AfterFrame();
         LaunchTimes();
         Language();
         Pose();

@@ -19,7 +19,9 @@ public static class RacingMoves
         var car = game.Car(carId);
         if (game.NeedsKey(car)) game.FetchKey(carId);
         game.GoToZone(zone);
-        car.PlaceAt(at + new Vector3(0f, 0.4f, 0f), Quat.AngleAxis(headingDeg, Vector3.UnitY));
+        var pose = at + new Vector3(0f, 0.4f, 0f);
+        car.PlaceAt(pose, Quat.AngleAxis(headingDeg, Vector3.UnitY));
+        car.Transform.SetPositionAndRotation(pose, Quat.AngleAxis(headingDeg, Vector3.UnitY));
         game.Host.StepSeconds(1.5);
         game.GetIn(car);
         return car;

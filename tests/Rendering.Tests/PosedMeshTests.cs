@@ -57,6 +57,22 @@ public class PosedMeshTests
     }
 
     [Fact]
+    public void A_part_switched_off_draws_nothing_until_switched_on()
+    {
+        using var host = new EngineTestHost();
+        Scene.Camera(new Vector3(0, 2, -10), Vector3.Zero);
+        var (body, door, paint) = Car(host);
+        host.Step();
+        door.SceneObject.SetActive(false);
+        host.Step();
+        var mesh = body.RendererFor(paint)!.Mesh!;
+        Assert.All(mesh.Vertices.Skip(24), v => Assert.Equal(Vector3.Zero, v));
+        door.SceneObject.SetActive(true);
+        host.Step();
+        Assert.Equal(-1.05f, mesh.Vertices.Skip(24).Min(v => v.X), 4);
+    }
+
+    [Fact]
     public void Unseen_or_far_bodies_are_not_posed()
     {
         using var host = new EngineTestHost();

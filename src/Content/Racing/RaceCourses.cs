@@ -14,7 +14,21 @@ public readonly record struct RoadPose(Vector3 Position, float HeadingDeg);
 /// in driving order (the last is the finish line), the rivals' grid and the braking zones before tight corners.
 /// </summary>
 public sealed record RaceCourse(int RaceId, string Zone, Vector3 Trigger, RoadPose Start, IReadOnlyList<CourseGate> Gates,
-    IReadOnlyList<RoadPose> Grid, IReadOnlyList<CourseGate> BrakeZones, string Container);
+    IReadOnlyList<RoadPose> Grid, IReadOnlyList<CourseGate> BrakeZones, string Container)
+{
+    /// <summary>An allowed car tooling drives in when none is named.</summary>
+    public int ToolingCar { get; init; } = 4;
+
+    /// <summary>Where a car waits to drive into the spot: 30 m before the trigger, facing it.</summary>
+    public RoadPose Approach
+    {
+        get
+        {
+            var back = Vector3.Transform(-Vector3.UnitZ, Platform.Quat.AngleAxis(Start.HeadingDeg, Vector3.UnitY));
+            return new RoadPose(Trigger + back * 30f, Start.HeadingDeg);
+        }
+    }
+}
 
 /// <summary>The courses of the five race spots, laid on the streets of the city plan.</summary>
 public static class RaceCourses

@@ -84,8 +84,10 @@ public static class RaceHud
         }
         gui.racingLapText = Line("racingLapText", 30);
         gui.racingTimeText = Line("racingTimeText", 104, 400);
-        gui.racingTimeText.Rect.Place(UiKit.TopLeft, Vector2.Zero, new Vector2(20, 0), new Vector2(290, 64));
-        gui.racingTimeHundredthsText = UiKit.Text(gui.racingTimeText.Transform.Parent!, "racingTimeHundredths", UiKit.TopLeft, Vector2.Zero, new Vector2(308, 0), new Vector2(80, 64), "", 38f, TextAlign.MiddleLeft);
+        // Seconds and hundredths side by side: the hundredths change every frame without a new text for the rest.
+        gui.racingTimeText.Rect.Place(UiKit.TopLeft, Vector2.Zero, new Vector2(20, 0), new Vector2(250, 64));
+        gui.racingTimeText.Alignment = TextAlign.MiddleRight;
+        gui.racingTimeHundredthsText = UiKit.Text(gui.racingTimeText.Transform.Parent!, "racingTimeHundredths", UiKit.TopLeft, Vector2.Zero, new Vector2(271, 0), new Vector2(90, 64), "", 38f, TextAlign.MiddleLeft);
         gui.playerPositionText = Line("playerPositionText", 178, 220);
         gui.playerPositionText.FontSize = 46f;
         gui.playerScoresText = UiKit.Text(t, "playerScoresText", UiKit.TopLeft, Vector2.Zero, new Vector2(50, 252), new Vector2(360, 56), "", 34f, TextAlign.MiddleLeft, active: false);
