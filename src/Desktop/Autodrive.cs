@@ -22,6 +22,9 @@ public sealed class Autodrive(int roundTrips)
     private int _frames;
 
     private readonly List<(int frame, string what)> _events = new();
+    private readonly List<(long rss, long managed, int objects)> _memory = new();
+
+    private static int CountObjects() => Scenes.CountObjects();
     private readonly List<double> _ms = new();
 
     public DriveKeys Keys => _keys;
@@ -36,6 +39,8 @@ public sealed class Autodrive(int roundTrips)
         var sorted = _ms.Order().ToList();
         var sb = new System.Text.StringBuilder();
         sb.AppendLine($"autodrive_median_ms {sorted[sorted.Count / 2]:0.00}");
+        for (int i = 0; i < _memory.Count; i++)
+            sb.AppendLine($"autodrive_trip {i + 1} resident_mb {_memory[i].rss} managed_mb {_memory[i].managed} scene_objects {_memory[i].objects}");
         foreach (var (frame, what) in _events)
         {
             if (frame >= _ms.Count) continue;
@@ -95,7 +100,10 @@ public sealed class Autodrive(int roundTrips)
         {
             _lapsLogged = _driver.Laps;
             long rss = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
-            Log.Info($"[Autodrive] round trip {_lapsLogged} in {Time.UnscaledTime - _lapStart:0.0} s: {_loads} loads, {_activations} activations, {_unloads} unloads, resident {rss} MB");
+            long managed = GC.GetTotalMemory(false) / (1024 * 1024);
+            long committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024);
+            _memory.Add((rss, managed, CountObjects()));
+            Log.Info($"[Autodrive] round trip {_lapsLogged} in {Time.UnscaledTime - _lapStart:0.0} s: {_loads} loads, {_activations} activations, {_unloads} unloads, resident {rss} MB, managed {managed} MB (committed {committed} MB), {_memory[^1].objects} scene objects, {Platform.Physics.PhysicsModule.Current?.WorldBodyCount} bodies, {Platform.Rendering.RenderModule.Current?.RendererCount} renderers");
             _lapStart = Time.UnscaledTime;
             if (_lapsLogged >= roundTrips) Application.Quit();
         }

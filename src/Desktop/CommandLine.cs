@@ -88,6 +88,12 @@ public sealed record CommandLine
     /// <summary>Anti-aliasing on or off for this run; unset, a normal run uses the stored setting, tooling runs without.</summary>
     public bool? Antialias { get; init; }
 
+    /// <summary>Headless on a game clock of 1/60 s per frame, as fast as the machine runs (tooling for long runs).</summary>
+    public bool Fast { get; init; }
+
+    /// <summary>Saves the first frame that shows the loading screen as a PNG.</summary>
+    public string? LoadingShot { get; init; }
+
     public static CommandLine Parse(string[] args, out string? error)
     {
         error = null;
@@ -318,6 +324,17 @@ public sealed record CommandLine
                     }
                     cl = cl with { Antialias = aa == "on" };
                     break;
+                case "--fast":
+                    cl = cl with { Fast = true };
+                    break;
+                case "--loading-shot":
+                    if (++i >= args.Length || args[i].Length == 0)
+                    {
+                        error = "--loading-shot takes a file name";
+                        return cl;
+                    }
+                    cl = cl with { LoadingShot = args[i] };
+                    break;
                 case "--help":
                 case "-h":
                     error = "";
@@ -335,6 +352,16 @@ public sealed record CommandLine
         if (cl.ScreenshotAtFade is not null && cl.Screenshot is null)
         {
             error = "--screenshot-at-fade needs --screenshot FILE";
+            return cl;
+        }
+        if (cl.Fast && !cl.Headless)
+        {
+            error = "--fast runs headless: add --headless";
+            return cl;
+        }
+        if (cl.LoadingShot is not null && cl.Headless)
+        {
+            error = "--loading-shot needs a window: leave out --headless";
             return cl;
         }
         if (cl.Screenshot is not null && cl.Frames == 0) cl = cl with { Frames = cl.ScreenshotAtFade is null ? 1 : 2000 };
@@ -375,7 +402,9 @@ public sealed record CommandLine
                              the end; with --screenshot, SHOT (welcome, countdown, racing, finish) picks the moment
           --autodrive N      (tooling) drive car 1 N round trips through the three zones, then quit
           --export-clips DIR (tooling) write the clip list's synthesised sounds as WAV files and quit
-          --frame-times FILE (tooling) write frame-time figures at the end
+          --frame-times FILE (tooling) write frame-time figures at the end, and a line for each frame over 33 ms
+          --fast             (tooling, with --headless) game time 1/60 s per frame, as fast as the machine runs
+          --loading-shot F   (tooling) save the first frame of the loading screen as a PNG
           --device-profile P simulate phone P of device_profiles.json for the ads' choice of stack
           --open SCREEN      (tooling) a second after walking starts open achievements, rewarded (an ad) or money
           --render-scale S   3D render scale: auto, 100, 75 or 50 (default: the stored setting; 100 with

@@ -59,7 +59,8 @@ public static class GameHost
     private static int RunIn(CommandLine cl, string dataDir, QuitSignals quit)
     {
         Log.Info("[Game] starting, data folder " + dataDir + (cl.Headless ? ", headless" : ""));
-        var engine = new Engine(new EngineOptions { Headless = cl.Headless, DataDir = dataDir });
+        var clock = cl.Fast ? new ManualClock() : null;
+        var engine = new Engine(new EngineOptions { Headless = cl.Headless, DataDir = dataDir, Clock = clock ?? (IClock)new RealClock() });
         Prefs.OpenDefault(dataDir);
         Analytics.Use(new FileAnalytics(dataDir));
         RaylibWindowHost? window = null;
@@ -98,7 +99,7 @@ public static class GameHost
             if (window is null && autodrive is not null) Input.Use(new AutodriveInput(NullInputSource.Instance, autodrive));
             if (window is null && race is not null) Input.Use(new RaceToolingInput(cl.Walk ? new WalkingInput(NullInputSource.Instance) : NullInputSource.Instance, race));
             var tooling = new Tooling(cl) { Autodrive = autodrive, Race = race };
-            exitCode = window is null ? RunHeadless(engine, cl.Frames, tooling, quit) : RunWindowed(engine, window, cl, tooling, quit);
+            exitCode = window is null ? RunHeadless(engine, cl.Frames, tooling, quit, clock) : RunWindowed(engine, window, cl, tooling, quit);
             if (quit.Requested) Log.Info("[Game] " + quit.Signal + " received: quitting");
             tooling.WriteFrameTimes();
         }
@@ -151,7 +152,7 @@ public static class GameHost
         if (cl.Antialias is { } aa) GraphicsOptions.ApplyAntialias(aa);
     }
 
-    private static int RunHeadless(Engine engine, int frames, Tooling tooling, QuitSignals quit)
+    private static int RunHeadless(Engine engine, int frames, Tooling tooling, QuitSignals quit, ManualClock? fast)
     {
         // Without a window there is no vsync: pace at 60 frames per second of real time.
         var frameTime = TimeSpan.FromSeconds(1.0 / 60.0);
@@ -163,6 +164,11 @@ public static class GameHost
             tooling.EndFrame(0);
             tooling.AfterFrame();
             StartWarmup(i);
+            if (fast is not null)
+            {
+                fast.Advance(frameTime.TotalSeconds);
+                continue;
+            }
             var due = frameTime * (i + 1);
             var wait = due - watch.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
@@ -207,6 +213,7 @@ public static class GameHost
             }
             else if (cl.Screenshot is not null && start >= 0 && i - start == frames - 1) window.RequestScreenshot(cl.Screenshot);
             tooling.BeginFrame();
+            if (cl.LoadingShot is not null && tooling.LoadingFirstDrawn) window.RequestScreenshot(cl.LoadingShot);
             window.RunFrame(engine);
             tooling.EndFrame(window.Stats?.DrawCalls ?? 0, window.Stats?.SubmitMilliseconds ?? 0, window.Stats?.BatchRebuilds ?? 0);
             tooling.AfterFrame();

@@ -247,12 +247,20 @@ public sealed class Tooling(CommandLine cl)
         if (gc.carCamera.Alive()) gc.carCamera.CameraMode = cl.DriveView;
     }
 
+    /// <summary>True in the frame (after <see cref="BeginFrame"/>) that is the first to draw the loading screen.</summary>
+    public bool LoadingFirstDrawn { get; private set; }
+
     public void BeginFrame()
     {
         FrameProfile.Enabled = cl.FrameTimes is not null;
         _frameStart = Stopwatch.GetTimestamp();
         // Scenes activate at the end of a frame: what is active now is what this frame draws.
-        if (!_loadingDrawn) _loadingDrawn = SceneObject.Find("LoadingScreen") is { ActiveInHierarchy: true } || SceneObject.Find("LoadingPanel") is { ActiveInHierarchy: true };
+        LoadingFirstDrawn = false;
+        if (!_loadingDrawn)
+        {
+            _loadingDrawn = SceneObject.Find("LoadingScreen") is { ActiveInHierarchy: true } || SceneObject.Find("LoadingPanel") is { ActiveInHierarchy: true };
+            LoadingFirstDrawn = _loadingDrawn;
+        }
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         // A frame counts as played when it starts in a playable mode: the frame that finishes loading does not.
         if (cl.FrameTimes is null || _firstPlayable >= 0) return;

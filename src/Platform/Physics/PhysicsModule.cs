@@ -54,6 +54,9 @@ public sealed class PhysicsModule : IEngineModule
 
     public int RigidbodyCount => _bodies.Count;
 
+    /// <summary>Bodies in the physics world (static colliders' bodies included): diagnostics for leaks over time.</summary>
+    public int WorldBodyCount => World.RigidBodies.Count;
+
     internal World World { get; }
 
     internal LayerMatrix Layers { get; } = new();

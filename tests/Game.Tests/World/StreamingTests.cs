@@ -27,9 +27,13 @@ public class StreamingTests
     }
 
     /// <summary>Three zones along +x with gates at 0 and 400 and the city's distances; each zone builds over three frames.</summary>
-    private static City Build(bool withPlayer = true, string gateBCRight = "ZoneC", bool secondManager = false)
+    private static City Build(bool withPlayer = true, string gateBCRight = "ZoneC", bool secondManager = false) =>
+        BuildAfter(null, withPlayer, gateBCRight, secondManager);
+
+    private static City BuildAfter(Action? first, bool withPlayer = true, string gateBCRight = "ZoneC", bool secondManager = false)
     {
         var c = new City();
+        first?.Invoke();
         foreach (var (name, x) in new[] { ("ZoneA", -150f), ("ZoneB", 200f), ("ZoneC", 550f) })
         {
             Scenes.Register(name, _ => Zone(name, x));
@@ -62,6 +66,9 @@ public class StreamingTests
     private static IEnumerator Zone(string name, float x)
     {
         for (int i = 0; i < 3; i++) yield return null;
+        var ground = new SceneObject(name + " ground");
+        ground.AddComponent<Roamtown.Platform.Rendering.MeshRenderer>(r => r.Mesh = new Roamtown.Platform.Rendering.Mesh(name + " ground"));
+        ground.GetComponent<Roamtown.Platform.Rendering.MeshRenderer>()!.Mesh!.Set([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 1, 2]);
         var beacon = new SceneObject(name + " centre");
         beacon.Transform.Position = new Vector3(x, 0, 0);
         beacon.AddComponent<ZoneCenterBeacon>();
@@ -172,5 +179,36 @@ public class StreamingTests
         using var c = Build(secondManager: true);
         Assert.Single(SceneObject.FindObjectsOfType<ZoneStreamManager>());
         Assert.Same(c.Manager, ZoneStreamManager.Instance);
+    }
+
+    /// <summary>Stands in for a GPU backend: takes one queued mesh per frame and remembers its name.</summary>
+    private sealed class UploadTaker : IEngineModule
+    {
+        public readonly List<string> Taken = new();
+
+        void IEngineModule.Attached(Roamtown.Platform.Engine engine) => engine.GetOrAddModule<Roamtown.Platform.Rendering.RenderModule>().UploadsTaken = true;
+
+        void IEngineModule.Render()
+        {
+            if (Roamtown.Platform.Engine.Current.GetOrAddModule<Roamtown.Platform.Rendering.RenderModule>().TryTakeUpload(out var mesh)) Taken.Add(mesh.Name);
+        }
+    }
+
+    [Fact]
+    public void A_zone_s_meshes_are_uploaded_before_it_activates_both_at_start_and_on_the_way()
+    {
+        var taker = new UploadTaker();
+        var uploadedWhenLoaded = new Dictionary<string, bool>();
+        // The backend is there before the game scene's first frame: the start zone waits for its uploads.
+        using var c = BuildAfter(() =>
+        {
+            Roamtown.Platform.Engine.Current.AddModule(taker);
+            ZoneStreamManager.OnZoneLoaded += z => uploadedWhenLoaded[z] = taker.Taken.Contains(z + " ground");
+        });
+        Assert.Equal("A", c.Loaded);
+        c.MoveTo(-140);
+        c.MoveTo(-30);
+        Assert.Equal("A,B", c.Loaded);
+        Assert.Equal(new Dictionary<string, bool> { ["ZoneA"] = true, ["ZoneB"] = true }, uploadedWhenLoaded);
     }
 }

@@ -41,4 +41,16 @@ public static class Scenes
     public static bool MoveToScene(SceneObject obj, Scene scene) => M.MoveToScene(obj, scene);
 
     public static AsyncOperation ReleaseUnusedAssets() => M.ReleaseUnusedAssets();
+
+    /// <summary>Objects alive in every loaded scene and among those kept across loads (diagnostics: leaks over time).</summary>
+    public static int CountObjects()
+    {
+        int n = 0;
+        M.ForEachObject(_ =>
+        {
+            n++;
+            return true;
+        });
+        return n;
+    }
 }
