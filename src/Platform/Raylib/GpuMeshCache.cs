@@ -20,6 +20,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Topology;
         public int LastUsed;
         public bool Valid;
+        public long Bytes;
     }
 
     // Keyed weakly: a GPU copy lives as long as its mesh does (while its zone is loaded, drawn or not), so coming
@@ -173,6 +174,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         m.Vertices = null; m.TexCoords = null; m.Normals = null; m.Tangents = null; m.Colors = null;
         e.Mesh = m;
         e.Valid = m.VaoId != 0;
+        // The buffers live outside the managed heap (in this process with a software GL): the collector is told, so
+        // meshes of an unloaded zone are collected, and their copies freed, as their size asks and not only when
+        // managed allocations happen to call for a full collection.
+        e.Bytes = (long)n * (12 + 8 + 12 + 16 + 4) + written * 2L * 2;
+        GC.AddMemoryPressure(e.Bytes);
     }
 
     private static void Release(Entry e)
@@ -186,6 +192,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (m.VaoId != 0 || m.VboId is not null) RL.Raylib.UnloadMesh(m);
         e.Mesh = default;
         e.Valid = false;
+        if (e.Bytes > 0) GC.RemoveMemoryPressure(e.Bytes);
+        e.Bytes = 0;
     }
 
     // Reused between uploads: a zone's first sight uploads many meshes, and each would otherwise allocate these.

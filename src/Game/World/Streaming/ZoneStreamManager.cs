@@ -168,6 +168,8 @@ public class ZoneStreamManager : Behaviour
                 _scenes.Remove(name);
                 yield break;
             }
+            // The start zone builds behind the loading screen: fewer, fuller frames.
+            op.StepBudgetMs = startStepBudgetMs;
             h.preloadOp = op;
         }
         while (h.preloadOp is { } pending && pending.Progress < 0.9f) yield return null;
@@ -176,6 +178,9 @@ public class ZoneStreamManager : Behaviour
         if (h.preloadOp is not null) h.preloadOp.AllowSceneActivation = true;
         while (!h.isLoaded && _scenes.ContainsKey(name)) yield return null;
     }
+
+    /// <summary>Build time per frame for the start zone, which loads behind the loading screen (ms).</summary>
+    public float startStepBudgetMs = 30f;
 
     /// <summary>Most frames that wait here are under the loading screen: a larger slice, so the wait is short.</summary>
     public float startUploadBudgetMs = 12f;

@@ -22,6 +22,12 @@ public class AsyncOperation : IAsyncWaitable
     /// </summary>
     public bool InSlices { get; set; }
 
+    /// <summary>
+    /// For a load: build steps run each frame until this many milliseconds are spent (at least one step); 0, the
+    /// default, runs one step per frame. For a load behind a loading screen, where frames need not be short.
+    /// </summary>
+    public float StepBudgetMs { get; set; }
+
     /// <summary>The scene a load builds, before it is activated (null for other operations).</summary>
     public Scene? Scene { get; internal set; }
 

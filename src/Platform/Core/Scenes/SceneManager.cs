@@ -84,7 +84,15 @@ internal sealed class SceneManager(Engine engine)
         for (int i = 0; i < _loads.Count; i++)
         {
             var l = _loads[i];
-            if (!l.Built) Step(l);
+            if (l.Built) continue;
+            if (l.Operation.StepBudgetMs <= 0f)
+            {
+                Step(l);
+                continue;
+            }
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            do Step(l);
+            while (!l.Built && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < l.Operation.StepBudgetMs);
         }
     }
 
