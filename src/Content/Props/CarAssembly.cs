@@ -245,6 +245,9 @@ public sealed class ShownWithZone : Behaviour
 {
     public string zone = "";
 
+    /// <summary>When set, this object is switched on and off instead (a whole group of things).</summary>
+    public SceneObject? part;
+
     private bool? _shown;
     private float _next;
 
@@ -256,6 +259,11 @@ public sealed class ShownWithZone : Behaviour
         bool shown = streamer is null || zone.Length == 0 || streamer.IsLoaded(zone);
         if (shown == _shown) return;
         _shown = shown;
+        if (part.Alive())
+        {
+            part!.SetActive(shown);
+            return;
+        }
         foreach (var r in SceneObject.GetComponents<MeshRenderer>()) r.Enabled = shown;
         foreach (var c in SceneObject.GetComponents<Collider>()) c.Enabled = shown;
     }

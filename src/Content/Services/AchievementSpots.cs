@@ -91,7 +91,7 @@ public static class AchievementSpots
         sound.onCompleted.AddPersistent(() => LocalBadges.Get(badge).GetAchieve(0.5f));
     }
 
-    private static AchievementAfterSound Service(SceneObject o, string id)
+    public static AchievementAfterSound Service(SceneObject o, string id)
     {
         var chime = o.AddComponent<AudioSource>(a =>
         {

@@ -19,6 +19,9 @@ public static class CarOwnership
 
     public const int RentalKeyPrice = 200;
 
+    /// <summary>One hook per drivable car.</summary>
+    public const int HookCount = 6;
+
     /// <summary>The sedan's place once it is the player's: beyond the hatchback on the street outside home.</summary>
     public static CarSpot SedanOwnerSpot { get; } = CityCars.AtKerb(CityCars.SedanId, CarModels.Sedan, CityPlan.ZoneA, BlockUse.Home, Face.South, Face.South, CityPlan.HomeDoor.X + 9f);
 
@@ -51,10 +54,10 @@ public static class CarOwnership
         var root = new SceneObject("Car ownership");
         root.AddComponent<WorldOwnershipRestorer>(r => r.starterCarId = CityCars.HatchbackId);
         var board = new SceneObject("key hook", root.Transform);
-        board.Transform.Position = HookSpot(1) + new Vector3(-0.25f, 0.12f, -0.05f);
+        board.Transform.Position = (HookSpot(1) + HookSpot(HookCount)) / 2f + new Vector3(0f, 0.12f, -0.05f);
         board.AddComponent<Platform.Rendering.MeshRenderer>(r =>
         {
-            r.Mesh = Platform.Rendering.Mesh.Box(0.9f, 0.3f, 0.04f);
+            r.Mesh = Platform.Rendering.Mesh.Box(0.25f * HookCount + 0.15f, 0.3f, 0.04f);
             r.SharedMaterial = new Platform.Rendering.Material(new Color(0.45f, 0.30f, 0.18f), "Key hook");
         });
 
@@ -64,11 +67,19 @@ public static class CarOwnership
         var sedanRow = catalog.Get(PropType.Keys, CityCars.SedanId);
         var sedanHome = sedanRow is null ? null : HomeKey(root.Transform, new PropData(sedanRow.ItemId, sedanRow.Place, sedanRow.Type, sedanRow.Num, sedanRow.IcoId, 0, sedanRow.Ico), KeyAcquisitionMode.Owner);
         var rental = sedanRow is null ? null : RentalKey(root.Transform, sedanRow);
+        // Owned cars' keys hang at home; a quest car's key is first handed over where its quest is.
+        var tractorHome = HomeKey(root.Transform, catalog.Get(PropType.Keys, CityCars.TractorId), KeyAcquisitionMode.Owner);
+        var tractorQuest = TractorFarm.BuildDriver(root.Transform);
 
         var places = new SceneObject("Car places", root.Transform).Transform;
         foreach (var (spot, car) in cars)
         {
-            var owner = spot.CarId == CityCars.SedanId ? SedanOwnerSpot : spot;
+            var owner = spot.CarId switch
+            {
+                CityCars.SedanId => SedanOwnerSpot,
+                CityCars.TractorId => TractorFarm.YardSpot,
+                _ => spot,
+            };
             var ownerNode = Node(places, $"Car {spot.CarId} owner position", owner);
             var lockedNode = Node(places, $"Car {spot.CarId} locked position", spot);
             car.Root.AddComponent<CarSceneBinding>(b =>
@@ -83,6 +94,11 @@ public static class CarOwnership
                 // A parked car rests on its wheels through its controller; the car entry switches a left car off.
                 b.disableControllerAfterStart = false;
                 if (spot.CarId == CityCars.HatchbackId) b.homeKeyGO = hatchKey?.SceneObject;
+                if (spot.CarId == CityCars.TractorId)
+                {
+                    b.homeKeyGO = tractorHome?.SceneObject;
+                    b.questKeyGO = tractorQuest;
+                }
                 if (spot.CarId == CityCars.SedanId)
                 {
                     b.homeKeyGO = sedanHome?.SceneObject;

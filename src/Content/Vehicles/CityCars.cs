@@ -23,6 +23,7 @@ public static class CityCars
         // Downtown, on the plaza's north street, facing east on the south kerb.
         AtKerb(SportsCarId, CarModels.Sports, CityPlan.ZoneB, BlockUse.Plaza, Face.North, Face.South, CityPlan.ZoneB.Lot(BlockUse.Plaza).Center.X),
         ProjectCar.Spot,
+        TractorFarm.FieldSpot,
     ];
 
     /// <summary>A spot on the street along one side of a block, on that street's kerb on <paramref name="kerb"/>.</summary>
@@ -60,6 +61,7 @@ public static class CityCars
                 ProjectCar.Fit(car, s.Model, Props.CarPartTable.Parts());
                 Services.AchievementSpots.FirstRide(car.Root, "garage_car");
             }
+            if (s.CarId == TractorId) TractorFarm.Fit(car);
             car.Root.AddComponent<ZoneKinematicHold>();
             built.Add(car);
             bound.Add((s, car));

@@ -49,6 +49,8 @@ public sealed class GameController : Behaviour
     public Quests.Tutorial? tutorial;
     public Quests.TasksList? primaryTasks;
     public Quests.TasksList? secondaryTasks;
+    public JobDelivery? jobDelivery;
+    public TuningController? tuningController;
 
     private CarController? _carController;
 

@@ -156,6 +156,13 @@ public sealed class TuningList : PropsList
 {
     public float delayBeforeLoad;
 
+    /// <summary>Marks the part of this number not fitted, when it is recorded as fitted.</summary>
+    public void SetPropStatusIfFitted(int num)
+    {
+        int i = IndexOf(PropType.Tuning, num);
+        if (i >= 0 && ElementIs(i, 1)) SetPropStatus(PropType.Tuning, num, false);
+    }
+
     protected override void Awake()
     {
         if (delayBeforeLoad <= 0f) Load();
