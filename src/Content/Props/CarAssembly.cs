@@ -243,6 +243,7 @@ public static class CarAssembly
 /// </summary>
 public sealed class ShownWithZone : Behaviour
 {
+    /// <summary>The zone; empty: whichever zone the object stands in now (a car that is driven about).</summary>
     public string zone = "";
 
     /// <summary>When set, this object is switched on and off instead (a whole group of things).</summary>
@@ -256,7 +257,8 @@ public sealed class ShownWithZone : Behaviour
         if (Time.UnscaledTime < _next && _shown is not null) return;
         _next = Time.UnscaledTime + 0.25f;
         var streamer = Game.World.ZoneStreamManager.Instance;
-        bool shown = streamer is null || zone.Length == 0 || streamer.IsLoaded(zone);
+        string z = zone.Length > 0 ? zone : streamer?.ZoneAt(Transform.Position) ?? "";
+        bool shown = streamer is null || z.Length == 0 || streamer.IsLoaded(z);
         if (shown == _shown) return;
         _shown = shown;
         if (part.Alive())

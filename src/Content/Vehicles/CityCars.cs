@@ -63,6 +63,8 @@ public static class CityCars
             }
             if (s.CarId == TractorId) TractorFarm.Fit(car);
             car.Root.AddComponent<ZoneKinematicHold>();
+            // Over a zone that is not loaded the car cannot be reached: its handle is not offered.
+            car.DriverDoorHandle.AddComponent<Props.ShownWithZone>();
             built.Add(car);
             bound.Add((s, car));
         }
