@@ -117,6 +117,7 @@ public sealed class GameScene : SceneDefinition
         Props.CarAssembly.Build(managers.GetComponent<GameController>()!, cars);
         Racing.RaceHud.Build(hud.CanvasRacing.Transform);
         Racing.RaceSpots.Build();
+        Props.DeliveryJobPlaces.Build(managers.GetComponent<GameController>()!);
         var startup = managers.AddComponent<GameStartup>();
         // Only the start zone is waited for: the others stream in as the player moves.
         Loading([startup.startZone]);

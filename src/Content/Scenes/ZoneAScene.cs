@@ -15,6 +15,7 @@ public sealed class ZoneAScene : SceneDefinition
     public static readonly Area Grocery = CityPlan.ZoneA.Lot(BlockUse.Shops).SouthPlace(along: 3.5f, width: 24f, setback: 4f, depth: 16f);
     public static readonly Area ApplianceShop = CityPlan.ZoneA.Lot(BlockUse.Shops).SouthPlace(along: 37.5f, width: 24f, setback: 4f, depth: 16f);
     public static readonly Area Workshop = CityPlan.ZoneA.Lot(BlockUse.Workshop).SouthPlace(along: 3.5f, width: 26f, setback: 4f, depth: 20f);
+    public static readonly Area TuningShop = CityPlan.ZoneA.Lot(BlockUse.Workshop).SouthPlace(along: 40f, width: 22f, setback: 4f, depth: 16f);
 
     public override string Name => SceneName;
 
@@ -62,6 +63,7 @@ public sealed class ZoneAScene : SceneDefinition
                     return true;
                 case BlockUse.Workshop:
                     Places.Workshop(g, p, Workshop, y, Face.South);
+                    Places.Shop(g, p, TuningShop, y, Face.South, "Tuning", "Тюнинг", p.FacadeGrey, new Color(0.7f, 0.1f, 0.5f));
                     Scenery.ParkingRow(g, p, new Vector3(Workshop.X1 + 4f, y, lot.Z0 + 3f), new Vector3(0, 0, 5f), 4, 90f, zone.Random);
                     Lots.Rows(g, p, new Area(lot.X0, lot.Z0 + 30f, lot.X1, lot.Z1), y, 2, 3, 12f, zone.Random);
                     return true;

@@ -50,6 +50,8 @@ public sealed class PropsController : Behaviour
     {
         PropType.Tuning or PropType.Food or PropType.Electronics => GetPropsList(type)?.GetPropStatus(type, num) ?? false,
         PropType.Movable => movablePropsList.OrNull()?.GetPropStatus(type, num) ?? false,
+        // A shop's box place shown as the target must not hide itself when it first starts.
+        PropType.Boxes => boxesList.OrNull()?.GetPropStatus(type, num) ?? false,
         PropType.CarPartMech => carPartsMechList.OrNull()?.GetPropStatus(type, num) ?? false,
         _ => false,
     };
