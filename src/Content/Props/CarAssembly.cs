@@ -74,6 +74,8 @@ public static class CarAssembly
             case "plaza":
                 var plaza = CityPlan.ZoneB.Lot(BlockUse.Plaza);
                 return new Vector3(plaza.Center.X, Kerb, plaza.Center.Y - 8f);
+            case "gondola_ledge":
+                return World.DepotGondola.Ledge(World.DepotElevator.Office(ZoneBScene.DepotHall(ZoneBScene.DepotLot), ZoneBScene.DepotLot));
             case "bus_stop": return BusStop + new Vector3(0f, 0f, -1.2f);
             default: return null;
         }

@@ -43,7 +43,7 @@ public sealed class CarPartTable
         Row(5, "WheelRR", null, "ZoneB", "garage", proxy: true),
         Row(6, "Battery", 0, "ZoneC", "barn"),
         Row(7, "Radiator", 0, "ZoneC", "field_edge"),
-        Row(8, "DoorL", null, "ZoneB", "plaza"),
+        Row(8, "DoorL", null, "ZoneB", "gondola_ledge"),
         Row(9, "DoorR", 8, "ZoneC", "bus_stop"),
     ];
 
