@@ -112,3 +112,42 @@ public class DeliveryPlaytests
         Assert.Equal(500, MoneyService.Value);
     }
 }
+
+public class DeliveryPlacementTests
+{
+    [Fact]
+    public void Every_shop_box_place_and_depot_box_can_be_used_from_the_floor_beside_it()
+    {
+        using var game = new GameSession().WithoutPedestrians();
+        Assert.True(game.Ready);
+        var gc = game.Controller;
+        var failures = new List<string>();
+        void Check(string what, Vector3 stand, Vector3 target, Component expected)
+        {
+            game.WalkThrough(stand);
+            game.LookAt(target);
+            var io = gc.rayCaster!.currentInteractiveObject;
+            if (!ReferenceEquals(io?.SceneObject, expected.SceneObject)) failures.Add($"{what}: from {stand} the ray finds {io?.Name ?? "nothing"}");
+        }
+        foreach (int num in DeliveryJobPlaces.BoxNums)
+        {
+            var place = gc.propsController!.boxesList!.Find(PropType.Boxes, num)!;
+            place.ShowGameObj(true);
+            var shop = DeliveryJobPlaces.ShopFor(num);
+            var door = PlaceLayout.Door(shop, Face.South, CityPlan.KerbHeight);
+            game.StandAt(new Vector3(door.X, 0.15f, door.Z - 2f), 0f);
+            game.WalkThrough(new Vector3(door.X, 0.25f, door.Z + 2.5f));
+            Check("box place " + num, DeliveryJobPlaces.ShopStand(num), place.Transform.Position + PropModels.Bounds("Box").center, place);
+            place.ShowGameObj(false);
+        }
+        game.GoToZone("ZoneB");
+        foreach (var box in gc.jobDelivery!.boxes)
+        {
+            box.SceneObject.SetActive(true);
+            game.StandAt(DeliveryJobPlaces.Gate, 180f);
+            Check("depot box " + box.propData!.Num, DeliveryJobPlaces.DepotStand(box.propData.Num), box.Transform.Position + PropModels.Bounds("Box").center, box);
+            box.SceneObject.SetActive(false);
+        }
+        Assert.Empty(failures);
+    }
+}

@@ -23,10 +23,10 @@ public static class DeliveryJobPlaces
     public const float CounterHeight = 0.8f;
 
     /// <summary>The loading counter inside the gate, along the hall's front wall west of the door: its middle, on the floor.</summary>
-    public static Vector3 Counter => new(Hall.X0 + 2.4f + 1.1f * 4, ShopStock.Floor, Hall.Z1 - 6f);
+    public static Vector3 Counter => new(Hall.X0 + 3.6f + 1.1f * 4, ShopStock.Floor, Hall.Z1 - 6f);
 
     /// <summary>Box <paramref name="num"/> on the loading counter.</summary>
-    public static Vector3 DepotBox(int num) => new(Hall.X0 + 2.4f + 1.1f * (num - 101), ShopStock.Floor + CounterHeight, Counter.Z);
+    public static Vector3 DepotBox(int num) => new(Hall.X0 + 3.6f + 1.1f * (num - 101), ShopStock.Floor + CounterHeight, Counter.Z);
 
     /// <summary>Where a player stands to pick box <paramref name="num"/> up: north of the counter, towards the gate.</summary>
     public static Vector3 DepotStand(int num) => DepotBox(num) with { Y = ShopStock.Floor, Z = Counter.Z + 1.0f };
@@ -39,12 +39,15 @@ public static class DeliveryJobPlaces
         _ => ZoneAScene.Grocery,
     };
 
-    /// <summary>Inside the shop, along its front wall west of the door: where box <paramref name="num"/> is set down.</summary>
+    /// <summary>
+    /// Inside the shop, along its front wall east of the door, short of the counter: where box <paramref name="num"/>
+    /// is set down (the produce crates stand west of the grocery's door).
+    /// </summary>
     public static Vector3 ShopPlace(int num)
     {
         var shop = ShopFor(num);
         var door = PlaceLayout.Door(shop, Face.South, ShopStock.Floor);
-        return new Vector3(door.X - 2.6f - 0.7f * ((num - 101) % 3), ShopStock.Floor, shop.Z0 + 1.3f);
+        return new Vector3(door.X + 2.2f + 0.7f * ((num - 101) % 3), ShopStock.Floor, shop.Z0 + 1.3f);
     }
 
     /// <summary>Where a player stands to set box <paramref name="num"/> down: north of it, facing the front wall.</summary>
