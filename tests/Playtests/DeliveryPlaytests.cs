@@ -127,7 +127,12 @@ public class DeliveryPlacementTests
             game.WalkThrough(stand);
             game.LookAt(target);
             var io = gc.rayCaster!.currentInteractiveObject;
-            if (!ReferenceEquals(io?.SceneObject, expected.SceneObject)) failures.Add($"{what}: from {stand} the ray finds {io?.Name ?? "nothing"}");
+            if (!ReferenceEquals(io?.SceneObject, expected.SceneObject))
+            {
+                var (eye, fwd) = game.Eye();
+                string hit = Roamtown.Platform.Physics.PhysicsWorld.Raycast(eye, fwd, out var h, 1.5f) ? h.Collider.SceneObject.Name + " at " + h.Distance : "nothing";
+                failures.Add($"{what} at {expected.Transform.Position} active {expected.SceneObject.ActiveInHierarchy}: eye {game.Eye().eye} fwd {game.Eye().forward} from {game.Feet()} the ray finds {io?.Name ?? "nothing"} (hits {hit}; collider on {expected.GetComponent<Roamtown.Platform.Physics.Collider>()?.Enabled})");
+            }
         }
         foreach (int num in DeliveryJobPlaces.BoxNums)
         {
@@ -141,13 +146,15 @@ public class DeliveryPlacementTests
             place.ShowGameObj(false);
         }
         game.GoToZone("ZoneB");
-        foreach (var box in gc.jobDelivery!.boxes)
+        // Put the job's own box out first (walking in at the gate does), then show each in turn.
+        gc.jobDelivery!.ShowNewBox();
+        foreach (var box in gc.jobDelivery.boxes)
         {
             box.SceneObject.SetActive(true);
-            game.StandAt(DeliveryJobPlaces.Gate, 180f);
+            game.StandAt(DeliveryJobPlaces.DepotStand(box.propData!.Num) + new Vector3(0, 0, 0.6f), 180f);
             Check("depot box " + box.propData!.Num, DeliveryJobPlaces.DepotStand(box.propData.Num), box.Transform.Position + PropModels.Bounds("Box").center, box);
             box.SceneObject.SetActive(false);
         }
-        Assert.Empty(failures);
+        Assert.True(failures.Count == 0, string.Join("; ", failures));
     }
 }
