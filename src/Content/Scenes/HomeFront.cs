@@ -15,9 +15,9 @@ namespace Roamtown.Content;
 public static class HomeFront
 {
     public static readonly Vector3 Marker = CityPlan.HomeDoor + new Vector3(0f, 0.02f, -2.0f);
-    // Above the door, far enough out to turn without touching the wall (half its width) and off to the side of
+    // Above the door canopy, far enough out to turn without touching the wall (half its width) and off to the side of
     // the start view, where it would stand behind the top-right buttons.
-    public static readonly Vector3 Board = CityPlan.HomeDoor + new Vector3(0f, 3.0f, -0.9f);
+    public static readonly Vector3 Board = CityPlan.HomeDoor + new Vector3(0f, 3.15f, -0.9f);
     /// <summary>Where the first coin floats, beside the doorstep.</summary>
     public static readonly Vector3 CoinSpot = CityPlan.HomeDoor + new Vector3(2.4f, 0.9f, -2.0f);
     public static readonly Vector3 AdScreen = CityPlan.HomeDoor + new Vector3(7f, 3.0f, -0.06f);
