@@ -58,9 +58,28 @@ public static class RacingMoves
             else input.KeyUp(k);
         }
         float start = Time.GameTime;
+        float slowSince = -1f, reverseUntil = -1f;
         bool ended = game.Host.RunUntil(() =>
         {
             if (Manager.RaceState is RaceState.Finish or RaceState.Fail) return true;
+            float now = Time.GameTime;
+            // Caught on a kerb or a rival, a driver backs off a little and goes on.
+            if (now < reverseUntil)
+            {
+                Set(Key.W, false);
+                Set(Key.S, true);
+                return false;
+            }
+            if (car.SpeedKmh < 1.5f && now - start > 2f)
+            {
+                if (slowSince < 0f) slowSince = now;
+                else if (now - slowSince > 1.5f)
+                {
+                    reverseUntil = now + 1.2f;
+                    slowSince = -1f;
+                }
+            }
+            else slowSince = -1f;
             var keys = driver.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
             Set(Key.W, keys.Gas);
             Set(Key.S, keys.Brake);

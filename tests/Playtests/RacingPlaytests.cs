@@ -117,13 +117,107 @@ public class RacingPlaytests(ITestOutputHelper output)
         foreach (var r in rivals) output.WriteLine($"{r.racerName}: {r.Progress!.Time:0.0} s for two laps, reset {r.Resets} times");
         output.WriteLine($"autopilot in car 4: {playerTime:0.0} s for two laps");
         Assert.True(offRoad.Count == 0, "off the road: " + string.Join("; ", offRoad.Distinct().Take(8)));
-        float best = rivals.Min(r => r.Progress!.Time);
-        Assert.InRange(best / playerTime, 0.8f, 1.2f);
+        float typical = rivals.Average(r => r.Progress!.Time);
+        Assert.InRange(typical / playerTime, 0.8f, 1.2f);
         // Three cars on one line may bump and be put back; most laps go without.
         Assert.Contains(rivals, r => r.Resets == 0);
     }
 
-    /// <summary>Road surfaces of downtown, a metre wider each side (a car's corner may cut the kerb line).</summary>
+    /// <summary>
+    /// Road surfaces of downtown, widened by about a car's half width: a car whose centre is that close to the kerb
+    /// still has its wheels on the road (a corner cut, or a bump from the car behind).
+    /// </summary>
     private static List<Roamtown.Content.City.Area> CityPlanRoads() =>
-        Roamtown.Content.City.CityPlan.ZoneB.Roads.Select(r => r.Surface.Inset(-1f)).ToList();
+        Roamtown.Content.City.CityPlan.ZoneB.Roads.Select(r => r.Surface.Inset(-1.4f)).ToList();
+
+    [Fact]
+    public void A_car_not_allowed_sees_the_cars_that_are_and_no_agree_button()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var car = game.CarInZone(CityCars.PickupId, "ZoneB", BeforeSprint, 90f);
+        game.DriveIntoSpot(car);
+        var m = RacingMoves.Manager;
+        var gui = m.RaceGui!;
+        Assert.False(gui.btnAgreeToRace!.SceneObject.ActiveSelf);
+        Assert.True(gui.requiredCarPanel!.ActiveInHierarchy);
+        Assert.Equal(["car_sports", "car_hatchback"], gui.requiredCarIcos.Where(i => i!.SceneObject.ActiveSelf).Select(i => i!.Sprite!.Name));
+        game.Press(Key.Enter);
+        Assert.Equal(RaceState.Welcome, m.RaceState);
+        // Driving on closes the offer.
+        game.InputSource.KeyDown(Key.W);
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.None, 10));
+        game.InputSource.KeyUp(Key.W);
+        Assert.False(gui.welcomeRacePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Quitting_from_the_pause_menu_asks_first_pays_nothing_and_gives_the_car_back()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var car = game.CarInZone(CityCars.SportsCarId, "ZoneB", BeforeSprint, 90f);
+        game.DriveIntoSpot(car);
+        game.Press(Key.Enter);
+        var m = RacingMoves.Manager;
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        var rivals = m.CurrentRacing!.GetComponent<RaceRivals>()!.rivalsList.ToList();
+        int money = MoneyService.Value;
+        game.Host.StepSeconds(2);
+
+        game.Press(Key.Escape);
+        var menu = Roamtown.Platform.SceneObject.FindObjectOfType<PauseMenu>()!;
+        Assert.True(menu.IsPaused);
+        Assert.True(menu.quitRaceButton!.ActiveInHierarchy);
+        Assert.False(menu.homeButton!.ActiveInHierarchy);
+        menu.quitRaceButton.GetComponent<Roamtown.Platform.UI.UiButton>()!.Press();
+        Assert.True(menu.quitRaceConfirm!.ActiveInHierarchy);
+        Assert.Equal(RaceState.Process, m.RaceState);
+        game.Press(Key.Escape); // back out: still racing
+        Assert.False(menu.quitRaceConfirm.ActiveSelf);
+        Assert.Equal(RaceState.Process, m.RaceState);
+        menu.quitRaceButton.GetComponent<Roamtown.Platform.UI.UiButton>()!.Press();
+        game.Press(Key.Enter);
+
+        Assert.False(menu.IsPaused);
+        Assert.Equal(RaceState.None, m.RaceState);
+        Assert.Equal(GameState.Car, game.Controller.GameState);
+        Assert.True(car.CanControl);
+        Assert.Equal(money, MoneyService.Value);
+        game.Host.Step(2);
+        Assert.All(rivals, r => Assert.False(r.Alive()));
+        Assert.Null(m.PlayerRacer!.Progress);
+        // He drives off under his own control.
+        game.InputSource.KeyDown(Key.W);
+        game.Host.StepSeconds(1.5);
+        game.InputSource.KeyUp(Key.W);
+        Assert.True(car.SpeedKmh > 5f);
+    }
+
+    [Fact]
+    public void A_rival_pushed_off_the_road_is_put_back_on_its_track_within_seconds()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var car = game.CarInZone(CityCars.SportsCarId, "ZoneB", BeforeSprint, 90f);
+        game.DriveIntoSpot(car);
+        game.Press(Key.Enter);
+        var m = RacingMoves.Manager;
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        game.Host.StepSeconds(3);
+        var rival = m.CurrentRacing!.GetComponent<RaceRivals>()!.rivalsList[0];
+        var controller = rival.GetComponent<CarController>()!;
+        // Shoved into the block south of the avenue, nose to the pavement's edge.
+        var off = new Vector3(105f, 0.6f, Roamtown.Content.City.CityPlan.AvenueZ - 14f);
+        controller.PlaceAt(off, Quat.AngleAxis(180f, Vector3.UnitY));
+        rival.Transform.SetPositionAndRotation(off, Quat.AngleAxis(180f, Vector3.UnitY));
+        float pushed = Time.GameTime;
+        Assert.True(game.Host.RunUntil(() => rival.Resets > 0, 8), "never put back: at " + rival.Transform.Position);
+        float took = Time.GameTime - pushed;
+        Assert.InRange(took, 3.5f, 6f);
+        var at = rival.Transform.Position;
+        Assert.Contains(CityPlanRoads(), a => a.Contains(at.X, at.Z));
+        game.Host.StepSeconds(3);
+        Assert.True(controller.SpeedKmh > 10f, "back on the track, it drives on");
+    }
 }

@@ -16,6 +16,8 @@ public sealed class PauseMenuUi
     public ControlsScreen Controls = null!;
     public UiButton ResumeButton = null!, SettingsButton = null!, AchievementsButton = null!, HomeButton = null!, RestartButton = null!, QuitButton = null!;
     public UiButton ControlsButton = null!, ResetControlsButton = null!;
+    public UiButton QuitRaceButton = null!, QuitRaceYes = null!, QuitRaceNo = null!;
+    public SceneObject QuitRacePanel = null!;
 
     public const string PrivacyUrl = "https://example.org/privacy";
 
@@ -75,9 +77,21 @@ public sealed class PauseMenuUi
             return b;
         }
         ui.ResumeButton = MenuButton("Resume", L("Resume", "Продолжить"), menu.Resume, new Color(0.2f, 0.62f, 0.32f, 0.95f));
+        ui.QuitRacePanel = Screen(t, "quitRacePanel", new Vector2(760, 420), L("Quit the race?", "Сойти с гонки?"), out var confirm);
+        UiKit.Text(confirm, "Note", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(680, 80), L("You get no prize.", "Приза не будет."), 34f, color: Subtle);
+        ui.QuitRaceYes = UiKit.Button(confirm, "Yes", UiKit.BottomLeft, new Vector2(0, 1), new Vector2(50, -50), new Vector2(300, 96), L("Quit race", "Сойти"), menu.ConfirmQuitRace, Key.Enter, new Color(0.7f, 0.22f, 0.2f, 0.95f), fontSize: 36f);
+        ui.QuitRaceYes.boundGamepadButton = GamepadButton.FaceDown;
+        ui.QuitRaceNo = UiKit.Button(confirm, "No", UiKit.BottomRight, new Vector2(1, 1), new Vector2(-50, -50), new Vector2(300, 96), L("Keep racing", "Продолжить"), menu.CancelQuitRace, fontSize: 36f);
+        ui.QuitRaceNo.boundGamepadButton = GamepadButton.FaceRight;
+        menu.quitRaceConfirm = ui.QuitRacePanel;
         ui.SettingsButton = MenuButton("Settings", L("Settings", "Настройки"), menu.OpenSettings);
         ui.AchievementsButton = MenuButton("Achievements", L("Achievements", "Достижения"), menu.ShowAchievements);
+        // In a race the way home gives way to leaving the race, in the same place.
+        ui.QuitRaceButton = UiKit.Button(pause, "QuitRace", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(480, 92), L("Quit race", "Сойти с гонки"), menu.AskQuitRace,
+            color: new Color(0.7f, 0.22f, 0.2f, 0.95f), active: false, fontSize: 38f);
+        menu.quitRaceButton = ui.QuitRaceButton.SceneObject;
         ui.HomeButton = MenuButton("Home", L("Stuck? Back home", "Застряли? Домой"), menu.TeleportHome);
+        menu.homeButton = ui.HomeButton.SceneObject;
         ui.RestartButton = MenuButton("Restart", L("Restart", "Начать заново"), menu.Restart);
         ui.QuitButton = MenuButton("Quit", L("Quit to desktop", "Выйти из игры"), menu.Quit, new Color(0.7f, 0.22f, 0.2f, 0.95f));
         // The privacy page sits in the card's corner; the store links and ads run under the card.

@@ -59,7 +59,8 @@ public static class RaceCourses
         Gates:
         [
             Straight(110f, EastLine, 90f, AvenueWidth / 2f),
-            Corner(130f, Avenue, 0f, AvenueWidth),
+            // From the wide avenue into the narrow street: the line is drawn to the inside of the turn.
+            Corner(128.75f, Avenue - 0.5f, 0f, AvenueWidth),
             Straight(130f, -40f, 0f, StreetWidth),
             Corner(130f, Street1, -90f, StreetWidth),
             Straight(85f, Street1, -90f, StreetWidth),
@@ -118,10 +119,11 @@ public static class RaceCourses
                 if (last) legs.Add(new World.DriveLeg(at + Vector2.Normalize(a) * 25f, straightKmh));
                 else if (turns)
                 {
-                    // Out of the corner slowly, straight along the new street, before speeding up again.
+                    // Slowed before the corner, out of it slowly along the new street, then speeding up again.
                     var exit = at + Vector2.Normalize(b) * 12f;
-                    legs.Add(new World.DriveLeg(at, straightKmh));
-                    legs.Add(new World.DriveLeg(exit, 20f));
+                    if (a.Length() > 25f) legs.Add(new World.DriveLeg(at - Vector2.Normalize(a) * 12f, straightKmh));
+                    legs.Add(new World.DriveLeg(at, World.RouteDriver.CornerKmh));
+                    legs.Add(new World.DriveLeg(exit, World.RouteDriver.CornerKmh + 5f));
                     from = exit;
                 }
             }

@@ -20,6 +20,9 @@ public static class RaceHud
 
     private static UiKit.Words L(string en, string ru) => new(en, ru);
 
+    /// <summary>The side task row "Win a race".</summary>
+    public const int WinRaceTask = 5;
+
     /// <summary>Builds the panels under <paramref name="canvasRacing"/> and the manager object; returns the manager.</summary>
     public static RacingManager Build(Transform canvasRacing)
     {
@@ -112,6 +115,8 @@ public static class RaceHud
     {
         var panel = UiKit.Panel(root, "finishRacePanel", active: false);
         gui.finishRacePanel = panel;
+        // A race won ticks the side task "Win a race".
+        panel.AddComponent<Game.Core.UniversalEvents>().onEnable.AddPersistent(() => Game.Core.GameController.Instance.OrNull()?.secondaryTasks.OrNull()?.TaskCompleted(WinRaceTask));
         var card = UiKit.Image(panel.Transform, "Card", UiKit.Center, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 600), Card).Transform;
         UiKit.Text(card, "title", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(700, 80), L("Finished!", "Финиш!"), 64f, color: Accent);
         UiKit.Text(card, "placeLabel", UiKit.TopLeft, Vector2.Zero, new Vector2(60, 130), new Vector2(300, 90), L("Place", "Место"), 40f, TextAlign.MiddleLeft, Subtle);

@@ -56,6 +56,7 @@ public sealed class ZoneBScene : SceneDefinition
         });
         Props.CarAssembly.ZoneBPlaces(g, p);
         People.ZonePeople.ZoneB(zone);
+        Racing.RaceSpotHooks.Flagman(zone.Root.Transform);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneB);
         CityStreaming.Curtains(CityPlan.ZoneB);

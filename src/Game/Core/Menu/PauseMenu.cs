@@ -17,6 +17,10 @@ public sealed class PauseMenu : Behaviour
     public Utils? utils;
     public TranslateObject? teleportHome;
     public ControlsScreen? controls;
+    /// <summary>Shown while a race is set up or running; asks before leaving it.</summary>
+    public SceneObject? quitRaceButton;
+    public SceneObject? quitRaceConfirm;
+    public SceneObject? homeButton;
     public string bootstrapScene = "Bootstrap";
 
     private bool _lookWasToggled;
@@ -40,6 +44,11 @@ public sealed class PauseMenu : Behaviour
     /// <summary>One level back: controls → settings → menu → game; outside the menu it pauses, or ends an examination.</summary>
     public void Back()
     {
+        if (Shown(quitRaceConfirm))
+        {
+            CancelQuitRace();
+            return;
+        }
         if (Achievements.AchievementsScreen.Instance.OrNull() is { IsOpen: true } achievements)
         {
             achievements.Close();
@@ -78,12 +87,38 @@ public sealed class PauseMenu : Behaviour
         // The HUD goes away with its look pads: the cursor is free while the menu shows.
         SetShown(hudRoot, false);
         SetShown(pausePanel, true);
+        bool racing = Racing.RacingManager.Instance.OrNull() is { IsRacing: true };
+        SetShown(quitRaceButton, racing);
+        SetShown(homeButton, !racing);
+    }
+
+    /// <summary>"Quit race": asks first.</summary>
+    public void AskQuitRace()
+    {
+        if (Racing.RacingManager.Instance.OrNull() is not { IsRacing: true }) return;
+        SetShown(pausePanel, false);
+        SetShown(quitRaceConfirm, true);
+    }
+
+    /// <summary>Leaves the race (no prize) and goes back to driving.</summary>
+    public void ConfirmQuitRace()
+    {
+        SetShown(quitRaceConfirm, false);
+        Resume();
+        Racing.RacingManager.Instance.OrNull()?.QuitRace();
+    }
+
+    public void CancelQuitRace()
+    {
+        SetShown(quitRaceConfirm, false);
+        SetShown(pausePanel, true);
     }
 
     public void Resume()
     {
         if (!IsPaused) return;
         IsPaused = false;
+        SetShown(quitRaceConfirm, false);
         SetShown(controlsPanel, false);
         SetShown(settingsPanel, false);
         SetShown(pausePanel, false);
