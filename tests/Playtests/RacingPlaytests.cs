@@ -220,4 +220,96 @@ public class RacingPlaytests(ITestOutputHelper output)
         game.Host.StepSeconds(3);
         Assert.True(controller.SpeedKmh > 10f, "back on the track, it drives on");
     }
+
+    [Fact]
+    public void The_tunnel_time_trial_crosses_into_downtown_while_it_streams_and_keeps_its_record_through_a_slower_run_and_a_restart()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var course = RaceCourses.TunnelTrial;
+        var car = game.CarInZone(CityCars.HatchbackId, "ZoneA", course.Approach.Position, 90f);
+        game.DriveIntoSpot(car);
+        var m = RacingMoves.Manager;
+        Assert.Equal("Record: N/A", m.RaceGui!.racingRecordText!.Text);
+        Assert.Equal("Race Prize : 999", m.RaceGui.racingRewardText!.Text);
+        int money = MoneyService.Value;
+        game.Press(Key.Enter);
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+
+        float lowest = float.MaxValue;
+        bool zoneBBeforeGate = false;
+        Action watch = () =>
+        {
+            var at = car.Transform.Position;
+            lowest = MathF.Min(lowest, at.Y);
+            if (at.X < Roamtown.Content.City.CityPlan.GateAB - 5f && Scenes.GetByName("ZoneB") is { IsLoaded: true }) zoneBBeforeGate = true;
+        };
+        game.Host.BeforeFrame += watch;
+        game.DriveRace(car, course, laps: 1, kmh: 70f);
+        game.Host.BeforeFrame -= watch;
+        Assert.True(zoneBBeforeGate, "downtown was not loaded before the gate");
+        Assert.True(lowest > -0.3f, "the car dropped to " + lowest);
+        Assert.True(car.Transform.Position.X > Roamtown.Content.City.CityPlan.GateAB, "finished west of the gate");
+        Assert.Equal(RaceState.Finish, m.RaceState);
+        float record = RaceRecord.Get(2);
+        Assert.Equal(m.PlayerRacer!.Progress!.Time, record);
+        game.Press(Key.Enter);
+        Assert.Equal(money + 999, MoneyService.Value);
+
+        // A slower run: no record, half the prize.
+        var a = course.Approach;
+        car.PlaceAt(a.Position + new Vector3(0, 0.4f, 0), Quat.AngleAxis(a.HeadingDeg, Vector3.UnitY));
+        car.Transform.SetPositionAndRotation(a.Position + new Vector3(0, 0.4f, 0), Quat.AngleAxis(a.HeadingDeg, Vector3.UnitY));
+        game.Host.StepSeconds(2);
+        game.DriveIntoSpot(car);
+        Assert.Equal("Record: " + RaceRecord.GetFormattedTime(record), m.RaceGui.racingRecordText.Text);
+        game.Press(Key.Enter);
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        game.DriveRace(car, course, laps: 1, kmh: 35f);
+        Assert.Equal(RaceState.Fail, m.RaceState);
+        Assert.Equal("499", m.RaceGui.failRewardText!.Text);
+        game.Press(Key.Enter);
+        Assert.Equal(money + 999 + 499, MoneyService.Value);
+        Assert.Equal(record, RaceRecord.Get(2));
+
+        Roamtown.Platform.SceneObject.FindObjectOfType<PauseMenu>()!.Restart();
+        Assert.True(game.Host.RunUntil(() => GameController.Instance.Alive() && GameController.Instance.GameState == GameState.Fps, 30), "no restart");
+        Assert.Equal(record, RaceRecord.Get(2));
+        Assert.Equal(RaceRecord.GetFormattedTime(record), RaceGui.RecordText(RaceTable.Current.Find(2)));
+        Assert.True(RaceCompleted.IsCompleted(2));
+    }
+
+    [Fact]
+    public void A_race_table_that_does_not_parse_leaves_every_spot_off_with_a_clear_line_and_the_city_plays()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "roamtown-races-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var log = Log.Capture();
+            using var game = new GameSession(beforeStart: () =>
+            {
+                foreach (var f in Directory.GetFiles(Assets.DataRoot, "*.json")) File.Copy(f, Path.Combine(data, Path.GetFileName(f)));
+                File.WriteAllText(Path.Combine(data, "races.json"), "{ \"races\": [ { \"raceID\": 1, \"raceType\": \"Sprint\" ");
+                Assets.DataRoot = data;
+            });
+            Assert.True(game.Ready);
+            Assert.Equal(1, log.Count(LogLevel.Error, "[Racing] race table \"races\" unavailable: every race spot stays inactive"));
+            Assert.Equal(1, log.Count(LogLevel.Error, "[Racing] race 1 has no row in the race table: race spot inactive"));
+            var spots = Roamtown.Platform.SceneObject.FindObjectsOfType<Racing>(includeInactive: true);
+            Assert.NotEmpty(spots);
+            Assert.All(spots, s => Assert.False(s.SceneObject.ActiveSelf));
+            // The rest plays: into a car and off.
+            var car = game.Car(CityCars.PickupId);
+            game.GetIn(car);
+            game.InputSource.KeyDown(Key.W);
+            game.Host.StepSeconds(2);
+            game.InputSource.KeyUp(Key.W);
+            Assert.True(car.SpeedKmh > 5f);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -89,7 +89,7 @@ public sealed class RaceFixture : IDisposable
     };
 
     /// <summary>A spot at x with a line of checkpoints ahead along +z; built inactive, then started.</summary>
-    public Roamtown.Game.Racing.Racing Spot(RaceInfo info, int checkpoints = 3, float x = 0f, bool timeTrial = false)
+    public Roamtown.Game.Racing.Racing Spot(RaceInfo info, int checkpoints = 3, float x = 0f, bool timeTrial = false, string? rivalTemplate = null)
     {
         var o = new SceneObject("spot " + info.raceID, Container.Transform, active: false);
         var trigger = new SceneObject("trigger", o.Transform);
@@ -114,6 +114,8 @@ public sealed class RaceFixture : IDisposable
             new SceneObject("gate", c.Transform).AddComponent<Roamtown.Platform.Rendering.MeshRenderer>();
         }
         BaseRace kind = timeTrial ? o.AddComponent<TimeTrial>() : o.AddComponent<ClassicRace>();
+        if (rivalTemplate is not null)
+            o.AddComponent<RaceRivals>(r => r.rivals.Add(new RaceRivals.RivalStruct { startPoint = start, rivalPrefab = rivalTemplate }));
         var spot = o.AddComponent<Roamtown.Game.Racing.Racing>(r =>
         {
             r.raceInfo = info;

@@ -186,6 +186,9 @@ public class RaceMachineTests
         rowless.SetActive(true);
         Assert.True(r.Disabled);
         Assert.Equal(1, log.Count(LogLevel.Error, "race 9 has no row in the race table: race spot inactive"));
+        var noTemplate = f.Spot(RaceFixture.Info(id: 10), rivalTemplate: "rival_nobody");
+        Assert.True(noTemplate.Disabled);
+        Assert.Equal(1, log.Count(LogLevel.Error, "race 10 \"Test race 10\" names the rival template \"rival_nobody\" which is not in the rival table: race spot inactive"));
         // The others still race.
         Enter(f, unknown);
         Assert.Equal(RaceState.Welcome, f.Manager.RaceState);
