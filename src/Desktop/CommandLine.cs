@@ -10,6 +10,9 @@ public sealed record CommandLine
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 
+    /// <summary>--frames was given.</summary>
+    public bool FramesGiven { get; init; }
+
     public string? DataDir { get; init; }
 
     public string Scene { get; init; } = "Bootstrap";
@@ -117,7 +120,7 @@ public sealed record CommandLine
                         error = "--frames takes a whole number of frames";
                         return cl;
                     }
-                    cl = cl with { Frames = f };
+                    cl = cl with { Frames = f, FramesGiven = true };
                     break;
                 case "--data-dir":
                     var d = Next();

@@ -26,6 +26,9 @@ public static class GameHost
     /// <summary>How long a screenshot waits for the game to become playable (about a minute).</summary>
     public const int MaxLoadingFrames = 3600;
 
+    /// <summary>Frames a race moment's screenshot waits at most: a two-lap race under a slow software renderer.</summary>
+    public const int MaxRaceShotFrames = 60000;
+
     public static int Run(CommandLine cl)
     {
         string dataDir = DataFolder.Resolve(cl.DataDir);
@@ -184,6 +187,8 @@ public static class GameHost
         bool waitForPlay = cl.Screenshot is not null && cl.Scene == BootstrapScene.SceneName;
         int start = waitForPlay ? -1 : 0;
         bool shotRequested = false;
+        // A race moment is waited for, however many frames it takes to come (--frames is then an upper bound, if given).
+        if (cl.RaceShot is not null && cl.Screenshot is not null) frames = cl.FramesGiven ? Math.Max(frames, 1) : MaxRaceShotFrames;
         for (; !window.ShouldClose && !quit.Requested && !Application.QuitRequested && (frames == 0 || start < 0 || i - start < frames); i++)
         {
             if (start < 0 && (tooling.CityInView || i >= MaxLoadingFrames))
@@ -221,7 +226,9 @@ public static class GameHost
         }
         if (cl.Screenshot is null) return ExitOk;
         if (window.LastScreenshotSaved == true) return ExitOk;
-        if (start < 0 || i - start < frames) Log.Error("[Game] the window closed before frame " + frames + ": no screenshot");
+        if (cl.RaceShot is not null && !shotRequested)
+            Log.Error("[Game] the race's " + cl.RaceShot + " was not reached within " + frames + " frames (" + (tooling.Race?.Progress ?? "no race tooling") + "): no screenshot");
+        else if (start < 0 || i - start < frames) Log.Error("[Game] the window closed before frame " + frames + ": no screenshot");
         return ExitScreenshotFailed;
     }
 }

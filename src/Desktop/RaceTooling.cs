@@ -32,6 +32,10 @@ public sealed class RaceTooling(RaceCourse course, bool go, string? shot = null)
 
     public DriveKeys Keys { get; private set; }
 
+    /// <summary>Where the tooling has got to, for a log line when a screenshot's moment never came.</summary>
+    public string Progress => "at step " + _step + (RacingManager.Instance.OrNull() is { } m ? ", race state " + m.RaceState : ", no racing manager")
+        + (GameController.Instance.OrNull() is { } gc ? ", game state " + gc.GameState + (gc.CarController is { } c ? ", car at " + c.Transform.Position : ", no car") : "");
+
     private void Place(Platform.Vehicles.CarController car)
     {
         var a = course.Approach;

@@ -94,4 +94,33 @@ public static class RacingMoves
         input.KeyUp(Key.S);
         return Time.GameTime - start;
     }
+
+    /// <summary>Laps of a course from its start pose with no race on, on the player's keys; seconds to cross the finish line the last time.</summary>
+    public static float DriveLaps(this GameSession game, CarController car, RaceCourse course, int laps, float kmh = 45f)
+    {
+        var legs = RaceCourses.DriveLegs(course, laps, kmh);
+        var driver = new RouteDriver(legs);
+        var finish = course.Gates[^1].Center;
+        var heading = Quat.AngleAxis(course.Start.HeadingDeg, Vector3.UnitY);
+        var along = Vector3.Transform(Vector3.UnitZ, heading);
+        var input = game.InputSource;
+        float start = Time.GameTime, crossed = -1f;
+        bool done = game.Host.RunUntil(() =>
+        {
+            var keys = driver.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
+            if (driver.Leg == legs.Count - 1 && crossed < 0f && Vector3.Dot(car.Transform.Position - finish, along) > 0f) crossed = Time.GameTime;
+            if (driver.Done) return true;
+            if (keys.Gas) input.KeyDown(Key.W); else input.KeyUp(Key.W);
+            if (keys.Brake) input.KeyDown(Key.S); else input.KeyUp(Key.S);
+            if (keys.Left) input.KeyDown(Key.A); else input.KeyUp(Key.A);
+            if (keys.Right) input.KeyDown(Key.D); else input.KeyUp(Key.D);
+            return false;
+        }, 300);
+        foreach (var k in new[] { Key.W, Key.A, Key.D, Key.S }) input.KeyUp(k);
+        Assert.True(done && crossed > 0f, "the free laps did not end (car at " + car.Transform.Position + ")");
+        input.KeyDown(Key.S);
+        game.Host.RunUntil(() => MathF.Abs(car.ForwardSpeed) < 0.3f, 8);
+        input.KeyUp(Key.S);
+        return crossed - start;
+    }
 }

@@ -86,21 +86,29 @@ public class RacingPlaytests(ITestOutputHelper output)
     {
         using var game = new GameSession();
         Assert.True(game.Ready);
-        var car = game.CarInZone(CityCars.SportsCarId, "ZoneB", BeforeSprint, 90f);
+        var course = RaceCourses.CitySprint;
+        var car = game.CarInZone(CityCars.SportsCarId, "ZoneB", course.Start.Position, course.Start.HeadingDeg);
+        // The autopilot's own pace: two laps of the course with nobody else on it.
+        float autopilot = game.DriveLaps(car, course, laps: 2, kmh: 60f);
+
+        car.PlaceAt(BeforeSprint + new Vector3(0, 0.4f, 0), Quat.AngleAxis(90f, Vector3.UnitY));
+        car.Transform.SetPositionAndRotation(BeforeSprint + new Vector3(0, 0.4f, 0), Quat.AngleAxis(90f, Vector3.UnitY));
+        game.Host.StepSeconds(1);
         game.DriveIntoSpot(car);
         game.Press(Key.Enter);
         var m = RacingMoves.Manager;
         var rivals = m.CurrentRacing!.GetComponent<RaceRivals>()!.rivalsList.ToList();
         Assert.Equal(3, rivals.Count);
         Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        // The player pulls off the course and watches: the rivals race alone.
+        var aside = new Vector3(175f, 0.4f, -40f);
+        car.PlaceAt(aside, Quaternion.Identity);
+        car.Transform.SetPositionAndRotation(aside, Quaternion.Identity);
 
         var roads = CityPlanRoads();
         var offRoad = new List<string>();
-        var trail = new List<string>();
-        int frame = 0;
         Action sample = () =>
         {
-            if (frame++ % 30 == 0) trail.Add($"{car.Transform.Position.X:0},{car.Transform.Position.Y:0.0},{car.Transform.Position.Z:0} {car.SpeedKmh:0}");
             foreach (var r in rivals)
             {
                 var at = r.Transform.Position;
@@ -108,17 +116,14 @@ public class RacingPlaytests(ITestOutputHelper output)
             }
         };
         game.Host.BeforeFrame += sample;
-        try { game.DriveRace(car, RaceCourses.CitySprint, laps: 2); }
-        catch { output.WriteLine(string.Join("\n", trail)); throw; }
-        float playerTime = m.PlayerRacer!.Progress!.Time;
-        Assert.True(game.Host.RunUntil(() => rivals.All(r => r.Progress!.IsFinishedLaps), 120),
+        Assert.True(game.Host.RunUntil(() => rivals.All(r => r.Progress!.IsFinishedLaps), 240),
             "rivals did not finish: " + string.Join(", ", rivals.Select(r => $"{r.racerName} lap {r.Progress!.CurrentLap} cp {r.Progress.CurrentCheckpointIndex} at {r.Transform.Position}")));
         game.Host.BeforeFrame -= sample;
-        foreach (var r in rivals) output.WriteLine($"{r.racerName}: {r.Progress!.Time:0.0} s for two laps, reset {r.Resets} times");
-        output.WriteLine($"autopilot in car 4: {playerTime:0.0} s for two laps");
+        foreach (var r in rivals) output.WriteLine($"{r.racerName}: {r.Progress!.Time:0.0} s for two laps, put back {r.Resets} times");
+        output.WriteLine($"autopilot in car 4: {autopilot:0.0} s for two laps");
         Assert.True(offRoad.Count == 0, "off the road: " + string.Join("; ", offRoad.Distinct().Take(8)));
         float typical = rivals.Average(r => r.Progress!.Time);
-        Assert.InRange(typical / playerTime, 0.8f, 1.2f);
+        Assert.InRange(typical / autopilot, 0.8f, 1.2f);
         // Three cars on one line may bump and be put back; most laps go without.
         Assert.Contains(rivals, r => r.Resets == 0);
     }
