@@ -2,6 +2,7 @@ using System.Numerics;
 using Roamtown.Content;
 using Roamtown.Content.City;
 using Roamtown.Content.People;
+using Roamtown.Content.World;
 using Roamtown.Game.Npc;
 using Roamtown.Game.Traffic;
 using Roamtown.Platform;
@@ -198,5 +199,60 @@ public class PeopleTests
             }
         }
         Assert.True(count >= 7);
+    }
+
+    [Fact]
+    public void A_resident_of_the_persistent_scene_is_put_away_with_her_zone_and_comes_back_with_the_same_one_body()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var home = game.Controller.SceneObject.Transform;
+        var granny = Townsfolk.Resident("Test granny", "chr_granny", home, CityPlan.PlayerStart + new Vector3(-3f, 0f, 1.5f), 180f, walks: false);
+        var streamed = granny.GetComponent<InstantiateCharacter>()!;
+        Assert.True(game.Host.RunUntil(() => streamed.instantiatedCharacter.Alive(), 5));
+        var body = streamed.instantiatedCharacter!;
+        Assert.Equal("Game", granny.Scene.Name);
+
+        // Out through B to C: at most two zones stay loaded, so A goes.
+        game.GoToZone(ZoneBScene.SceneName);
+        game.GoToZone(ZoneCScene.SceneName);
+        Assert.True(game.Host.RunUntil(() => Scenes.GetByName(ZoneAScene.SceneName) is not { IsLoaded: true }, 20), "ZoneA stayed loaded");
+        game.Host.Step(3);
+        Assert.False(granny.ActiveSelf);
+        Assert.True(body.Alive());
+
+        game.GoToZone(ZoneAScene.SceneName);
+        Assert.True(game.Host.RunUntil(() => granny.ActiveSelf, 10), "she did not come back with her zone");
+        game.Host.Step(10);
+        Assert.Same(body, streamed.instantiatedCharacter);
+        Assert.True(body.ActiveInHierarchy);
+        Assert.Single(granny.GetComponentsInChildren<PosedMesh>());
+        Assert.Single(SceneObject.FindObjectsOfType<InstantiateCharacter>(), c => c.assetReferenceCharacter == "chr_granny" && c.instantiatedCharacter.Alive());
+    }
+
+    [Fact]
+    public void The_delivery_man_opens_the_shop_door_walks_in_hands_over_at_the_counter_and_the_door_closes_behind_him()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var man = SceneObject.FindObjectsOfType<NPCPatrol>().Single(p => p.Name == "Delivery man");
+        var visit = man.GetComponent<DoorVisit>()!;
+        var door = AutomaticDoor.Find(ShopFronts.ApplianceDoor)!;
+        Assert.NotNull(door);
+        var shop = ZoneAScene.ApplianceShop;
+        bool finished = false, openForHim = false, insideShutOut = false;
+        man.onPathFinishedOnce.AddListener(() => finished = true);
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            openForHim |= visit.IsHolding && door.IsOpen;
+            // Across the front wall only through an open door.
+            var p = man.Transform.Position;
+            if (p.X > shop.X0 && p.X < shop.X1 && MathF.Abs(p.Z - shop.Z0) < 0.3f && !door.IsOpen) insideShutOut = true;
+            return finished;
+        }, 90), "his round did not finish");
+        Assert.True(openForHim, "the door never opened for him");
+        Assert.False(insideShutOut, "he walked through the shut door");
+        Assert.True(Vector3.Distance(Vec3.WithY0(man.Transform.Position), Vec3.WithY0(ZonePeople.DeliveryCounterSpot)) < 0.6f, "he stopped at " + man.Transform.Position);
+        Assert.True(game.Host.RunUntil(() => !visit.IsHolding && door.Holders == 0, 10), "the door stayed held");
     }
 }

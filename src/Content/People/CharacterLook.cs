@@ -62,6 +62,14 @@ public static class CharacterLooks
         new("chr_bus_lady", Fair, Grey, new Color(0.6f, 0.2f, 0.35f), new Color(0.35f, 0.25f, 0.3f), DarkShoes, 1.62f, 1.05f, HairStyle.Long),
         new("chr_postman", Olive, Black, new Color(0.2f, 0.35f, 0.7f), new Color(0.15f, 0.2f, 0.4f), DarkShoes, 1.75f, 1f, HairStyle.Cap, false, new Color(0.2f, 0.35f, 0.7f)),
         new("chr_flagman", Brown, Black, new Color(0.95f, 0.45f, 0.1f), Charcoal, DarkShoes, 1.8f, 1f, HairStyle.Cap, true, White),
+        // Quest givers and riders.
+        new("chr_granny", Pale, White, new Color(0.62f, 0.3f, 0.42f), new Color(0.36f, 0.3f, 0.4f), DarkShoes, 1.58f, 1.08f, HairStyle.Long),
+        new("chr_mechanic", Fair, Black, new Color(0.2f, 0.3f, 0.5f), new Color(0.2f, 0.3f, 0.5f), DarkShoes, 1.8f, 1.1f, HairStyle.Cap, false, new Color(0.75f, 0.2f, 0.15f)),
+        new("chr_farmer", Olive, Grey, new Color(0.6f, 0.22f, 0.18f), new Color(0.3f, 0.35f, 0.25f), new Color(0.3f, 0.22f, 0.12f), 1.78f, 1.12f, HairStyle.Cap, true, new Color(0.85f, 0.75f, 0.45f)),
+        new("chr_tractor_driver", Brown, Chestnut, new Color(0.9f, 0.6f, 0.15f), Jeans, new Color(0.3f, 0.22f, 0.12f), 1.74f, 1.05f, HairStyle.Short, false),
+        new("chr_organiser", Fair, Blond, new Color(0.1f, 0.1f, 0.12f), Charcoal, DarkShoes, 1.76f, 0.98f, HairStyle.Long, true),
+        new("chr_bob", Pale, Ginger, new Color(0.35f, 0.55f, 0.35f), Khaki, DarkShoes, 1.82f, 1.2f, HairStyle.Short, false),
+        new("chr_cyclist", Olive, Black, new Color(0.95f, 0.85f, 0.15f), new Color(0.1f, 0.1f, 0.12f), White, 1.76f, 0.92f, HairStyle.Cap, false, new Color(0.15f, 0.5f, 0.85f)),
     ];
 
     public static IEnumerable<CharacterLook> All => Pedestrians.Concat(FarmHands).Concat(Named);

@@ -43,6 +43,23 @@ public static class Townsfolk
         return root;
     }
 
+    /// <summary>
+    /// A character of the persistent scene who lives in a zone: built under a holder that puts it away while that
+    /// zone is not loaded and brings it back with the zone, its streamed body kept across (never re-streamed or
+    /// doubled). Returns the character's object; its holder is its parent.
+    /// </summary>
+    public static SceneObject Resident(string name, string asset, Transform parent, Vector3 position, float yaw, bool walks, bool looksAtPlayer = true)
+    {
+        var holder = new SceneObject(name + " (resident)", parent);
+        var character = Character(name, asset, holder.Transform, position, yaw, walks, looksAtPlayer);
+        var body = character.GetComponent<InstantiateCharacter>();
+        if (body is not null) body.releaseOnDisable = false;
+        // Off in the table: it stays off.
+        if (!character.ActiveSelf) return character;
+        holder.AddComponent<ZoneResident>(r => r.character = character);
+        return character;
+    }
+
     /// <summary>A point of a patrol path, facing <paramref name="yaw"/>, with its node when given.</summary>
     public static Transform Point(Transform path, string name, Vector3 at, float yaw = 0f, Action<WaypointNode>? node = null)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Content.City;
+using Roamtown.Content.World;
 using Roamtown.Game.Npc;
 using Roamtown.Game.Traffic;
 using Roamtown.Platform;
@@ -192,17 +193,29 @@ public static class ZonePeople
         });
     }
 
+    /// <summary>Where the delivery man hands the parcel over: before the appliance shop's counter, facing the shopkeeper.</summary>
+    public static Vector3 DeliveryCounterSpot => PlaceLayout.Counter(ZoneAScene.ApplianceShop, Face.South, ShopFloor) - new Vector3(0f, 0f, 0.9f);
+
     private static void DeliveryMan(Transform root)
     {
         var shop = ZoneAScene.ApplianceShop;
         var door = PlaceLayout.Door(shop, Face.South, Kerb);
         var pathObj = new SceneObject("Delivery path", root);
         float kerbEdge = CityPlan.AvenueZ + 7f + 0.6f;
+        DoorVisit? visit = null;
         var points = new[]
         {
             Townsfolk.Point(pathObj.Transform, "By the van", new Vector3(shop.X0 - 6f, Kerb, kerbEdge)),
             Townsfolk.Point(pathObj.Transform, "Pavement", new Vector3(door.X, Kerb, kerbEdge + 1.5f)),
+            // He opens the door and gives it a moment to slide aside before he walks in.
             Townsfolk.Point(pathObj.Transform, "Shop door", door + new Vector3(0f, 0f, -1f), 0f, n =>
+            {
+                n.arrivalFacing = ArrivalFacing.NodeForward;
+                n.waitSeconds = 1f;
+                n.faceNextWhileWaiting = false;
+                n.onReached.AddPersistent(() => visit?.OpenDoor());
+            }),
+            Townsfolk.Point(pathObj.Transform, "Counter", DeliveryCounterSpot, 0f, n =>
             {
                 n.arrivalFacing = ArrivalFacing.NodeForward;
                 n.animatorActions = [AnimatorAction.Trigger("Give", 0.9f)];
@@ -210,6 +223,7 @@ public static class ZonePeople
         };
         var path = pathObj.AddComponent<WaypointPathNPC>(w => w.points = points.Select(p => (Transform?)p).ToList());
         var man = Townsfolk.Character("Delivery man", "chr_postman", root, points[0].Position, 90f, walks: true);
+        visit = man.AddComponent<DoorVisit>(v => v.doorName = ShopFronts.ApplianceDoor);
         man.AddComponent<NPCPatrol>(p =>
         {
             p.path = path;
