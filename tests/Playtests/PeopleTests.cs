@@ -202,32 +202,37 @@ public class PeopleTests
     }
 
     [Fact]
-    public void A_resident_of_the_persistent_scene_is_put_away_with_her_zone_and_comes_back_with_the_same_one_body()
+    public void Granny_and_a_resident_of_the_persistent_scene_keep_their_one_body_when_their_zone_goes_and_comes_back()
     {
         using var game = new GameSession();
         Assert.True(game.Ready);
+        var granny = SceneObject.FindObjectsOfType<InstantiateCharacter>().Single(c => c.Name == "Granny");
         var home = game.Controller.SceneObject.Transform;
-        var granny = Townsfolk.Resident("Test granny", "chr_granny", home, CityPlan.PlayerStart + new Vector3(-3f, 0f, 1.5f), 180f, walks: false);
-        var streamed = granny.GetComponent<InstantiateCharacter>()!;
-        Assert.True(game.Host.RunUntil(() => streamed.instantiatedCharacter.Alive(), 5));
+        var resident = Townsfolk.Resident("Resident", "chr_bob", home, CityPlan.PlayerStart + new Vector3(-3f, 0f, 1.5f), 180f, walks: false);
+        var streamed = resident.GetComponent<InstantiateCharacter>()!;
+        Assert.True(game.Host.RunUntil(() => streamed.instantiatedCharacter.Alive() && granny.instantiatedCharacter.Alive(), 5));
         var body = streamed.instantiatedCharacter!;
-        Assert.Equal("Game", granny.Scene.Name);
+        var grannyBody = granny.instantiatedCharacter!;
+        Assert.Equal("Game", resident.Scene.Name);
 
         // Out through B to C: at most two zones stay loaded, so A goes.
         game.GoToZone(ZoneBScene.SceneName);
         game.GoToZone(ZoneCScene.SceneName);
         Assert.True(game.Host.RunUntil(() => Scenes.GetByName(ZoneAScene.SceneName) is not { IsLoaded: true }, 20), "ZoneA stayed loaded");
         game.Host.Step(3);
-        Assert.False(granny.ActiveSelf);
+        Assert.False(resident.ActiveSelf);
         Assert.True(body.Alive());
+        Assert.True(grannyBody.Alive());
 
         game.GoToZone(ZoneAScene.SceneName);
-        Assert.True(game.Host.RunUntil(() => granny.ActiveSelf, 10), "she did not come back with her zone");
+        Assert.True(game.Host.RunUntil(() => resident.ActiveSelf, 10), "the resident did not come back with her zone");
         game.Host.Step(10);
         Assert.Same(body, streamed.instantiatedCharacter);
         Assert.True(body.ActiveInHierarchy);
+        Assert.Single(resident.GetComponentsInChildren<PosedMesh>());
+        Assert.Same(grannyBody, granny.instantiatedCharacter);
         Assert.Single(granny.GetComponentsInChildren<PosedMesh>());
-        Assert.Single(SceneObject.FindObjectsOfType<InstantiateCharacter>(), c => c.assetReferenceCharacter == "chr_granny" && c.instantiatedCharacter.Alive());
+        Assert.Single(SceneObject.FindObjectsOfType<InstantiateCharacter>(), c => c.Name == "Granny");
     }
 
     [Fact]
