@@ -159,6 +159,44 @@ public class PeopleTests
     }
 
     [Fact]
+    public void The_cafe_guest_gets_up_when_used_and_walks_round_the_fountain_without_going_back_to_her_chair()
+    {
+        using var game = new GameSession();
+        game.GoToZone(ZoneBScene.SceneName);
+        var guest = SceneObject.Find("Cafe guest")!;
+        var sit = guest.GetComponent<NPCSitPatrolController>()!;
+        var patrol = guest.GetComponent<NPCPatrol>()!;
+        var (chair, _) = ZonePeople.CafeGuestChair;
+        game.Host.StepSeconds(1);
+        Assert.Equal(NPCSitPatrolController.State.Seated, sit.state);
+        Assert.True(Vector3.Distance(guest.Transform.Position, chair) < 0.05f);
+
+        // From beside her chair, looking at her.
+        game.StandAt(chair + new Vector3(-1.5f, 0f, 0f), 90f, 25f);
+        Assert.True(game.Host.RunUntil(() => game.Controller.rayCaster!.currentInteractiveObject.Alive(), 2));
+        game.InputSource.KeyDown(Key.E);
+        game.Host.Step(2);
+        game.InputSource.KeyUp(Key.E);
+        Assert.True(game.Host.RunUntil(() => sit.state == NPCSitPatrolController.State.Patrolling, 8));
+        game.StandAt(chair + new Vector3(-20f, 0f, 0f), 90f);
+
+        var fountain = PlaceLayout.Fountain(CityPlan.ZoneB.Lot(BlockUse.Plaza), CityPlan.KerbHeight);
+        float nearest = float.MaxValue, farthest = 0f;
+        game.Host.RunUntil(() =>
+        {
+            float d = Vector3.Distance(Vec3.WithY0(guest.Transform.Position), Vec3.WithY0(fountain));
+            nearest = MathF.Min(nearest, d);
+            // From her chair to the ring first; the ring itself after a lap.
+            if (patrol.lapCounter >= 1) farthest = MathF.Max(farthest, d);
+            return patrol.lapCounter >= 2;
+        }, 150);
+        Assert.True(patrol.lapCounter >= 2, "laps " + patrol.lapCounter);
+        Assert.Equal(NPCSitPatrolController.State.Patrolling, sit.state);
+        Assert.True(nearest > PlaceLayout.FountainRadius + 0.3f, "walked into the fountain: " + nearest);
+        Assert.True(farthest < ZonePeople.CafeWalkRadius + 8f, "strayed to " + farthest);
+    }
+
+    [Fact]
     public void A_head_turns_to_the_player_passing_in_front_and_back_when_he_has_gone()
     {
         using var game = new GameSession();

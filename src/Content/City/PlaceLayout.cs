@@ -11,6 +11,18 @@ public static class PlaceLayout
     public const int ParkBenches = 6;
     public const float PondRadius = 6.4f;
 
+    public const float FountainRadius = 5f;
+    public const float PlazaOfficesDepth = 18f;
+
+    /// <summary>The foot of the plaza's fountain, in the middle of its lot.</summary>
+    public static Vector3 Fountain(Area lot, float y) => new(lot.Center.X, y, lot.Center.Y);
+
+    /// <summary>The plaza's open square: its lot without the row of offices along the north side.</summary>
+    public static Area PlazaSquare(Area lot) => new(lot.X0, lot.Z0, lot.X1, lot.Z1 - PlazaOfficesDepth);
+
+    /// <summary>The plaza's offices along its north side.</summary>
+    public static Area PlazaOffices(Area lot) => new(lot.X0, lot.Z1 - PlazaOfficesDepth, lot.X1, lot.Z1);
+
     public static Vector3 Pond(Area lot, float y) => new(lot.Center.X + lot.Width * 0.22f, y, lot.Center.Y + lot.Depth * 0.2f);
 
     /// <summary>The foot of bench <paramref name="i"/> of the row just north of the park's cross path; the benches face south.</summary>

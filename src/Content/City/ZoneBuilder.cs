@@ -59,7 +59,7 @@ public sealed class ZoneBuilder
                 bool open = block.Use is BlockUse.Park or BlockUse.Plaza;
                 Walkways.SidewalkRing(Walkable, block.Area, lotWalkable: open);
                 if (block.Use is BlockUse.Park) Walkways.LotAround(Walkable, lot, CityPlan.KerbHeight, PlaceLayout.Pond(lot, CityPlan.KerbHeight), PlaceLayout.PondRadius);
-                else if (open) Walkways.Lot(Walkable, lot, CityPlan.KerbHeight);
+                else if (block.Use is BlockUse.Plaza) PlazaCafe.Walkable(Walkable, lot, CityPlan.KerbHeight);
                 Streets.LampsAround(g, p, block.Area, 25f);
                 // Shops and the workshop show their signs to the avenue: no street trees in front of them.
                 Face? signs = block.Use is BlockUse.Shops or BlockUse.Workshop ? Face.South : null;
@@ -170,11 +170,12 @@ public sealed class ZoneBuilder
     {
         var g = Geometry;
         var p = Palette;
-        var c = new Vector3(lot.Center.X, y, lot.Center.Y);
-        g.Add(Mesh.Cylinder(5f, 0.6f, 24), Matrix4x4.CreateTranslation(c + new Vector3(0, 0.3f, 0)), p.Concrete);
-        g.Add(Mesh.Cylinder(4.5f, 0.05f, 24), Matrix4x4.CreateTranslation(c + new Vector3(0, 0.62f, 0)), p.Water);
+        var c = PlaceLayout.Fountain(lot, y);
+        float r = PlaceLayout.FountainRadius;
+        g.Add(Mesh.Cylinder(r, 0.6f, 24), Matrix4x4.CreateTranslation(c + new Vector3(0, 0.3f, 0)), p.Concrete);
+        g.Add(Mesh.Cylinder(r - 0.5f, 0.05f, 24), Matrix4x4.CreateTranslation(c + new Vector3(0, 0.62f, 0)), p.Water);
         g.Add(Mesh.Cylinder(0.5f, 2.5f, 12), Matrix4x4.CreateTranslation(c + new Vector3(0, 1.25f, 0)), p.Concrete);
-        g.Solid("fountain", c + new Vector3(0, 0.3f, 0), new Vector3(10f, 0.6f, 10f));
+        g.Solid("fountain", c + new Vector3(0, 0.3f, 0), new Vector3(2f * r, 0.6f, 2f * r));
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4f;
@@ -183,7 +184,8 @@ public sealed class ZoneBuilder
             Streets.Bench(g, p, c + new Vector3(MathF.Cos(a + 0.4f), 0, MathF.Sin(a + 0.4f)) * 9f, MathF.Abs(MathF.Cos(a + 0.4f)) > 0.7f ? (MathF.Cos(a + 0.4f) > 0 ? Face.West : Face.East) : (MathF.Sin(a + 0.4f) > 0 ? Face.South : Face.North));
         }
         // Offices behind the square on its north side.
-        var north = new Area(lot.X0, lot.Z1 - 18f, lot.X1, lot.Z1);
+        PlazaCafe.Build(g, p, lot, y);
+        var north = PlaceLayout.PlazaOffices(lot);
         Lots.Rows(g, p, north, y, 8, 12, 16f, _rng, minWidth: 18f, maxWidth: 28f, roof: RoofKind.Flat);
     }
 

@@ -62,6 +62,7 @@ public static class CharacterLooks
         new("chr_bus_lady", Fair, Grey, new Color(0.6f, 0.2f, 0.35f), new Color(0.35f, 0.25f, 0.3f), DarkShoes, 1.62f, 1.05f, HairStyle.Long),
         new("chr_postman", Olive, Black, new Color(0.2f, 0.35f, 0.7f), new Color(0.15f, 0.2f, 0.4f), DarkShoes, 1.75f, 1f, HairStyle.Cap, false, new Color(0.2f, 0.35f, 0.7f)),
         new("chr_flagman", Brown, Black, new Color(0.95f, 0.45f, 0.1f), Charcoal, DarkShoes, 1.8f, 1f, HairStyle.Cap, true, White),
+        new("chr_cafe_guest", Olive, Chestnut, new Color(0.25f, 0.6f, 0.7f), new Color(0.75f, 0.7f, 0.6f), White, 1.7f, 0.95f, HairStyle.Long, false),
         // Quest givers and riders.
         new("chr_granny", Pale, White, new Color(0.62f, 0.3f, 0.42f), new Color(0.36f, 0.3f, 0.4f), DarkShoes, 1.58f, 1.08f, HairStyle.Long),
         new("chr_mechanic", Fair, Black, new Color(0.2f, 0.3f, 0.5f), new Color(0.2f, 0.3f, 0.5f), DarkShoes, 1.8f, 1.1f, HairStyle.Cap, false, new Color(0.75f, 0.2f, 0.15f)),

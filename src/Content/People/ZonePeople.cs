@@ -51,6 +51,7 @@ public static class ZonePeople
         var root = new SceneObject("People", zone.Root.Transform).Transform;
         Townsfolk.Spawner(root, CityPlan.ZoneB.Bounds, CharacterPrefabs.CityPedestrians);
         Guard(zone, root);
+        CafeGuest(root);
     }
 
     public static void ZoneC(ZoneBuilder zone)
@@ -231,6 +232,46 @@ public static class ZonePeople
             p.startFromClosest = false;
             p.disableAgentOnFinish = true;
         });
+    }
+
+    /// <summary>The café guest's chair on the plaza: the north chair of the middle table, facing the square.</summary>
+    public static (Vector3 at, float yaw) CafeGuestChair => PlazaCafe.Chair(CityPlan.ZoneB.Lot(BlockUse.Plaza), 1, south: false, Kerb);
+
+    public const float CafeWalkRadius = 11.5f;
+
+    private static void CafeGuest(Transform root)
+    {
+        var lot = CityPlan.ZoneB.Lot(BlockUse.Plaza);
+        var (chair, yaw) = CafeGuestChair;
+        var seat = new SceneObject("Cafe guest's seat", root);
+        seat.Transform.SetPositionAndRotation(chair, Quat.AngleAxis(yaw, Vector3.UnitY));
+        // Once up, round the fountain between its benches and its trees, until the zone goes.
+        var fountain = PlaceLayout.Fountain(lot, Kerb);
+        var pathObj = new SceneObject("Cafe guest's walk", root);
+        var points = new List<Transform?>();
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            points.Add(Townsfolk.Point(pathObj.Transform, "Round the fountain " + k, fountain + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * CafeWalkRadius));
+        }
+        var path = pathObj.AddComponent<WaypointPathNPC>(w => w.points = points);
+        var guest = Townsfolk.Character("Cafe guest", "chr_cafe_guest", root, chair, yaw, walks: true);
+        var patrol = guest.AddComponent<NPCPatrol>(p =>
+        {
+            p.path = path;
+            p.mode = NPCPatrol.Mode.Loop;
+            p.playOnStart = false;
+            p.startFromClosest = true;
+        });
+        var sit = guest.AddComponent<NPCSitPatrolController>(s =>
+        {
+            s.seatAnchor = seat.Transform;
+            s.patrol = patrol;
+            s.returnToSeatOnPatrolComplete = false;
+            // The table is in front of her.
+            s.slideForwardOnStandUp = false;
+        });
+        Townsfolk.Usable(guest, 1.3f).onUse.AddPersistent(sit.Interact);
     }
 
     private static void Guard(ZoneBuilder zone, Transform root)
