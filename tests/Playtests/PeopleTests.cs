@@ -274,6 +274,40 @@ public class PeopleTests
     }
 
     [Fact]
+    public void A_passer_by_walking_into_a_shop_opens_its_door_and_it_shuts_once_he_is_in()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var shop = ZoneAScene.Grocery;
+        var doorway = PlaceLayout.Door(shop, Face.South, CityPlan.KerbHeight);
+        var door = AutomaticDoor.Find(ShopFronts.GroceryDoor)!;
+        // The player looks on from across the forecourt, out of the door's reach.
+        game.StandAt(doorway + new Vector3(-9f, 0f, -6f), 45f);
+        game.Host.Step(2);
+        Assert.False(door.IsOpen);
+        var unit = Assets.Instantiate(CharacterPrefabs.CityPedestrians[0], doorway - new Vector3(0f, 0f, 6f), Quaternion.Identity, null)!;
+        var brain = unit.GetComponent<AICharacterControl>()!;
+        brain.needHide = false;
+        game.Host.Step(3);
+        // Sent in: past the sensor's reach inside.
+        brain.hasTarget = true;
+        brain.nextDecisionAt = float.MaxValue;
+        var agent = unit.GetComponent<NavAgent>()!;
+        agent.Destination = doorway + new Vector3(0f, 0.1f, 6f);
+        bool walkedThroughShut = false, wasOpen = false;
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            var p = unit.Transform.Position;
+            wasOpen |= door.IsOpen;
+            if (MathF.Abs(p.Z - shop.Z0) < 0.3f && !door.IsOpen) walkedThroughShut = true;
+            return p.Z > shop.Z0 + 5f;
+        }, 20), $"he did not get in: {unit.Transform.Position} door {doorway} status {agent.PathStatus} remaining {agent.RemainingDistance} on mesh {agent.IsOnNavMesh} dest {agent.Destination}");
+        Assert.True(wasOpen);
+        Assert.False(walkedThroughShut, "he walked through the shut door");
+        Assert.True(game.Host.RunUntil(() => door.Holders == 0 && !door.IsOpen, 8), "the door stayed open behind him");
+    }
+
+    [Fact]
     public void The_delivery_man_opens_the_shop_door_walks_in_hands_over_at_the_counter_and_the_door_closes_behind_him()
     {
         using var game = new GameSession();

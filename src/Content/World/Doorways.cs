@@ -126,6 +126,10 @@ public static class Doorways
         var trigger = sensor.AddComponent<UniversalTrigger>();
         trigger.onTriggerEnter.AddPersistent(door.OpenDoor);
         trigger.onTriggerExit.AddPersistent(door.CloseDoor);
+        // Passers-by walk in and out of the shops too: each holds the door while in front of it.
+        var people = sensor.AddComponent<UniversalTrigger>(t => t.colliderTag = GameTags.Pedestrian);
+        people.onTriggerEnter.AddPersistent(door.OpenDoor);
+        people.onTriggerExit.AddPersistent(door.CloseDoor);
         return door;
     }
 
