@@ -123,10 +123,10 @@ using (var host = new EngineTestHost())
     for (int round = 0; round < 2; round++)
     {
         Populate(host, 0, eye, forward, root);
-        var (baseline, _) = Round(host);
+        var (baseline, baseBytes) = Round(host);
         Populate(host, 60, eye, forward, root);
         var (with, bytes) = Round(host);
-        Console.WriteLine($"  without {baseline:0.000} ms, with {with:0.000} ms ({Posed()} posed in view): people {with - baseline:0.000} ms per frame, allocated median {bytes:0} B/frame");
+        Console.WriteLine($"  without {baseline:0.000} ms, with {with:0.000} ms ({Posed()} posed in view): people {with - baseline:0.000} ms per frame, allocated median {bytes:0} B/frame ({baseBytes:0} without)");
     }
 }
 

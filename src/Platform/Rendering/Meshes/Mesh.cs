@@ -100,6 +100,13 @@ public sealed class Mesh : EngineObject
     /// </summary>
     public void MarkPoseModified() => RecalculateBounds();
 
+    /// <summary>As <see cref="MarkPoseModified()"/>, with the new bounds already known to the caller.</summary>
+    public void MarkPoseModified(Bounds bounds)
+    {
+        _bounds = bounds;
+        Touch();
+    }
+
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0)

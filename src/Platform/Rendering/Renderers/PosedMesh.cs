@@ -28,6 +28,13 @@ public sealed class PosedMesh : Behaviour
         public int Offset;
         public Matrix4x4 Posed;
         public bool Ever;
+        // Flat-shaded meshes repeat each corner and each face normal on several vertices (a box: 8 corners and 6
+        // normals on 24 vertices): each distinct one is posed once, then copied to the vertices that share it.
+        public Vector3[] Corners = [];
+        public int[] CornerOf = [];
+        public Vector3[] FaceNormals = [];
+        public int[] NormalOf = [];
+        public Vector3 Min, Max;
     }
 
     private sealed class Group
@@ -38,6 +45,9 @@ public sealed class PosedMesh : Behaviour
         public readonly List<Part> Parts = new();
         public Vector3[] Vertices = [];
         public Vector3[] Normals = [];
+        // Scratch for one part's posed corners and normals.
+        public Vector3[] PosedCorners = [];
+        public Vector3[] PosedNormals = [];
     }
 
     /// <summary>Number of merged meshes (one per material): the draw calls of this body.</summary>
@@ -114,12 +124,18 @@ public sealed class PosedMesh : Behaviour
     /// <summary>Lays out the merged arrays; positions and normals are filled by posing.</summary>
     private void Rebuild(Group g)
     {
-        int n = 0, t = 0;
+        int n = 0, t = 0, most = 0;
         bool colors = false;
         foreach (var p in g.Parts)
         {
             p.Offset = n;
             p.Ever = false;
+            var sn = p.Source.Normals;
+            var withNormals = new Vector3[p.Source.VertexCount];
+            for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
+            (p.Corners, p.CornerOf) = Distinct(p.Source.Vertices);
+            (p.FaceNormals, p.NormalOf) = Distinct(withNormals);
+            most = Math.Max(most, Math.Max(p.Corners.Length, p.FaceNormals.Length));
             n += p.Source.VertexCount;
             t += p.Source.Triangles.Length;
             colors |= p.Source.Colors is not null;
@@ -140,8 +156,28 @@ public sealed class PosedMesh : Behaviour
         }
         g.Vertices = new Vector3[n];
         g.Normals = new Vector3[n];
+        g.PosedCorners = new Vector3[most];
+        g.PosedNormals = new Vector3[most];
         Pose(g, force: true);
         g.Mesh.Set(g.Vertices, tris, g.Normals, uv, col);
+    }
+
+    private static (Vector3[] values, int[] indexOf) Distinct(Vector3[] source)
+    {
+        var index = new int[source.Length];
+        var values = new List<Vector3>();
+        var seen = new Dictionary<Vector3, int>();
+        for (int i = 0; i < source.Length; i++)
+        {
+            if (!seen.TryGetValue(source[i], out int k))
+            {
+                k = values.Count;
+                values.Add(source[i]);
+                seen.Add(source[i], k);
+            }
+            index[i] = k;
+        }
+        return (values.ToArray(), index);
     }
 
     protected override void LateUpdate()
@@ -161,10 +197,8 @@ public sealed class PosedMesh : Behaviour
         foreach (var g in _groups)
         {
             if (seeing && !g.Renderer.IsVisible) continue;
-            if (!Pose(g, force: false)) continue;
-            // Same arrays, new contents: the mesh's bounds and version follow, its triangles stay.
-            g.Mesh.Vertices = g.Vertices;
-            g.Mesh.Normals = g.Normals;
+            // Same arrays, new contents: the version and the bounds follow, the triangles stay.
+            if (Pose(g, force: false)) g.Mesh.MarkPoseModified(GroupBounds(g));
         }
     }
 
@@ -197,6 +231,19 @@ public sealed class PosedMesh : Behaviour
             0f, 0f, 0f, 1f);
     }
 
+    private static Bounds GroupBounds(Group g)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in g.Parts)
+        {
+            if (!p.Ever || p.CornerOf.Length == 0) continue;
+            min = Vector3.Min(min, p.Min);
+            max = Vector3.Max(max, p.Max);
+        }
+        return min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
+    }
+
     /// <summary>Writes the parts that moved relative to this object; true when any did.</summary>
     private bool Pose(Group g, bool force)
     {
@@ -219,23 +266,36 @@ public sealed class PosedMesh : Behaviour
                     g.Vertices[p.Offset + i] = Vector3.Zero;
                     g.Normals[p.Offset + i] = Vector3.UnitY;
                 }
+                // Nothing of it counts in the bounds.
+                p.Min = new Vector3(float.MaxValue);
+                p.Max = new Vector3(float.MinValue);
                 continue;
             }
-            var sv = p.Source.Vertices;
-            var sn = p.Source.Normals;
-            var verts = g.Vertices.AsSpan(p.Offset, sv.Length);
-            var normals = g.Normals.AsSpan(p.Offset, sv.Length);
+            var corners = p.Corners;
+            var normals = p.FaceNormals;
+            var posedCorners = g.PosedCorners;
+            var posedNormals = g.PosedNormals;
             var normalMatrix = NormalMatrix(rel);
-            int withNormals = Math.Min(sn.Length, sv.Length);
-            for (int i = 0; i < withNormals; i++)
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < corners.Length; i++)
             {
-                verts[i] = Vector3.Transform(sv[i], rel);
-                normals[i] = Vector3.Normalize(Vector3.TransformNormal(sn[i], normalMatrix));
+                var v = Vector3.Transform(corners[i], rel);
+                posedCorners[i] = v;
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
             }
-            for (int i = withNormals; i < sv.Length; i++)
+            for (int i = 0; i < normals.Length; i++) posedNormals[i] = Vector3.Normalize(Vector3.TransformNormal(normals[i], normalMatrix));
+            p.Min = min;
+            p.Max = max;
+            var cornerOf = p.CornerOf;
+            var normalOf = p.NormalOf;
+            var outVerts = g.Vertices.AsSpan(p.Offset, cornerOf.Length);
+            var outNormals = g.Normals.AsSpan(p.Offset, cornerOf.Length);
+            for (int i = 0; i < outVerts.Length; i++)
             {
-                verts[i] = Vector3.Transform(sv[i], rel);
-                normals[i] = Vector3.UnitY;
+                outVerts[i] = posedCorners[cornerOf[i]];
+                outNormals[i] = posedNormals[normalOf[i]];
             }
         }
         if (any) Poses++;
