@@ -308,6 +308,22 @@ public class PeopleTests
     }
 
     [Fact]
+    public void A_car_is_not_stopped_dead_by_a_passer_by_in_its_way()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var car = game.Car(Roamtown.Content.Vehicles.CityCars.HatchbackId);
+        game.GetIn(car);
+        var ahead = car.Transform.Position + Vec3.WithY0(car.Transform.Forward) * 18f;
+        // A passer-by standing still in the lane: brain and agent off, only his body and capsule.
+        var unit = Assets.Instantiate(CharacterPrefabs.CityPedestrians[1], Vec3.WithY0(ahead) + new Vector3(0f, car.Transform.Position.Y - 0.3f, 0f), Quaternion.Identity, null)!;
+        unit.GetComponent<AICharacterControl>()!.Enabled = false;
+        unit.GetComponent<NavAgent>()!.Enabled = false;
+        game.Host.Step(2);
+        game.DriveThrough(car, 30f, ahead + Vec3.WithY0(car.Transform.Forward) * 15f);
+    }
+
+    [Fact]
     public void The_delivery_man_opens_the_shop_door_walks_in_hands_over_at_the_counter_and_the_door_closes_behind_him()
     {
         using var game = new GameSession();

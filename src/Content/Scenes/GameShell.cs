@@ -32,6 +32,8 @@ public static class GameShell
         // A held object floats inside the player's capsule: it must not shove the player (or a car) around.
         PhysicsWorld.IgnoreLayerCollision(GameLayers.Examination, GameLayers.Player);
         PhysicsWorld.IgnoreLayerCollision(GameLayers.Examination, Layers.Vehicle);
+        // Passers-by are moved by their walk, not by physics: a car meeting one would stop dead as at a wall.
+        PhysicsWorld.IgnoreLayerCollision(GameLayers.Pedestrian, Layers.Vehicle);
         var exam = managers.AddComponent<InteractionManagerScript>(m => m.interactionObjectExamineLocation = point.Transform);
         gc.examinateManager = exam;
         hud.ExitLookButton.OnClick.AddPersistent(() => exam.StopExaminate());
