@@ -27,6 +27,12 @@ var rig = GameController.Instance!.PlayerFps!;
 rig.Transform.Position = new Vector3(-290f, CityPlan.KerbHeight, CityPlan.AvenueZ + 8.5f);
 rig.GetComponent<FpsLook>()!.HardResetWithYaw(90f);
 host.Step(30);
+
+// --props-ab [ROUNDS]: the same walk in 30 s stretches, alternately with the props and needs switched on and off
+// in this one process (ABBA order), so the machine's drift falls on both alike; the cost is the difference.
+int ab = Array.IndexOf(args, "--props-ab");
+if (ab >= 0) return PropsAb.Run(host, input, rig, ab + 1 < args.Length && int.TryParse(args[ab + 1], out int r) ? r : 10);
+
 input.KeyDown(Key.W);
 
 var samples = new double[Frames];
