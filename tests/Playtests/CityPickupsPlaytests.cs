@@ -45,7 +45,11 @@ public class CityPickupsPlaytests
     {
         TwoRuns(game =>
         {
-            Assert.Equal(CityCoins.COUNT, SceneObject.FindObjectsOfType<Coin>().Count);
+            var coins = SceneObject.FindObjectsOfType<Coin>();
+            Assert.Equal(CityCoins.COUNT, coins.Count);
+            // Small things far off are not drawn: from the doorstep the park's coins cost no draw calls.
+            Assert.True(coins.Single(c => c.numCoin == 0).GetComponent<Roamtown.Platform.Rendering.MeshRenderer>()!.Enabled);
+            Assert.False(coins.Single(c => c.numCoin == 2).GetComponent<Roamtown.Platform.Rendering.MeshRenderer>()!.Enabled);
             // The doorstep's coin is a few steps from where a new player stands.
             var (first, _) = CityCoins.Spot(0);
             game.WalkThrough(Ground(first, dz: -0.8f));

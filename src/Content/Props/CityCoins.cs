@@ -62,6 +62,7 @@ public static class CityCoins
             var (mid, _) = PropModels.Bounds("Coin");
             o.Transform.SetPositionAndRotation(center - mid, Quat.AngleAxis(yaw, Vector3.UnitY));
             PropModels.Build(o, "Coin");
+            PropPoints.NearOnly(o);
             o.AddComponent<BoxCollider>(c =>
             {
                 c.Size = new Vector3(0.35f, 0.35f, 0.25f);

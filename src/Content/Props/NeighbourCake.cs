@@ -27,6 +27,8 @@ public static class NeighbourCake
         var data = PropCatalog.Current.Require(PropType.Food, FOOD_NUM);
         if (data is null) return null;
         ShopStock.Table(parent, "porch table", TableFoot, new Vector3(0.8f, TABLE_HEIGHT, 0.6f)).GetComponent<MeshRenderer>()!.SharedMaterial = s_table;
-        return PropPoints.Take(data, CakeSpot, 0f, parent, consumable: true);
+        var cake = PropPoints.Take(data, CakeSpot, 0f, parent, consumable: true);
+        PropPoints.NearOnly(cake.SceneObject);
+        return cake;
     }
 }

@@ -66,6 +66,7 @@ public static class ParkSnacks
         var o = new SceneObject(name, parent) { Tag = GameTags.Interactive };
         o.Transform.Position = bottom;
         PropModels.Build(o, look);
+        PropPoints.NearOnly(o);
         var (center, size) = PropModels.Bounds(look);
         o.AddComponent<BoxCollider>(c =>
         {

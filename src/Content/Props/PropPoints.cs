@@ -4,12 +4,19 @@ using Roamtown.Game.Player;
 using Roamtown.Game.Props;
 using Roamtown.Platform;
 using Roamtown.Platform.Physics;
+using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Content.Props;
 
 /// <summary>Builds take and put points as the player meets them: a prop's look, a collider the ray finds, the use event.</summary>
 public static class PropPoints
 {
+    /// <summary>Beyond this a small pickup (a coin, an apple, a note) cannot be made out: it is not drawn.</summary>
+    public const float SMALL_DRAW_DISTANCE = 30f;
+
+    /// <summary>Drawn only within <see cref="SMALL_DRAW_DISTANCE"/>: seen from the street a park's apples cost no draw calls.</summary>
+    public static void NearOnly(SceneObject o) => o.AddComponent<DrawDistance>(d => d.maxDistance = SMALL_DRAW_DISTANCE);
+
     /// <summary>A node standing at <paramref name="bottom"/>, facing <paramref name="yaw"/>, with the look and a box collider around it.</summary>
     public static SceneObject Node(string name, string look, Vector3 bottom, float yaw, Transform? parent, bool trigger = false)
     {

@@ -29,6 +29,7 @@ public static class StreetCash
             var o = new SceneObject("Cash " + Nums[i], parent) { Tag = GameTags.Interactive };
             o.Transform.Position = Spot(i);
             PropModels.Build(o, "Cash");
+            PropPoints.NearOnly(o);
             // A column above the notes: the short use ray from eye height reaches it, the notes stay on the ground.
             o.AddComponent<BoxCollider>(c =>
             {
