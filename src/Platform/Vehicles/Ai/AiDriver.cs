@@ -273,8 +273,10 @@ public sealed class AiDriver : Behaviour, ICarInputSource
         var zones = Engine.Current.GetModule<VehiclesModule>()?.BrakeZones;
         if (zones is not null)
         {
-            foreach (var zone in zones)
+            // By index: a foreach over the interface would allocate an enumerator every frame.
+            for (int i = 0; i < zones.Count; i++)
             {
+                var zone = zones[i];
                 if (!zone.Alive()) continue;
                 float limit = MathF.Max(0f, zone.targetSpeedKmh) / 3.6f;
                 if (limit >= wanted) continue;
