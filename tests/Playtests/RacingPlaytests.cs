@@ -13,7 +13,7 @@ namespace Roamtown.Playtests;
 /// <summary>The race spots in the real city, played through the player's keys.</summary>
 public class RacingPlaytests(ITestOutputHelper output)
 {
-    private static readonly Vector3 BeforeSprint = new(70f, 0f, RaceCourses.CitySprint.Start.Position.Z);
+    private static readonly Vector3 BeforeSprint = RaceCourses.CitySprint.Approach.Position with { Z = RaceCourses.CitySprint.Start.Position.Z };
 
     [Fact]
     public void City_sprint_in_car_one_welcome_countdown_with_frozen_rivals_two_laps_place_and_prize()
@@ -316,5 +316,37 @@ public class RacingPlaytests(ITestOutputHelper output)
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    public static TheoryData<int, int, int> OtherSpots => new()
+    {
+        // race, an allowed car, rivals placed
+        { RaceCourses.TractorDerbyId, CityCars.TractorId, 2 },
+        { RaceCourses.KnockoutId, CityCars.SportsCarId, 3 },
+        { RaceCourses.DriftYardId, CityCars.SportsCarId, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherSpots))]
+    public void Every_other_spot_offers_its_race_to_an_allowed_car_and_sets_it_up(int raceId, int carId, int rivals)
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var course = RaceCourses.Find(raceId)!;
+        var car = game.CarInZone(carId, course.Zone, course.Approach.Position, course.Approach.HeadingDeg);
+        game.DriveIntoSpot(car);
+        var m = RacingMoves.Manager;
+        var info = RaceTable.Current.Find(raceId)!;
+        Assert.Equal(info.raceName, m.RaceGui!.racingNameText!.Text);
+        Assert.True(m.RaceGui.btnAgreeToRace!.SceneObject.ActiveSelf);
+        // The drift yard keeps its prize to itself.
+        Assert.Equal(info.raceType != RaceType.Drift, m.RaceGui.racingRewardText!.SceneObject.ActiveSelf);
+        game.Press(Key.Enter);
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        Assert.Equal(rivals, m.CurrentRacing!.GetComponent<RaceRivals>()?.rivalsList.Count ?? 0);
+        game.Host.Step(2);
+        if (rivals > 0) Assert.EndsWith(" / " + (rivals + 1), m.RaceGui.playerPositionText!.Text);
+        var gates = ((CompetitiveRace)m.CurrentRacing.baseRace!).checkpoints;
+        Assert.Equal(course.Gates.Count, gates.Count);
     }
 }

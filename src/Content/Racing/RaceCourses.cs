@@ -47,6 +47,12 @@ public static class RaceCourses
 
     private static float Street1 => CityPlan.ZoneB.Roads.First(r => r.Name == "ZoneB street 1").At;
 
+    private static float CountryWest => CityPlan.ZoneC.Roads.First(r => r.Name == "Country west").At;
+
+    private static float CountryEast => CityPlan.ZoneC.Roads.First(r => r.Name == "Country east").At;
+
+    private static float CountryNorth => CityPlan.ZoneC.Roads.First(r => r.Name == "Country north").At;
+
     private static CourseGate Straight(float x, float z, float heading, float roadWidth) => new(new Vector3(x, 0f, z), heading, roadWidth + 2f);
 
     // A corner's gate covers the whole crossing, so a car cutting it or going wide both pass.
@@ -54,7 +60,8 @@ public static class RaceCourses
 
     /// <summary>"City Sprint": round the block west of the plaza, anticlockwise (left turns), from the avenue east of the tunnel.</summary>
     public static readonly RaceCourse CitySprint = new(CitySprintId, "ZoneB",
-        Trigger: new Vector3(110f, 0f, Avenue - 3.5f),
+        // Before the grid, not after the finish: a car stopping past the line is not offered the race again.
+        Trigger: new Vector3(60f, 0f, Avenue - 3.5f),
         Start: new RoadPose(new Vector3(88f, 0f, EastLane), 90f),
         Gates:
         [
@@ -88,12 +95,81 @@ public static class RaceCourses
     public static readonly RaceCourse TunnelTrial = new(TunnelTrialId, "ZoneA",
         Trigger: new Vector3(-240f, 0f, Avenue - 3.5f),
         Start: new RoadPose(new Vector3(-218f, 0f, EastLane), 90f),
-        Gates: Enumerable.Range(0, 10).Select(i => Straight(-190f + 24f * i, EastLine, 90f, AvenueWidth / 2f)).ToArray(),
+        Gates: Enumerable.Range(0, 10).Select(i => Straight(-200f + 24f * i, EastLine, 90f, AvenueWidth / 2f)).ToArray(),
         Grid: [],
         BrakeZones: [],
         Container: "Races_ZoneA");
 
-    public static IReadOnlyList<RaceCourse> All { get; } = [CitySprint, TunnelTrial];
+    /// <summary>"Tractor Derby": round the fields on the country loop, anticlockwise from the west road.</summary>
+    public static readonly RaceCourse TractorDerby = new(TractorDerbyId, "ZoneC",
+        Trigger: new Vector3(CountryWest, 0f, Avenue + 17f),
+        Start: new RoadPose(new Vector3(CountryWest + Lane / 2f, 0f, -40f), 0f),
+        Gates:
+        [
+            Straight(CountryWest, 30f, 0f, StreetWidth),
+            Corner(CountryWest, CountryNorth, 90f, StreetWidth),
+            Corner(CountryEast, CountryNorth, 180f, StreetWidth),
+            Corner(CountryEast, Avenue, -90f, AvenueWidth),
+            Corner(CountryWest, Avenue, 0f, AvenueWidth),
+            Straight(CountryWest, -46f, 0f, StreetWidth),
+        ],
+        Grid:
+        [
+            new(new Vector3(CountryWest - Lane / 2f, 0f, -40f), 0f),
+            new(new Vector3(CountryWest - Lane / 2f, 0f, -50f), 0f),
+        ],
+        BrakeZones:
+        [
+            new(new Vector3(CountryWest, 0f, CountryNorth - 12f), 0f, 8f, 8f),
+            new(new Vector3(CountryEast - 12f, 0f, CountryNorth), 90f, 8f, 8f),
+            new(new Vector3(CountryEast, 0f, Avenue + 14f), 180f, 8f, 8f),
+            new(new Vector3(CountryWest + 14f, 0f, EastLine), -90f, 8f, 8f),
+        ],
+        Container: "Races_ZoneC") { ToolingCar = 6 };
+
+    /// <summary>"Knockout Night": three laps round the block east of the plaza, anticlockwise.</summary>
+    public static readonly RaceCourse Knockout = new(KnockoutId, "ZoneB",
+        Trigger: new Vector3(236f, 0f, Avenue - 3.5f),
+        Start: new RoadPose(new Vector3(252f, 0f, EastLane), 90f),
+        Gates:
+        [
+            Corner(308.75f, Avenue - 0.5f, 0f, AvenueWidth),
+            Corner(310f, Street1, -90f, StreetWidth),
+            Corner(220f, Street1, 180f, StreetWidth),
+            Corner(220f, Avenue, 90f, AvenueWidth),
+            Straight(248f, EastLine, 90f, AvenueWidth / 2f),
+        ],
+        Grid:
+        [
+            new(new Vector3(252f, 0f, EastLane - Lane), 90f),
+            new(new Vector3(244f, 0f, EastLane), 90f),
+            new(new Vector3(244f, 0f, EastLane - Lane), 90f),
+        ],
+        BrakeZones:
+        [
+            new(new Vector3(300f, 0f, EastLine), 90f, 8f, 8f),
+            new(new Vector3(310f, 0f, Street1 - 10f), 0f, 8f, 8f),
+            new(new Vector3(228f, 0f, Street1), -90f, 8f, 8f),
+            new(new Vector3(220f, 0f, Avenue + 14f), 180f, 8f, 8f),
+        ],
+        Container: "Races_ZoneB");
+
+    /// <summary>"Drift Yard": a lap round the parked row of the depot's yard, on the clock.</summary>
+    public static readonly RaceCourse DriftYard = new(DriftYardId, "ZoneB",
+        Trigger: new Vector3(356f, 0f, Avenue - 3.5f),
+        Start: new RoadPose(new Vector3(337f, CityPlan.KerbHeight, -108f), 90f),
+        Gates:
+        [
+            Corner(386f, -108f, 180f, 10f),
+            Corner(386f, -139f, -90f, 10f),
+            Corner(330f, -139f, 0f, 10f),
+            Straight(331f, -108f, 90f, 10f),
+        ],
+        Grid: [],
+        BrakeZones: [],
+        Container: "Races_ZoneB");
+
+    public static IReadOnlyList<RaceCourse> All { get; } = [CitySprint, TunnelTrial, TractorDerby, Knockout, DriftYard];
 
     public static RaceCourse? Find(int raceId) => All.FirstOrDefault(c => c.RaceId == raceId);
 

@@ -26,6 +26,8 @@ public static class RivalCars
         [CarModels.Sedan.Name] = CarModels.Sedan,
         [CarModels.Pickup.Name] = CarModels.Pickup,
         [CarModels.Sports.Name] = CarModels.Sports,
+        [CarModels.Project.Name] = CarModels.Project,
+        [CarModels.Tractor.Name] = CarModels.Tractor,
     };
 
     /// <summary>More models (the tractor) join the table here.</summary>
