@@ -234,6 +234,9 @@ public sealed class Tooling(CommandLine cl)
         if (gc is null || gc.GameState != GameState.Fps) return;
         var car = DrivableCar.Find(id);
         if (car is null) return;
+        // Not while the zone hold still has the car: its release would give the car back its parked (kinematic)
+        // state after the tooling had let it go.
+        if (car.GetComponentInParent<Roamtown.Game.World.ZoneKinematicHold>(includeInactive: true) is { IsHolding: true }) return;
         _seated = true;
         // What getting in does for a seated player: controller and physics on, input on, engine running.
         car.Enabled = true;
