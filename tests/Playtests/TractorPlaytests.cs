@@ -87,3 +87,26 @@ public class TractorPlaytests
         }
     }
 }
+
+public class CarDrawBudgetTests
+{
+    [Fact]
+    public void Every_drivable_car_draws_in_at_most_three_meshes_with_all_its_parts_fitted()
+    {
+        using var game = new GameSession(beforeStart: () =>
+        {
+            PrefsArrays.SetIntArray(Roamtown.Content.Props.CarAssembly.LIST_KEY, [1, 1, 1, 1, 1, 1, 1, 1, 1, 1]);
+            PrefsArrays.SetIntArray(SportsCarTuning.TUNING_KEY, [0, 1, 0, 1, 0, 0, 1]);
+        }).WithoutPedestrians();
+        Assert.True(game.Ready);
+        game.Host.Step(5);
+        foreach (int id in new[] { 1, 2, 3, 4, 5, 6 })
+        {
+            var car = game.Car(id);
+            var drawn = car.GetComponentsInChildren<Roamtown.Platform.Rendering.MeshRenderer>()
+                .Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy && r.GetComponentInParent<PropsInCar>() is null)
+                .Select(r => r.SceneObject.Name).ToList();
+            Assert.True(drawn.Count <= 3, $"car {id} draws {drawn.Count}: {string.Join(", ", drawn)}");
+        }
+    }
+}

@@ -37,6 +37,8 @@ public static partial class PropModels
     // A tyre on its tread: the cylinder's axis turned to run across, along x.
     private static readonly Mesh StandingTyre = Turned(Mesh.Cylinder(0.32f, 0.22f, 12), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
 
+    private static readonly Mesh StandingRim = Turned(Mesh.Cylinder(0.2f, 0.02f, 12), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+
     private static Mesh Turned(Mesh m, Quaternion q)
     {
         var b = new MeshBuilder();
@@ -91,6 +93,14 @@ public static partial class PropModels
         "Radiator" => [Box(0.72f, 0.48f, 0.08f, Vector3.Zero, Steel), Box(0.64f, 0.40f, 0.09f, new Vector3(0, 0.04f, 0), Grey)],
         "DoorL" or "DoorR" => [Box(1.00f, 0.62f, 0.07f, Vector3.Zero, new Color(0.55f, 0.57f, 0.58f)), Box(0.80f, 0.34f, 0.05f, new Vector3(0, 0.62f, 0), Screen)],
         "Terminal" => [Box(0.40f, 1.05f, 0.30f, Vector3.Zero, Grey), Box(0.46f, 0.34f, 0.08f, new Vector3(0, 1.05f, -0.05f), Black), Box(0.38f, 0.26f, 0.01f, new Vector3(0, 1.09f, -0.095f), new Color(0.20f, 0.85f, 0.45f))],
+        // Tuning parts as the shop shows them: a wheel on its tread with its rim, a wing, a kit's lip.
+        "WheelsStock" => [new Part(StandingTyre, new Vector3(0, 0.32f, 0), Black), new Part(StandingRim, new Vector3(0.12f, 0.32f, 0), Grey)],
+        "WheelsSport" => [new Part(StandingTyre, new Vector3(0, 0.32f, 0), Black), new Part(StandingRim, new Vector3(0.12f, 0.32f, 0), Red)],
+        "WheelsChrome" => [new Part(StandingTyre, new Vector3(0, 0.32f, 0), Black), new Part(StandingRim, new Vector3(0.12f, 0.32f, 0), Steel)],
+        "SpoilerLow" => [Box(1.2f, 0.05f, 0.22f, new Vector3(0, 0.10f, 0), Black), Box(0.05f, 0.10f, 0.12f, new Vector3(-0.45f, 0, 0), Black), Box(0.05f, 0.10f, 0.12f, new Vector3(0.45f, 0, 0), Black)],
+        "SpoilerHigh" => [Box(1.3f, 0.05f, 0.30f, new Vector3(0, 0.32f, 0), Red), Box(0.05f, 0.32f, 0.12f, new Vector3(-0.45f, 0, 0), Black), Box(0.05f, 0.32f, 0.12f, new Vector3(0.45f, 0, 0), Black)],
+        "KitStreet" => [Box(1.4f, 0.10f, 0.30f, Vector3.Zero, Grey), Box(1.4f, 0.04f, 0.06f, new Vector3(0, 0.10f, -0.12f), Black)],
+        "KitRace" => [Box(1.4f, 0.12f, 0.36f, Vector3.Zero, Orange), Box(1.4f, 0.04f, 0.08f, new Vector3(0, 0.12f, -0.14f), Black)],
         // A key on a coloured fob: the bow and fob hang above the shaft, as on a hook.
         _ when itemId.StartsWith("Key", StringComparison.Ordinal) => [Box(0.012f, 0.07f, 0.006f, Vector3.Zero, Steel), Box(0.035f, 0.03f, 0.008f, new Vector3(0, 0.07f, 0), Steel), Box(0.045f, 0.06f, 0.012f, new Vector3(0, 0.10f, 0), KeyFob(itemId))],
         _ when itemId.StartsWith("Box", StringComparison.OrdinalIgnoreCase) => [Box(0.45f, 0.35f, 0.35f, Vector3.Zero, Cardboard), Box(0.46f, 0.02f, 0.08f, new Vector3(0, 0.33f, 0), new Color(0.85f, 0.80f, 0.60f))],

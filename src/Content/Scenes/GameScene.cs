@@ -118,6 +118,7 @@ public sealed class GameScene : SceneDefinition
         Racing.RaceHud.Build(hud.CanvasRacing.Transform);
         Racing.RaceSpots.Build();
         Props.DeliveryJobPlaces.Build(managers.GetComponent<GameController>()!);
+        SportsCarTuning.Wire(managers.GetComponent<GameController>()!, cars);
         var startup = managers.AddComponent<GameStartup>();
         // Only the start zone is waited for: the others stream in as the player moves.
         Loading([startup.startZone]);

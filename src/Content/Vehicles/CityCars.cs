@@ -62,6 +62,7 @@ public static class CityCars
                 Services.AchievementSpots.FirstRide(car.Root, "garage_car");
             }
             if (s.CarId == TractorId) TractorFarm.Fit(car);
+            if (s.CarId == SportsCarId) SportsCarTuning.Fit(car, s.Model);
             car.Root.AddComponent<ZoneKinematicHold>();
             // Over a zone that is not loaded the car cannot be reached: its handle is not offered.
             car.DriverDoorHandle.AddComponent<Props.ShownWithZone>();
