@@ -269,6 +269,13 @@ public sealed class ShownWithZone : Behaviour
             return;
         }
         foreach (var r in SceneObject.GetComponents<MeshRenderer>()) r.Enabled = shown;
+        // A collider of a body under way is not switched off: that would rebuild the body as it moves.
+        var body = GetComponentInParent<Rigidbody>();
+        if (!shown && body is not null && !body.IsKinematic)
+        {
+            _shown = null;
+            return;
+        }
         foreach (var c in SceneObject.GetComponents<Collider>()) c.Enabled = shown;
     }
 }

@@ -61,11 +61,15 @@ public static class CityCars
                 ProjectCar.Fit(car, s.Model, Props.CarPartTable.Parts());
                 Services.AchievementSpots.FirstRide(car.Root, "garage_car");
             }
-            if (s.CarId == TractorId) TractorFarm.Fit(car);
+            if (s.CarId == TractorId)
+            {
+                TractorFarm.Fit(car);
+                // It waits out in the country: while that zone is away the tractor cannot be reached, so its handle
+                // is not offered.
+                car.DriverDoorHandle.AddComponent<Props.ShownWithZone>();
+            }
             if (s.CarId == SportsCarId) SportsCarTuning.Fit(car, s.Model);
             car.Root.AddComponent<ZoneKinematicHold>();
-            // Over a zone that is not loaded the car cannot be reached: its handle is not offered.
-            car.DriverDoorHandle.AddComponent<Props.ShownWithZone>();
             built.Add(car);
             bound.Add((s, car));
         }
