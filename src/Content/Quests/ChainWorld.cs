@@ -63,9 +63,12 @@ public static class ChainWorld
     public static Vector3 PicnicTable => ZonePeople.ParkLot(CityPlan.ZoneA) is var park ? new Vector3(park.X1 - 6f, Y, park.Z1 - 4f) : default;
     public static Vector3 GymDesk => new(ZoneAScene.ApplianceShop.X1 + 5f, Y, ZoneAScene.ApplianceShop.Z0 - 2f);
 
-    public static Built Build(GameController gc, QuestHud hud, SceneObject player, Transform parent)
+    public static Built Build(GameController gc, QuestHud hud, SceneObject player, Transform parent, QuestWorld.Built? line = null)
     {
         var b = new Built();
+        if (line is not null)
+            foreach (var (id, g) in line.Givers)
+                if (g is CharacterQuest cq) b.Givers[id] = cq;
         var root = new SceneObject("Chain quests", parent).Transform;
         var presets = ChainPresetTable.Load();
         var routerObj = new SceneObject("QuestEventRouter", root, active: false);
@@ -133,6 +136,12 @@ public static class ChainWorld
 
     private static CharacterQuest Giver(Built b, string id, string name, string asset, string fallback, Transform parent, Vector3 at, float yaw, SceneObject player)
     {
+        // One person in the city: a giver of the main story also gives his side quest.
+        if (b.Givers.TryGetValue(id, out var known))
+        {
+            b.Targets[id] = known.SceneObject;
+            return known;
+        }
         var giver = QuestWorld.MakeGiver(name, Assets.IsValidKey(asset) ? asset : fallback, parent, at, yaw, player);
         b.Givers[id] = giver;
         b.Targets[id] = giver.SceneObject;
@@ -319,7 +328,7 @@ public static class ChainWorld
     private static void Talk(Built b, string giver, Action onUse)
     {
         if (!b.Givers.TryGetValue(giver, out var g)) return;
-        var use = Townsfolk.Usable(g.SceneObject, 1.6f);
+        var use = g.GetComponentInChildren<InteractiveObject>(includeInactive: true) ?? Townsfolk.Usable(g.SceneObject, 1.6f);
         use.onUse.AddPersistent(onUse);
     }
 

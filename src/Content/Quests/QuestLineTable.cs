@@ -24,6 +24,7 @@ public sealed class QuestLineTable
         public string propSpot = "";
         public string place = "";
         public string replace = "";
+        public string thanks = "";
         public Words tip = new();
     }
 

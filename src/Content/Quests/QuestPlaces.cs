@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Content.City;
+using Roamtown.Content;
 
 namespace Roamtown.Content.Quests;
 
@@ -38,4 +39,53 @@ public static class QuestPlaces
 
     /// <summary>The grocery's little table of orders by the door, where quest goods wait.</summary>
     public static Vector3 GroceryOrders => PlaceLayout.Door(ZoneAScene.Grocery, Face.South, CityPlan.KerbHeight + 0.1f) + new Vector3(-3.0f, 0f, 2.2f);
+
+    /// <summary>The appliance shop's orders table, placed as the grocery's.</summary>
+    public static Vector3 ApplianceOrders => PlaceLayout.Door(ZoneAScene.ApplianceShop, Face.South, CityPlan.KerbHeight + 0.1f) + new Vector3(-3.0f, 0f, 2.2f);
+
+    public static Area Workshop => ZoneAScene.Workshop;
+
+    /// <summary>The workshop's bench top (east wall) and the pegboard on its front wall, inside.</summary>
+    public static Vector3 WorkshopBench => new(Workshop.X1 - 2f, CityPlan.KerbHeight + 0.1f + 0.95f, Workshop.Center.Y - 1.5f);
+
+    public static Vector3 ToolWall => new(Workshop.X0 + 14f, CityPlan.KerbHeight + 1.25f, Workshop.Z0 + 0.5f);
+
+    /// <summary>The alley behind the workshop, where the wrench was dropped.</summary>
+    public static Vector3 AlleyCrate => new(Workshop.X0 + 4f, Kerb, Workshop.Z1 + 2.5f);
+
+    /// <summary>The toolbox waits on a crate at the home's east corner.</summary>
+    public static Vector3 HomeCrate => new(CityPlan.HomeBuilding.X1 - 1.5f, Kerb, CityPlan.HomeBuilding.Z0 - 0.9f);
+
+    public static Vector3 Farm => ZoneCScene.Farm;
+
+    public static Vector3 BarnDoor => World.FarmFittings.BarnDoor(Farm);
+
+    public static Vector3 FarmerStand => BarnDoor + new Vector3(-3.5f, 0f, -2.5f);
+
+    public static Vector3 BarnCrate => BarnDoor + new Vector3(2.6f, 0f, -0.9f);
+
+    public static Vector3 Scarecrow => Farm + new Vector3(-14f, 0f, -22f);
+
+    public static Vector3 FieldPost => Farm + new Vector3(-26f, 0f, -34f);
+
+    /// <summary>Where the tractor is filled: a drum by the barn's east end.</summary>
+    public static Vector3 TractorDrum => BarnDoor + new Vector3(12.5f, 0f, -1.5f);
+
+    public static Vector3 PickupKeyPost => BarnDoor + new Vector3(-1.6f, 0f, -0.9f);
+
+    public static Area DepotLot => ZonePlan.Lot(CityPlan.ZoneB.Block(BlockUse.Depot));
+
+    public static Area DepotHall => ZoneBScene.DepotHall(DepotLot);
+
+    public static Area DepotOffice => World.DepotElevator.Office(DepotHall, DepotLot);
+
+    /// <summary>On the box stack inside the depot hall.</summary>
+    public static Vector3 DepotBoxTop => new(DepotHall.X0 + 5.8f, Kerb + 0.1f + 0.8f, DepotHall.Z0 + 3f);
+
+    public static Vector3 RoofCrate => new(DepotOffice.Center.X + 2.5f, Kerb + World.DepotElevator.FloorStep * 2f, DepotOffice.Center.Y - 2f);
+
+    /// <summary>The race office: a booth on the avenue's north pavement by race 1's start.</summary>
+    public static Vector3 RaceOffice => new(96f, Kerb, CityPlan.AvenueZ + 9.2f);
+
+    public static Vector3 PostmanStand => new(70f, Kerb, CityPlan.AvenueZ + 8.6f);
 }

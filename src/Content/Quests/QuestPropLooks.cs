@@ -12,10 +12,11 @@ public static partial class PropModels
     private static readonly Color TrophyGold = new(0.95f, 0.76f, 0.22f);
     private static readonly Color Stem = new(0.25f, 0.55f, 0.2f), Petal = new(0.92f, 0.30f, 0.45f), Jerry = new(0.75f, 0.12f, 0.10f);
 
-    private static string[] QuestLooks => ["GrannyMilk", "SeedSack", "FuelCan", "Helmet", "Flowers", "SpareWheel", "Wrench", "ScarecrowHat", "Trophy", "Parcel", "coal_bag", "sausage_pack", "GymCard"];
+    private static string[] QuestLooks => ["Toolbox", "GrannyMilk", "SeedSack", "FuelCan", "Helmet", "Flowers", "SpareWheel", "Wrench", "ScarecrowHat", "Trophy", "Parcel", "coal_bag", "sausage_pack", "GymCard"];
 
     private static Part[]? QuestPartsOf(string itemId) => itemId switch
     {
+        "Toolbox" => [Box(0.46f, 0.22f, 0.22f, Vector3.Zero, Red), Box(0.47f, 0.02f, 0.23f, new Vector3(0, 0.2f, 0), Black), Box(0.2f, 0.05f, 0.03f, new Vector3(0, 0.22f, 0), Black)],
         // A big glass bottle of farm milk with a blue cap.
         "GrannyMilk" => [Cyl(0.06f, 0.22f, Vector3.Zero, White), Cyl(0.035f, 0.06f, new Vector3(0, 0.22f, 0), White), Cyl(0.037f, 0.025f, new Vector3(0, 0.28f, 0), Blue)],
         "SeedSack" => [Box(0.42f, 0.50f, 0.26f, Vector3.Zero, Burlap), Box(0.30f, 0.06f, 0.18f, new Vector3(0, 0.50f, 0), Burlap), Box(0.2f, 0.12f, 0.005f, new Vector3(0, 0.22f, -0.131f), Green)],

@@ -25,7 +25,7 @@ public static class QuestSetup
         if (registry is not null) registry.secondaryTasks = b.Hud.Secondary;
         b.World = QuestWorld.Build(gc, b.Hud, player);
         b.Tutorial = TutorialSetup.Build(gc, b.Hud, props);
-        b.Chains = ChainWorld.Build(gc, b.Hud, player, b.World.Root.Transform);
+        b.Chains = ChainWorld.Build(gc, b.Hud, player, b.World.Root.Transform, b.World);
         return b;
     }
 }

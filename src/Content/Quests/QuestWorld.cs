@@ -7,6 +7,7 @@ using Roamtown.Game.Core;
 using Roamtown.Game.Player;
 using Roamtown.Game.Props;
 using Roamtown.Game.Quests;
+using Roamtown.Game.Vehicles;
 using Roamtown.Platform;
 using Roamtown.Platform.Rendering;
 
@@ -26,25 +27,56 @@ public static class QuestWorld
         public readonly Dictionary<string, CharacterQuestBase> Givers = new(StringComparer.Ordinal);
         public readonly Dictionary<int, Quest> Stages = new();
         public SceneObject Root = null!;
+        public readonly Dictionary<string, SceneObject> Zones = new(StringComparer.Ordinal);
+
+        /// <summary>Where a spot's objects live: its zone's group, or the quests' root.</summary>
+        public Transform Under(string zone) => zone.Length > 0 && Zones.TryGetValue(zone, out var z) ? z.Transform : Root.Transform;
     }
 
     private static readonly TaggedLog s_log = Log.Tagged("Quests");
 
-    /// <summary>A spot of the city a stage uses: where a thing stands and the way it faces.</summary>
-    public readonly record struct Spot(Vector3 Bottom, float Yaw);
+    /// <summary>
+    /// A spot of the city a stage uses: where a thing stands, the way it faces, the streamed zone whose ground it
+    /// needs ("" for the game scene's own), and the height of the crate it is set on (the use ray does not reach the ground).
+    /// </summary>
+    public readonly record struct Spot(Vector3 Bottom, float Yaw, string Zone = "", float Crate = 0f);
+
+    private const float CrateHeight = 0.6f;
+
+    private static Spot OnCrate(Vector3 ground, string zone) => new(ground + new Vector3(0f, CrateHeight, 0f), 0f, zone, CrateHeight);
 
     public static Dictionary<string, Spot> Spots { get; } = new(StringComparer.Ordinal)
     {
         ["grocery_orders"] = new(QuestPlaces.GroceryOrders + new Vector3(0f, ShopStock.TABLE_HEIGHT, 0f), 180f),
+        ["appliance_orders"] = new(QuestPlaces.ApplianceOrders + new Vector3(0f, ShopStock.TABLE_HEIGHT, 0f), 180f),
         ["granny_table"] = new(QuestPlaces.GrannyTableTop, 0f),
+        ["granny_vase"] = new(QuestPlaces.GrannyTableTop + new Vector3(-0.3f, 0f, 0.1f), 0f),
         ["granny_backyard"] = new(QuestPlaces.SpareWheelSpot, 0f),
         ["granny_car_wheel"] = new(GrannyCarPoint(new Vector3(-1.05f, 0.12f, 1.2f)), 90f),
+        ["home_crate"] = OnCrate(QuestPlaces.HomeCrate, ""),
+        ["workshop_bench"] = new(QuestPlaces.WorkshopBench, -90f, "ZoneA"),
+        ["workshop_alley"] = OnCrate(QuestPlaces.AlleyCrate, "ZoneA"),
+        ["workshop_toolwall"] = new(QuestPlaces.ToolWall, 180f, "ZoneA"),
+        ["barn_door"] = OnCrate(QuestPlaces.BarnCrate, "ZoneC"),
+        ["field_post"] = OnCrate(QuestPlaces.FieldPost, "ZoneC"),
+        ["scarecrow_head"] = new(QuestPlaces.Scarecrow + new Vector3(0f, 1.72f, 0f), 0f, "ZoneC"),
+        ["tractor_drum"] = OnCrate(QuestPlaces.TractorDrum, "ZoneC"),
+        ["depot_boxes"] = new(QuestPlaces.DepotBoxTop, 0f, "ZoneB"),
+        ["office_counter"] = new(QuestPlaces.RaceOffice + new Vector3(-0.5f, 1.0f, -0.6f), 180f, "ZoneB"),
+        ["depot_roof"] = OnCrate(QuestPlaces.RoofCrate, "ZoneB"),
+        ["trophy_shelf"] = new(QuestPlaces.RaceOffice + new Vector3(0.7f, 1.0f, -0.6f), 180f, "ZoneB"),
+        ["postman_hands"] = new(QuestPlaces.PostmanStand + new Vector3(0.45f, 1.05f, -0.45f), 0f, "ZoneB"),
+        ["race_mailbox"] = new(QuestPlaces.RaceOffice + new Vector3(2.2f, 1.1f, -0.6f), 180f, "ZoneB"),
     };
 
-    /// <summary>The people who give stages, by the id the quest line uses.</summary>
+    /// <summary>The people who give stages, by the id the quest line uses; stand-in bodies until theirs are registered.</summary>
     public static Dictionary<string, (string Name, string Asset, string Fallback, Spot Stand)> People { get; } = new(StringComparer.Ordinal)
     {
         ["granny"] = ("Granny", "chr_granny", "chr_bus_lady", new(QuestPlaces.GrannyStand, 180f)),
+        ["mechanic"] = ("Mechanic", "chr_mechanic", "chr_guard", new(ChainWorld.MechanicStand, 180f, "ZoneA")),
+        ["farmer"] = ("Farmer", "chr_farmer", "chr_ped_farmer_1", new(QuestPlaces.FarmerStand, 180f, "ZoneC")),
+        ["organiser"] = ("Race organiser", "chr_organiser", "chr_flagman", new(ChainWorld.OrganiserStand, 180f, "ZoneB")),
+        ["postman"] = ("Postman", "chr_postman", "chr_postman", new(QuestPlaces.PostmanStand, 180f, "ZoneB")),
     };
 
     public const float GrannyCarYaw = 180f;
@@ -58,7 +90,21 @@ public static class QuestWorld
         var g = new GeometryBatch(new SceneObject("Quest places", root).Transform);
         var p = new Palette();
         GrannyCottage(g, p);
-        var swaps = new Dictionary<string, ReplaceObjects>(StringComparer.Ordinal) { ["granny_car"] = GrannyCar(root) };
+        foreach (var zone in new[] { "ZoneA", "ZoneB", "ZoneC" }) b.Zones[zone] = ZoneGroup(root, zone);
+        var geometry = new Dictionary<string, GeometryBatch>(StringComparer.Ordinal) { [""] = g };
+        foreach (var (zone, content) in b.Zones) geometry[zone] = new GeometryBatch(new SceneObject("quest places " + zone, content.Transform).Transform);
+        foreach (var spot in Spots.Values.Where(x => x.Crate > 0f))
+        {
+            var at = spot.Bottom - new Vector3(0f, spot.Crate, 0f);
+            geometry[spot.Zone].Block(at, new Vector3(0.7f, spot.Crate, 0.7f), p.Wood);
+            geometry[spot.Zone].Solid("crate", at + new Vector3(0f, spot.Crate / 2f, 0f), new Vector3(0.7f, spot.Crate, 0.7f));
+        }
+        Fittings(geometry, p);
+        var swaps = new Dictionary<string, ReplaceObjects>(StringComparer.Ordinal)
+        {
+            ["granny_car"] = GrannyCar(root),
+            ["scarecrow"] = Scarecrow(b.Zones["ZoneC"].Transform),
+        };
 
         var manager = new SceneObject("QuestManager", root).AddComponent<QuestManager>();
         b.Manager = manager;
@@ -69,7 +115,7 @@ public static class QuestWorld
         foreach (var row in rows.OrderBy(r => r.globalId))
         {
             var giver = Giver(b, row.giver, root, player);
-            var stage = Stage(row, giver, hud, swaps, root);
+            var stage = Stage(b, row, giver, hud, swaps, root);
             b.Stages[row.globalId] = stage;
             quests.Add(stage);
         }
@@ -77,7 +123,7 @@ public static class QuestWorld
         WireGivers(b, rows);
         WireCompletion(b, rows, hud);
         b.Marker = Marker(root, manager);
-        g.Flush("quest places");
+        foreach (var (zone, batch) in geometry) batch.Flush("quest places " + zone);
         return b;
     }
 
@@ -98,7 +144,7 @@ public static class QuestWorld
         if (b.Givers.TryGetValue(id, out var known)) return (CharacterQuest)known;
         var (name, asset, fallback, stand) = People[id];
         // Until a body of its own is registered the giver wears a stand-in.
-        var giver = MakeGiver(name, Assets.IsValidKey(asset) ? asset : fallback, root, stand.Bottom, stand.Yaw, player);
+        var giver = MakeGiver(name, Assets.IsValidKey(asset) ? asset : fallback, b.Under(stand.Zone), stand.Bottom, stand.Yaw, player);
         Townsfolk.Usable(giver.SceneObject, 1.6f);
         b.Givers[id] = giver;
         return giver;
@@ -127,15 +173,15 @@ public static class QuestWorld
         return giver;
     }
 
-    private static Quest Stage(QuestLineTable.Stage row, CharacterQuest giver, QuestHud hud, Dictionary<string, ReplaceObjects> swaps, Transform root)
+    private static Quest Stage(Built b, QuestLineTable.Stage row, CharacterQuest giver, QuestHud hud, Dictionary<string, ReplaceObjects> swaps, Transform root)
     {
         var holder = new SceneObject("Stage " + row.globalId + " (" + row.questNum + "/" + row.stageNum + ")", root);
         var data = PropOf(row.prop)!;
         var propSpot = Spots[row.propSpot];
         var placeSpot = Spots[row.place];
-        var prop = PropPoints.Node("quest prop " + data.ItemId, data.ItemId, propSpot.Bottom, propSpot.Yaw, holder.Transform);
+        var prop = PropPoints.Node("quest prop " + data.ItemId, data.ItemId, propSpot.Bottom, propSpot.Yaw, b.Under(propSpot.Zone));
         prop.AddComponent<PropUnitTake>(t => t.propData = data);
-        var place = PropPoints.Node("quest place " + row.place, data.ItemId, placeSpot.Bottom, placeSpot.Yaw, holder.Transform);
+        var place = PropPoints.Node("quest place " + row.place, data.ItemId, placeSpot.Bottom, placeSpot.Yaw, b.Under(placeSpot.Zone));
         // The put point the hands set the prop down at; its own start-up would hide a place of this kind.
         var put = new SceneObject("put point", place.Transform, active: false);
         put.AddComponent<PropUnitPut>(u => u.propData = data);
@@ -164,8 +210,8 @@ public static class QuestWorld
                 q.questPropHelper = helper;
                 q.replaceObjects = swap;
             });
-            // Using what the search is for before the find: "find the wheels".
-            foreach (var r in swap?.replaceObjects ?? [])
+            // Using the car before its wheel is found: "find the wheels".
+            foreach (var r in row.replace == "granny_car" ? swap?.replaceObjects ?? [] : [])
             {
                 if (r is null) continue;
                 r.Tag = GameTags.Interactive;
@@ -187,6 +233,8 @@ public static class QuestWorld
                 if (use is not null) SceneObject.Destroy(use);
             });
         }
+        if (row.prop == "Parcel") Parcel(giver, prop, stage);
+        if (row.thanks.Length > 0) Thanks(b, row, stage);
         // The giver's reactions follow the stage.
         stage.onPrepared.AddPersistent(() => giver.SetAnimation(0));
         stage.onStarted.AddPersistent(() => giver.SetAnimation(1));
@@ -259,6 +307,149 @@ public static class QuestWorld
         });
         o.AddComponent<Blink1>();
         return o;
+    }
+
+    private static SceneObject ZoneGroup(Transform root, string zone)
+    {
+        var g = new SceneObject("In " + zone, root);
+        var content = new SceneObject("content", g.Transform);
+        g.AddComponent<ZoneBoundGroup>(z =>
+        {
+            z.zone = zone;
+            z.content = content;
+        });
+        return content;
+    }
+
+    /// <summary>The postman holds the parcel until he starts his stage: then he lets it fall onto the shelf below, where it can be taken.</summary>
+    private static void Parcel(CharacterQuest postman, SceneObject parcel, Quest stage)
+    {
+        var body = parcel.AddComponent<Platform.Physics.Rigidbody>(r =>
+        {
+            r.IsKinematic = true;
+            r.UseGravity = false;
+            r.Mass = 2f;
+        });
+        var held = parcel.AddComponent<RigidbodyProp>(r =>
+        {
+            r.rbProp = parcel;
+            r.rb = body;
+            r.col = parcel.GetComponent<Platform.Physics.BoxCollider>();
+        });
+        postman.rigidbodyProp = held;
+        stage.onStarted.AddPersistent(() => postman.ActivateRigidbodyProp(1f));
+    }
+
+    /// <summary>A stage's thanks that stays: the farmer's pickup key by the barn, shown and unlocked once his last stage is done.</summary>
+    private static void Thanks(Built b, QuestLineTable.Stage row, Quest stage)
+    {
+        if (row.thanks != "key_pickup") return;
+        var data = PropCatalog.Current.Get(PropType.Keys, 3);
+        if (data is null) return;
+        var key = PropPoints.Node("pickup key (farmer's thanks)", data.ItemId, QuestPlaces.PickupKeyPost + new Vector3(0f, CrateHeight + 0.05f, 0f), 0f, b.Under("ZoneC"));
+        key.SetActive(false);
+        key.AddComponent<PropUnitTake>(t => t.propData = data);
+        var unified = key.AddComponent<UnifiedKeyInteractable>(k =>
+        {
+            k.mode = KeyAcquisitionMode.Quest;
+            k.itemId = "key_pickup";
+            k.useRouterUnlock = true;
+            k.grantOwnershipOnTake = true;
+        });
+        unified.onTaken.AddPersistent(() => key.SetActive(false));
+        key.AddComponent<InteractiveObject>().onUse.AddPersistent(unified.Interact);
+        void Offer()
+        {
+            if (OwnershipService.Has(3)) return;
+            key.SetActive(true);
+            unified.Unlock();
+        }
+        stage.onPutProp.AddPersistent(Offer);
+        stage.onCompleted.AddPersistent(Offer);
+    }
+
+    /// <summary>Counters, shelves and posts the stages' places stand on.</summary>
+    private static void Fittings(Dictionary<string, GeometryBatch> g, Palette p)
+    {
+        ShopStock.Table(g[""].Parent, "appliance orders table", QuestPlaces.ApplianceOrders, new Vector3(0.9f, ShopStock.TABLE_HEIGHT, 0.6f));
+        var a = g["ZoneA"];
+        var wall = QuestPlaces.ToolWall;
+        a.Box(wall + new Vector3(0f, 0f, 0.08f), new Vector3(1.6f, 1.0f, 0.04f), p.Wood);
+        var b = g["ZoneB"];
+        var office = QuestPlaces.RaceOffice;
+        // The race office: a striped booth with a counter, a shelf and a mailbox.
+        b.Block(office + new Vector3(0f, 0f, 0.4f), new Vector3(3.2f, 2.6f, 1.2f), Palette.Lit("Race office", 0.85f, 0.15f, 0.12f));
+        b.Solid("race office", office + new Vector3(0f, 1.3f, 0.4f), new Vector3(3.2f, 2.6f, 1.2f));
+        b.Block(office + new Vector3(0f, 0f, -0.55f), new Vector3(2.6f, 1.0f, 0.5f), p.FacadeCream);
+        b.Solid("race office counter", office + new Vector3(0f, 0.5f, -0.55f), new Vector3(2.6f, 1.0f, 0.5f));
+        b.Block(office + new Vector3(0f, 2.6f, 0.2f), new Vector3(3.6f, 0.15f, 1.8f), p.Metal);
+        b.Block(new Vector3(office.X + 2.2f, office.Y, office.Z - 0.6f), new Vector3(0.12f, 1.1f, 0.12f), p.Metal);
+        b.Block(new Vector3(office.X + 2.2f, office.Y + 1.1f - 0.05f, office.Z - 0.6f), new Vector3(0.45f, 0.05f, 0.35f), Palette.Lit("Mailbox", 0.15f, 0.3f, 0.7f));
+        var sign = new SceneObject("race office sign", b.Parent);
+        sign.Transform.SetPositionAndRotation(office + new Vector3(0f, 2.05f, -0.22f), Quat.AngleAxis(180f, Vector3.UnitY));
+        sign.AddComponent<TextMesh3D>(x =>
+        {
+            x.Text = Language.IsRussian ? "Гонки" : "Races";
+            x.CharacterSize = 0.4f;
+            x.Color = Color.White;
+            x.Anchor = TextAnchor.MiddleCenter;
+        });
+        sign.AddComponent<Translate>(x =>
+        {
+            x.en = "Races";
+            x.ru = "Гонки";
+        });
+        var shelf = QuestPlaces.PostmanStand + new Vector3(0.45f, 0f, -0.45f);
+        b.Block(shelf, new Vector3(0.9f, 0.7f, 0.6f), p.Wood);
+        b.Solid("parcel shelf", shelf + new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.6f));
+        var c = g["ZoneC"];
+        var drum = QuestPlaces.TractorDrum;
+        c.Block(drum + new Vector3(0.9f, 0f, 0f), new Vector3(0.6f, 0.9f, 0.6f), Palette.Lit("Fuel drum", 0.7f, 0.1f, 0.1f));
+        c.Solid("fuel drum", drum + new Vector3(0.9f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
+        var post = QuestPlaces.PickupKeyPost;
+        c.Block(post, new Vector3(0.5f, CrateHeight, 0.5f), p.Wood);
+        c.Solid("key post", post + new Vector3(0f, CrateHeight / 2f, 0f), new Vector3(0.5f, CrateHeight, 0.5f));
+    }
+
+    /// <summary>The scarecrow in the field: in his hat (after) and bare (while the hat is lost).</summary>
+    private static ReplaceObjects Scarecrow(Transform parent)
+    {
+        var holder = new SceneObject("Scarecrow", parent);
+        SceneObject Make(string name, bool hat)
+        {
+            var mb = new MeshBuilder();
+            var wood = new Color(0.45f, 0.32f, 0.2f);
+            var shirt = new Color(0.55f, 0.2f, 0.15f);
+            mb.Add(Mesh.Box(new Vector3(0.08f, 1.8f, 0.08f)), Matrix4x4.CreateTranslation(0, 0.9f, 0), wood);
+            mb.Add(Mesh.Box(new Vector3(1.3f, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0, 1.35f, 0), wood);
+            mb.Add(Mesh.Box(new Vector3(0.5f, 0.55f, 0.22f)), Matrix4x4.CreateTranslation(0, 1.2f, 0), shirt);
+            mb.Add(Mesh.Sphere(0.16f, 10, 8), Matrix4x4.CreateTranslation(0, 1.62f, 0), new Color(0.85f, 0.75f, 0.45f));
+            if (hat)
+            {
+                mb.Add(Mesh.Cylinder(0.26f, 0.02f, 12), Matrix4x4.CreateTranslation(0, 1.73f, 0), new Color(0.85f, 0.72f, 0.35f));
+                mb.Add(Mesh.Cylinder(0.13f, 0.14f, 12), Matrix4x4.CreateTranslation(0, 1.81f, 0), new Color(0.85f, 0.72f, 0.35f));
+            }
+            var o = new SceneObject(name, holder.Transform);
+            o.Transform.Position = QuestPlaces.Scarecrow;
+            o.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mb.ToMesh(name);
+                r.SharedMaterial = QuestMeshes.VertexColoured;
+            });
+            o.AddComponent<Platform.Physics.BoxCollider>(c =>
+            {
+                c.Size = new Vector3(0.3f, 1.9f, 0.3f);
+                c.Center = new Vector3(0f, 0.95f, 0f);
+            });
+            return o;
+        }
+        var hatted = Make("scarecrow in his hat", true);
+        var bare = Make("scarecrow without a hat", false);
+        return holder.AddComponent<ReplaceObjects>(r =>
+        {
+            r.masterObjects = [hatted];
+            r.replaceObjects = [bare];
+        });
     }
 
     private static void GrannyCottage(GeometryBatch g, Palette p)
