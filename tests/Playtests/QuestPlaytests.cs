@@ -156,3 +156,111 @@ public class QuestPlaytests
 
     private static bool InState(Animator a, string state) => a.GetCurrentStateInfo(0).Name == state || a.GetNextStateInfo(0).Name == state;
 }
+
+public class QuestSavesPlaytests
+{
+    // Old builds' quest flags → the position in the line, the stages shown done, and the cars the old quests gave.
+    [Theory]
+    [InlineData(new string[0], 0, new[] { 1 })]
+    [InlineData(new[] { "Quest_0_Completed" }, 2, new[] { 1 })]
+    [InlineData(new[] { "Quest_0_Completed", "Quest_1_Completed" }, 4, new[] { 1 })]
+    [InlineData(new[] { "Quest_2_Completed" }, 7, new[] { 1, 3 })]
+    [InlineData(new[] { "Quest_1_Completed", "Quest_3_Completed" }, 10, new[] { 1, 3, 4 })]
+    public void An_old_store_s_quest_flags_start_the_line_between_whole_quests(string[] oldFlags, int position, int[] cars)
+    {
+        using var game = new GameSession(beforeStart: () =>
+        {
+            foreach (var f in oldFlags) Prefs.SetInt(f, 1);
+        });
+        Assert.True(game.Ready);
+        game.Host.Step(3);
+        var manager = game.Controller.questManager!;
+        Assert.Equal(position, manager.CurQuestNum);
+        foreach (var q in manager.quests)
+        {
+            Assert.Equal(q!.globalId == position, q.isEnabled);
+        }
+        // A whole quest behind: Granny's car stands on its wheels and her milk on her table.
+        var wheel = (QuestFind)game.Stage(1);
+        Assert.True(wheel.replaceObjects!.masterObjects[0]!.ActiveSelf);
+        Assert.Equal(position > 0, ((QuestBring)game.Stage(0)).questPropMaster!.ActiveSelf);
+        foreach (int car in new[] { 1, 3, 4 }) Assert.Equal(cars.Contains(car), Roamtown.Game.Vehicles.OwnershipService.Has(car));
+        // The farmer's thanks is not offered for a pickup the old store already owns.
+        var key = SceneObject.FindObjectsOfType<Roamtown.Game.Vehicles.UnifiedKeyInteractable>(includeInactive: true).Single(k => k.itemId == "key_pickup");
+        Assert.False(key.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_restart_in_the_middle_of_a_stage_keeps_the_saved_keys_loses_the_carried_milk_and_asks_again()
+    {
+        using var game = new GameSession().WithoutPedestrians();
+        Assert.True(game.Ready);
+        var milk = (QuestBring)game.Stage(0);
+        game.TakeGift();
+        game.ToGranny();
+        game.TalkToGranny();
+        game.Host.StepSeconds(5.5);
+        game.GrannyToHomeDoor();
+        game.ToGroceryOrders();
+        game.Use(QuestMoves.CentreOf(milk.questPropSlave!), "Granny's milk");
+        Assert.Equal("GrannyMilk", game.Controller.hands!.PropInHands?.propData?.ItemId);
+        int money = MoneyService.Value;
+        var before = SavedKeys();
+        game.GroceryToHomeDoor();
+
+        var gc = game.SleepTillMorning();
+        Assert.Equal(before, SavedKeys());
+        Assert.True(gc.hands!.IsEmpty, "a carried prop does not survive the night");
+        Assert.Equal(money, MoneyService.Value);
+        milk = (QuestBring)game.Stage(0);
+        Assert.True(milk.isEnabled && !milk.inProgress && !milk.IsCompleted);
+        Assert.False(milk.questPropSlave!.ActiveSelf, "the milk waits for Granny to ask again");
+        game.BedToHomeDoor();
+        game.ToGranny();
+        game.TalkToGranny();
+        Assert.True(milk.inProgress && milk.questPropSlave.ActiveSelf);
+    }
+
+    private static string SavedKeys() => string.Join(",", new[] { "CurrentQuest", "QuestCompleted_0_0", "QuestCompleted_0_1", "q_bbq_done", "q_bbq_attempt", "q_bbq_esc_carry" }
+        .Select(k => k + "=" + (Prefs.HasKey(k) ? Prefs.GetInt(k).ToString() : "-")));
+}
+
+public class QuestDataPlaytests
+{
+    // A broken table: one clear line, that quest left out or stopped, the rest of the game plays.
+    [Theory]
+    [InlineData("quest_line", "{ \"stages\": [ oops", "[Assets] settings \"quest_line\" could not be read")]
+    [InlineData("quest_line", "{ \"stages\": [ { \"globalId\": 0, \"kind\": \"Bring\", \"giver\": \"granny\", \"prop\": \"NoSuchThing\", \"propSpot\": \"grocery_orders\", \"place\": \"granny_table\" } ] }", "row 0 left out: no prop \"NoSuchThing\"")]
+    [InlineData("chain_presets", "{ \"presets\": [ { \"questId\": \"bbq\", \"steps\": [ { \"type\": \"Juggle\", \"npcId\": \"bob\" } ] } ] }", "\"bbq\" step 0 has unknown type \"Juggle\"")]
+    [InlineData("router_map", "{ \"routes\": [ { \"key\": \"Reset_bbq\", \"do\": [\"show:nobody_here\"] } ] }", "router_map: \"Reset_bbq\" has no target")]
+    public void A_broken_quest_table_is_logged_and_the_game_plays_on(string table, string content, string logged)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "roamtown-questdata-" + Guid.NewGuid().ToString("N"));
+        LogCapture? log = null;
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var game = new GameSession(beforeStart: () =>
+            {
+                log = Log.Capture();
+                foreach (var f in Directory.GetFiles(Assets.DataRoot)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+                File.WriteAllText(Path.Combine(dir, table + ".json"), content);
+                Assets.DataRoot = dir;
+            });
+            Assert.True(game.Ready, "the game starts");
+            game.Host.StepSeconds(2);
+            Assert.True(log!.Lines.Count(l => l.Message.Contains(logged)) >= 1, "logged: " + logged);
+            // The rest plays: the player walks and the task list shows.
+            var from = game.Feet();
+            game.WalkThrough(from + new Vector3(-2f, 0f, 0.5f));
+            Assert.True(game.Controller.primaryTasks!.taskRows.Length > 0);
+            if (table == "chain_presets") Assert.DoesNotContain(SceneObject.FindObjectsOfType<ChainQuest>(includeInactive: true), q => q.QuestId == "bbq");
+            if (table != "quest_line") Assert.True(game.Stage(0).isEnabled, "the main story is untouched");
+        }
+        finally
+        {
+            log?.Dispose();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
