@@ -91,10 +91,13 @@ public static class ChainWorld
 
         var zoneA = Group(root, "ZoneA");
         var zoneB = Group(root, "ZoneB");
-        Bbq(b, zoneA, player);
+        var geometry = new GeometryBatch(new SceneObject("chain quest places", zoneA.Transform).Transform);
+        var palette = new Palette();
+        Bbq(b, zoneA, player, geometry, palette);
         Assembly(b, zoneA, player);
         RaceEntry(b, zoneB, player);
-        LostCard(b, zoneA);
+        LostCard(b, zoneA, geometry, palette);
+        geometry.Flush("chain quest places");
 
         foreach (var preset in presets)
         {
@@ -150,7 +153,7 @@ public static class ChainWorld
 
     private static PropData? Item(string itemId) => PropCatalog.Current.All.FirstOrDefault(d => string.Equals(d.ItemId, itemId, StringComparison.Ordinal));
 
-    private static void Bbq(Built b, SceneObject zone, SceneObject player)
+    private static void Bbq(Built b, SceneObject zone, SceneObject player, GeometryBatch g, Palette p)
     {
         var t = zone.Transform;
         Giver(b, "bob", "Bob", "chr_bob", "chr_shopkeeper", t, BobStand, 270f, player);
@@ -162,7 +165,7 @@ public static class ChainWorld
             return;
         }
         // The coal on the shed's bench: it asks for help until Bob has asked for it.
-        ShopStock.Table(t, "shed bench", ShedBench, new Vector3(0.7f, BenchHeight, 0.5f));
+        QuestWorld.Table(g, p, "shed bench", ShedBench, new Vector3(0.7f, BenchHeight, 0.5f));
         var sack = PropPoints.Node("coal_sack", "coal_bag", ShedBench + new Vector3(0f, BenchHeight, 0f), 180f, t);
         b.Targets["coal_sack"] = sack;
         var take = new SceneObject("coal take point", t, active: false).AddComponent<PropUnitTake>(p => p.propData = coal);
@@ -228,17 +231,17 @@ public static class ChainWorld
         b.Targets["race_start_line"] = line;
     }
 
-    private static void LostCard(Built b, SceneObject zone)
+    private static void LostCard(Built b, SceneObject zone, GeometryBatch g, Palette p)
     {
         var t = zone.Transform;
         var card = Item("GymCard");
         if (card is null) return;
-        ShopStock.Table(t, "picnic table", PicnicTable, new Vector3(1.6f, 0.75f, 0.8f));
+        QuestWorld.Table(g, p, "picnic table", PicnicTable, new Vector3(1.6f, 0.75f, 0.8f));
         var lost = PropPoints.Node("gym_card", "GymCard", PicnicTable + new Vector3(0.3f, 0.75f, 0f), 30f, t);
         lost.AddComponent<PropUnitTake>(p => p.propData = card);
         b.Targets["gym_card"] = lost;
         // The gym's desk: a counter with a sign, the card's place on it.
-        ShopStock.Table(t, "gym desk", GymDesk, new Vector3(1.4f, 1.0f, 0.6f));
+        QuestWorld.Table(g, p, "gym desk", GymDesk, new Vector3(1.4f, 1.0f, 0.6f));
         var sign = new SceneObject("gym sign", t);
         sign.Transform.SetPositionAndRotation(GymDesk + new Vector3(0f, 1.9f, 0.25f), Quat.AngleAxis(180f, Vector3.UnitY));
         sign.AddComponent<TextMesh3D>(x =>

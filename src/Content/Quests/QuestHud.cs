@@ -77,18 +77,27 @@ public sealed class QuestHud
         public float rowHeight = 34f;
         public UiImage? background;
 
+        private UiRect?[] _rects = [];
+        private UiRect? _bg;
+
+        protected override void Start()
+        {
+            _rects = [.. rows.Select(r => r.GetComponent<UiRect>())];
+            _bg = background.OrNull()?.GetComponent<UiRect>();
+        }
+
         protected override void LateUpdate()
         {
             float y = 8f;
-            foreach (var r in rows)
+            for (int i = 0; i < rows.Length; i++)
             {
-                var rect = r.GetComponent<UiRect>();
+                var r = rows[i];
+                var rect = i < _rects.Length ? _rects[i] : null;
                 bool shown = r.TextShown;
                 if (rect is not null && shown) rect.AnchoredPosition = new Vector2(0, y);
                 if (shown) y += rowHeight;
             }
-            var bgRect = background.OrNull()?.GetComponent<UiRect>();
-            if (bgRect is not null) bgRect.SizeDelta = new Vector2(bgRect.SizeDelta.X, y + 8f);
+            if (_bg is not null) _bg.SizeDelta = new Vector2(_bg.SizeDelta.X, y + 8f);
         }
     }
 

@@ -309,6 +309,13 @@ public static class QuestWorld
         return o;
     }
 
+    /// <summary>A plain table in the merged geometry with its collider: no draw call of its own.</summary>
+    public static void Table(GeometryBatch g, Palette p, string name, Vector3 bottomCenter, Vector3 size)
+    {
+        g.Block(bottomCenter, size, p.Wood);
+        g.Solid(name, bottomCenter + new Vector3(0f, size.Y / 2f, 0f), size);
+    }
+
     private static SceneObject ZoneGroup(Transform root, string zone)
     {
         var g = new SceneObject("In " + zone, root);
@@ -371,7 +378,7 @@ public static class QuestWorld
     /// <summary>Counters, shelves and posts the stages' places stand on.</summary>
     private static void Fittings(Dictionary<string, GeometryBatch> g, Palette p)
     {
-        ShopStock.Table(g[""].Parent, "appliance orders table", QuestPlaces.ApplianceOrders, new Vector3(0.9f, ShopStock.TABLE_HEIGHT, 0.6f));
+        Table(g[""], p, "appliance orders table", QuestPlaces.ApplianceOrders, new Vector3(0.9f, ShopStock.TABLE_HEIGHT, 0.6f));
         var a = g["ZoneA"];
         var wall = QuestPlaces.ToolWall;
         a.Box(wall + new Vector3(0f, 0f, 0.08f), new Vector3(1.6f, 1.0f, 0.04f), p.Wood);
@@ -472,7 +479,7 @@ public static class QuestWorld
         g.Block(crate, new Vector3(0.8f, QuestPlaces.CrateHeight, 0.8f), p.Wood);
         g.Solid("crate", crate + new Vector3(0, QuestPlaces.CrateHeight / 2f, 0), new Vector3(0.8f, QuestPlaces.CrateHeight, 0.8f));
         // The grocery's orders table.
-        ShopStock.Table(g.Parent, "orders table", QuestPlaces.GroceryOrders, new Vector3(0.9f, ShopStock.TABLE_HEIGHT, 0.6f));
+        Table(g, p, "orders table", QuestPlaces.GroceryOrders, new Vector3(0.9f, ShopStock.TABLE_HEIGHT, 0.6f));
     }
 
     /// <summary>Granny's car on its wheels (after) and on bricks (while the search lasts).</summary>

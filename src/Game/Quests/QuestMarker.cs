@@ -18,6 +18,8 @@ public sealed class QuestMarker : Behaviour
 
     public SceneObject? Target { get; private set; }
 
+    private float _lift;
+
     public void PointAt(SceneObject? target) => fixedTarget = target;
 
     public void Clear() => fixedTarget = null;
@@ -25,11 +27,13 @@ public sealed class QuestMarker : Behaviour
     protected override void LateUpdate()
     {
         var target = fixedTarget.Alive() && fixedTarget.ActiveInHierarchy ? fixedTarget : questManager.OrNull()?.Current?.MarkerTarget;
+        // People get the marker over their heads, things just above them; looked up once per new target.
+        if (!ReferenceEquals(target, Target) && target is not null)
+            _lift = target.GetComponent<CharacterQuestBase>() is not null || target.GetComponentInChildren<CharacterQuestBase>() is not null ? height : 1.2f;
         Target = target;
         bool on = target is not null;
         if (visual.Alive() && visual.ActiveSelf != on) visual.SetActive(on);
         if (!on) return;
-        float lift = target!.GetComponent<CharacterQuestBase>() is not null || target.GetComponentInChildren<CharacterQuestBase>() is not null ? height : 1.2f;
-        Transform.Position = target.Transform.Position + new Vector3(0f, lift + bob * MathF.Sin(Time.GameTime * 2.5f), 0f);
+        Transform.Position = target!.Transform.Position + new Vector3(0f, _lift + bob * MathF.Sin(Time.GameTime * 2.5f), 0f);
     }
 }
