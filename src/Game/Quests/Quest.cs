@@ -21,7 +21,23 @@ public abstract class Quest : Behaviour
     /// <summary>What the quest marker points at now: the giver, the prop, the place; null when nothing is to be done.</summary>
     public virtual SceneObject? MarkerTarget => null;
 
-    public string CompletionKey => questPrefComplete + questNum + "_" + stageNum;
+    private string? _key;
+    private (string, int, int) _keyOf;
+
+    // Read every frame by the marker: made once, again only if the numbers change.
+    public string CompletionKey
+    {
+        get
+        {
+            var of = (questPrefComplete, questNum, stageNum);
+            if (_key is null || _keyOf != of)
+            {
+                _key = questPrefComplete + questNum + "_" + stageNum;
+                _keyOf = of;
+            }
+            return _key;
+        }
+    }
 
     public bool IsCompleted
     {
