@@ -39,13 +39,17 @@ public abstract class Quest : Behaviour
         }
     }
 
+    private bool? _completed;
+
+    /// <summary>The saved flag; read from the store once (the marker asks every frame), kept in step by every write.</summary>
     public bool IsCompleted
     {
-        get => Prefs.GetInt(CompletionKey, 0) >= 1;
+        get => _completed ??= Prefs.GetInt(CompletionKey, 0) >= 1;
         set
         {
             Prefs.SetInt(CompletionKey, value ? 1 : 0);
             Prefs.Save();
+            _completed = value;
         }
     }
 
