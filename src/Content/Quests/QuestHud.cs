@@ -54,10 +54,10 @@ public sealed class QuestHud
         foreach (var text in texts)
         {
             var rowNode = UiKit.Node(parent, "Task_" + group + "_" + text.taskNum, UiKit.TopLeft, Vector2.Zero, new Vector2(0, y), new Vector2(Width, RowHeight));
-            // The box belongs to the text: a row not yet revealed shows nothing.
+            // The mark belongs to the text: a row not yet revealed shows nothing.
             var label = UiKit.Text(rowNode.Transform, "text", UiKit.TopLeft, Vector2.Zero, new Vector2(44, 0), new Vector2(Width - 50, RowHeight), text.en, group == "main" ? 26f : 22f, TextAlign.MiddleLeft);
-            var box = UiKit.Image(label.Transform, "box", UiKit.TopLeft, Vector2.Zero, new Vector2(-32, 6), new Vector2(22, 22), new Color(1, 1, 1, 0.25f), UiShape.Rectangle);
-            var check = UiKit.Image(box.Transform, "check", UiKit.Center, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(16, 16), Check, UiShape.Circle, active: false).SceneObject;
+            // Only a done row draws its mark: every HUD image is a draw call of its own.
+            var check = UiKit.Image(label.Transform, "check", UiKit.TopLeft, Vector2.Zero, new Vector2(-30, 8), new Vector2(18, 18), Check, UiShape.Circle, active: false).SceneObject;
             var tt = text;
             rows.Add(rowNode.AddComponent<TaskRow>(r =>
             {
