@@ -239,8 +239,14 @@ public class OwnershipTests
             });
             Assert.True(rb.IsKinematic, "frozen until placed");
         }
+        // A key numbered for a car the city does not have: said once, nothing else changes.
+        var stray = new SceneObject("stray key");
+        stray.AddComponent<PropUnitTake>(t => t.propData = new PropData("KeyNine", PropPlace.Pocket, PropType.Keys, 9, "", 0));
+        stray.AddComponent<UnifiedKeyInteractable>(k => k.mode = KeyAcquisitionMode.Owner);
         new SceneObject("restorer").AddComponent<WorldOwnershipRestorer>(r => r.starterCarId = 1);
         host.Step(3);
+        Assert.Equal(1, log.Count(LogLevel.Warning, "[Restorer] key stray key is for car 9, which is not in the city"));
+        Assert.Equal(0, log.Count(LogLevel.Warning, "is for car 1,"));
 
         Assert.True(OwnershipService.Has(1));
         Assert.Equal(1, log.Count(LogLevel.Info, "[Restorer] Cleared session key flags for 2 ids"));

@@ -37,5 +37,11 @@ public class WorldOwnershipRestorer : Behaviour
             bindings[i].acquiredThisSession = false;
             bindings[i].SyncKeyVisuals();
         }
+        // A key must open a car of the city: one numbered for no car is a content error, said once.
+        foreach (var key in SceneObject.FindObjectsOfType<UnifiedKeyInteractable>(includeInactive: true))
+        {
+            if (key.CarId >= 0 && !ids.Contains(key.CarId))
+                Log.Warn("[Restorer] key " + key.SceneObject.Name + " is for car " + key.CarId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", which is not in the city");
+        }
     }
 }
