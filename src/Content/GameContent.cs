@@ -17,5 +17,7 @@ public static class GameContent
         Scenes.Register(new ZoneCScene());
         Scenes.Register(new Services.DevRoomScene());
         People.CharacterPrefabs.Register();
+        World.BuildingCatalogue.Register();
+        World.StreamedBuildings.Register();
     }
 }

@@ -172,9 +172,8 @@ public sealed class ZoneBuilder
         var p = Palette;
         var c = PlaceLayout.Fountain(lot, y);
         float r = PlaceLayout.FountainRadius;
-        g.Add(Mesh.Cylinder(r, 0.6f, 24), Matrix4x4.CreateTranslation(c + new Vector3(0, 0.3f, 0)), p.Concrete);
-        g.Add(Mesh.Cylinder(r - 0.5f, 0.05f, 24), Matrix4x4.CreateTranslation(c + new Vector3(0, 0.62f, 0)), p.Water);
-        g.Add(Mesh.Cylinder(0.5f, 2.5f, 12), Matrix4x4.CreateTranslation(c + new Vector3(0, 1.25f, 0)), p.Concrete);
+        // The fountain itself is streamed: a plain basin stands in until its prefab is in place.
+        World.StreamedBuildings.Swap(g.Parent, "Fountain", World.StreamedBuildings.FountainKey, c, Mesh.Cylinder(r, 0.6f, 16), 0.6f);
         g.Solid("fountain", c + new Vector3(0, 0.3f, 0), new Vector3(2f * r, 0.6f, 2f * r));
         for (int i = 0; i < 8; i++)
         {

@@ -17,6 +17,9 @@ public sealed class ZoneAScene : SceneDefinition
     public static readonly Area Workshop = CityPlan.ZoneA.Lot(BlockUse.Workshop).SouthPlace(along: 3.5f, width: 26f, setback: 4f, depth: 20f);
     public static readonly Area TuningShop = CityPlan.ZoneA.Lot(BlockUse.Workshop).SouthPlace(along: 40f, width: 22f, setback: 4f, depth: 16f);
 
+    /// <summary>The park by the avenue with the benches: its bandstand stands where its paths cross.</summary>
+    public static Area ParkSnackPark => ZonePlan.Lot(CityPlan.ZoneA.Blocks.Where(b => b.Use == BlockUse.Park).Skip(1).First());
+
     public override string Name => SceneName;
 
     /// <summary>
@@ -80,6 +83,8 @@ public sealed class ZoneAScene : SceneDefinition
         Interiors.Shops(g, p, zone.Root.Transform);
         Interiors.Workshop(g, p, zone.Root.Transform);
         NeighbourHouse.Build(g, p, zone.Root.Transform);
+        var park = ParkSnackPark;
+        StreamedBuildings.Swap(zone.Root.Transform, "Bandstand", StreamedBuildings.BandstandKey, new Vector3(park.Center.X, y, park.Center.Y), Roamtown.Platform.Rendering.Mesh.Cylinder(3f, 0.15f, 8), 0.15f);
         People.ZonePeople.ZoneA(zone);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneA);

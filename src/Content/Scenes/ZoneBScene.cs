@@ -55,6 +55,7 @@ public sealed class ZoneBScene : SceneDefinition
             return true;
         });
         Props.CarAssembly.ZoneBPlaces(g, p);
+        StreamedBuildings.SkylineTowers(g, p, zone.Root.Transform);
         People.ZonePeople.ZoneB(zone);
         Racing.RaceSpotHooks.Flagman(zone.Root.Transform);
         zone.Finish();
