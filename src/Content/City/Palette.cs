@@ -90,6 +90,14 @@ public sealed class Palette
     public static Material Ground(string name, float r, float g, float b, GroundPattern pattern) =>
         new(new Color(r, g, b, (float)pattern / 10f), name, ShaderKind.Ground);
 
+    /// <summary>The one glow of lit rooms' walls and ceilings: every lining shares it, so a cell merges them into one mesh.</summary>
+    public static readonly Color InteriorGlowEmission = new(0.14f, 0.14f, 0.13f);
+
+    public static Material InteriorGlow(string name, Color color) => Emissive(name, color, InteriorGlowEmission);
+
+    /// <summary>A light fitting drawn at full brightness; all of them merge into one mesh per cell, colours in the vertices.</summary>
+    public static Material Fixture(string name, Color color) => new(color, name, ShaderKind.Unlit);
+
     public static Material Emissive(string name, Color color, Color emission)
     {
         var m = new Material(color, name);

@@ -44,7 +44,7 @@ public static class Club
         var root = new SceneObject("Club", parent).Transform;
         var a = Hall;
         var wall = Palette.Lit("Club facade", 0.22f, 0.16f, 0.28f);
-        var inside = Palette.Emissive("Club walls", new Color(0.16f, 0.10f, 0.22f), new Color(0.06f, 0.03f, 0.10f));
+        var inside = Palette.Lit("Club walls", 0.30f, 0.18f, 0.40f);
         var floor = Palette.Lit("Club floor", 0.08f, 0.08f, 0.10f);
         Buildings.Shell(g, p, a, Y, H, T, wall, floor, Palette.Lit("Club ceiling", 0.05f, 0.05f, 0.07f), [new Opening(Face.North, a.Width / 2f, 1.3f, 2.3f)]);
         Buildings.Roof(g, a, Y + H, p.RoofDark, RoofKind.Flat);
@@ -71,9 +71,9 @@ public static class Club
     {
         Material[] tiles =
         [
-            Palette.Emissive("Dance tile pink", new Color(0.9f, 0.3f, 0.7f), new Color(0.7f, 0.15f, 0.5f)),
-            Palette.Emissive("Dance tile blue", new Color(0.3f, 0.5f, 0.95f), new Color(0.15f, 0.3f, 0.8f)),
-            Palette.Emissive("Dance tile gold", new Color(0.95f, 0.8f, 0.3f), new Color(0.8f, 0.6f, 0.15f)),
+            Palette.Fixture("Dance tile pink", new Color(1f, 0.4f, 0.8f)),
+            Palette.Fixture("Dance tile blue", new Color(0.45f, 0.85f, 1f)),
+            Palette.Fixture("Dance tile gold", new Color(1f, 0.9f, 0.45f)),
         ];
         const float tile = 1.2f;
         for (int i = 0; i < 5; i++)
@@ -91,7 +91,7 @@ public static class Club
         var a = Hall;
         float y = Y + 0.1f;
         var counter = Palette.Lit("Bar counter", 0.30f, 0.12f, 0.10f);
-        var glow = Palette.Emissive("Bar shelf light", new Color(0.3f, 0.8f, 0.9f), new Color(0.2f, 0.7f, 0.8f));
+        var glow = Palette.Fixture("Bar shelf light", new Color(0.4f, 0.95f, 1f));
         // Along the west wall: counter, lit shelves behind it, stools in front.
         var c = new Vector3(a.X0 + 2.2f, y, a.Center.Y);
         g.Block(c, new Vector3(0.7f, 1.1f, 5f), counter);
@@ -105,7 +105,7 @@ public static class Club
         g.Solid("booth", booth + new Vector3(0, 0.5f, 0), new Vector3(2.6f, 1.0f, 0.9f));
         g.Block(booth + new Vector3(0, 1.0f, 0), new Vector3(2.4f, 0.03f, 0.7f), glow);
         // Strip lights along the ceiling's edges.
-        var strip = Palette.Emissive("Club strip", new Color(0.6f, 0.2f, 0.9f), new Color(0.6f, 0.2f, 0.9f));
+        var strip = Palette.Fixture("Club strip", new Color(0.85f, 0.4f, 1f));
         foreach (var face in Enum.GetValues<Face>())
         {
             var n = face.Normal();
@@ -144,6 +144,8 @@ public static class Club
                 r.Mesh = halo;
                 r.SharedMaterial = new Material(c with { a = 0.35f }, "Disco halo " + (i + 1), ShaderKind.Unlit) { Blend = BlendMode.Transparent };
             });
+            Doorways.DrawWithin(o, 40f);
+            Doorways.DrawWithin(flare, 40f);
             lamps[i] = o.AddComponent<DiscoLamp>(d =>
             {
                 d.interval = 0.3f;
@@ -172,6 +174,8 @@ public static class Club
             m.Mesh = Mesh.Cylinder(0.02f, 1.0f, 6);
             m.SharedMaterial = Palette.Lit("Ball rod", 0.3f, 0.3f, 0.3f);
         });
+        Doorways.DrawWithin(ball, 40f);
+        Doorways.DrawWithin(rod, 40f);
         ball.AddComponent<Rotatefan>(f =>
         {
             f.axis = Vector3.UnitY;
@@ -194,6 +198,7 @@ public static class Club
     private static MeshRenderer BeamCone(Transform head, float length, float radius, Material m)
     {
         var o = new SceneObject("beam", head);
+        Doorways.DrawWithin(o, 40f);
         // The cone's origin is its middle and its tip points up (+y): turn the tip back onto the head.
         o.Transform.SetLocalPositionAndRotation(new Vector3(0, 0, length / 2f), Quat.Euler(-90f, 0f, 0f));
         return o.AddComponent<MeshRenderer>(r =>
@@ -213,6 +218,7 @@ public static class Club
             r.Mesh = Mesh.Box(0.35f, 0.3f, 0.45f);
             r.SharedMaterial = Palette.Lit("Projector case", 0.1f, 0.1f, 0.1f);
         });
+        Doorways.DrawWithin(head, 40f);
         var beam = BeamCone(head.Transform, 4.6f, 0.9f, Beam("Projector beam", Color.White));
         return head.AddComponent<DiscoLight>(l =>
         {
@@ -242,6 +248,7 @@ public static class Club
                 m.Mesh = Mesh.Box(0.2f, 0.2f, 0.3f);
                 m.SharedMaterial = Palette.Lit("Head case", 0.12f, 0.12f, 0.12f);
             });
+            Doorways.DrawWithin(tilt, 40f);
             BeamCone(tilt.Transform, 4.5f, 0.45f, Beam("Head beam " + (i + 1), colours[i]));
             units[i] = yawObj.Transform;
             runners[i] = yawObj.AddComponent<ProjectorYRunner>(x => x.visibilityRenderer = r);
@@ -266,6 +273,7 @@ public static class Club
             r.SharedMaterial = Palette.Emissive("Jukebox", new Color(0.8f, 0.4f, 0.1f), new Color(0.5f, 0.2f, 0.05f));
         });
         box.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.8f, 1.5f, 0.7f));
+        Doorways.DrawWithin(box, 40f);
         var source = box.AddComponent<AudioSource>(s =>
         {
             s.clip = SoundClips.Get("club_loop");
@@ -297,6 +305,7 @@ public static class Club
                 r.SharedMaterial = Palette.Emissive(name, colour, colour * 0.6f);
             });
             b.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 0.2f, 0.2f));
+            Doorways.DrawWithin(b, 30f);
             b.AddComponent<InteractiveObject>().onUse.AddPersistent(action);
         }
         return player;

@@ -72,6 +72,7 @@ public static class DepotGondola
                 r.SharedMaterial = steel;
             });
             o.AddComponent<BoxCollider>(b => b.Size = size);
+            Doorways.DrawWithin(o, 90f);
         }
         var hum = deck.AddComponent<AudioSource>(a =>
         {
@@ -132,6 +133,7 @@ public static class DepotGondola
             r.SharedMaterial = Palette.Emissive(name, colour, colour * 0.5f);
         });
         b.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.12f, 0.2f, 0.2f));
+        Doorways.DrawWithin(b, 30f);
         var blink = b.AddComponent<Blink>();
         var use = b.AddComponent<InteractiveObject>();
         use.onUse.AddPersistent(press);

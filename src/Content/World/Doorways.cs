@@ -16,6 +16,9 @@ namespace Roamtown.Content.World;
 /// </summary>
 public static class Doorways
 {
+    /// <summary>Small moving or usable pieces are not merged with the city: beyond a short distance they are not drawn.</summary>
+    public static void DrawWithin(SceneObject o, float metres) => o.AddComponent<DrawDistance>(d => d.maxDistance = metres);
+
     /// <summary>The yaw that turns +z to a horizontal direction.</summary>
     private static float YawOf(Vector3 d) => MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
 
@@ -46,6 +49,7 @@ public static class Doorways
             r.SharedMaterial = m;
         });
         leaf.AddComponent<BoxCollider>(c => c.Size = new Vector3(width - 0.04f, height - 0.04f, 0.08f));
+        DrawWithin(leaf, 70f);
         var door = hinge.AddComponent<DoorBase>(d =>
         {
             d.openPos = open.Transform;
@@ -95,6 +99,8 @@ public static class Doorways
                 r.Mesh = Mesh.Box(Buildings.Oriented(wall, 0.06f, height, 0.07f));
                 r.SharedMaterial = frame;
             });
+            DrawWithin(edge, 50f);
+            DrawWithin(leaf, 70f);
             leaf.AddComponent<BoxCollider>(c => c.Size = size + Buildings.Oriented(wall, 0f, 0f, 0.03f));
             leaves[i] = leaf.AddComponent<SlideDoor>(d =>
             {
@@ -186,6 +192,7 @@ public static class Doorways
                 r.SharedMaterial = button;
             });
             b.AddComponent<BoxCollider>(c => c.Size = Buildings.Oriented(wall, 0.22f, 0.28f, 0.1f));
+            DrawWithin(b, 30f);
             var use = b.AddComponent<InteractiveObject>();
             use.onUse.AddPersistent(door.OpenCloseDoor);
             use.onUse.AddPersistent(() => hum.PlayOneShot(clip, 0.8f));

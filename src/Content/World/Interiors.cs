@@ -39,7 +39,7 @@ public static class Interiors
         float top = CityPlan.KerbHeight + height - 0.21f;
         g.Box(new Vector3(a.Center.X, top, a.Center.Y), new Vector3(inner.Width, 0.02f, inner.Depth), ceiling);
         g.Box(new Vector3(a.Center.X, Floor + 0.004f, a.Center.Y), new Vector3(inner.Width, 0.008f, inner.Depth), floor);
-        var panel = Palette.Emissive("Ceiling panel", new Color(1f, 0.98f, 0.92f), new Color(1f, 0.96f, 0.86f));
+        var panel = Palette.Fixture("Ceiling panel", new Color(1f, 0.98f, 0.92f));
         for (int i = 0; i < panelsX; i++)
         {
             for (int j = 0; j < panelsZ; j++)
@@ -52,8 +52,8 @@ public static class Interiors
 
     public static void Shops(GeometryBatch g, Palette p, Transform parent)
     {
-        var walls = Palette.Emissive("Shop wall paint", new Color(0.92f, 0.92f, 0.86f), new Color(0.16f, 0.16f, 0.14f));
-        var ceiling = Palette.Emissive("Shop ceiling", new Color(0.95f, 0.95f, 0.93f), new Color(0.42f, 0.42f, 0.40f));
+        var walls = Palette.InteriorGlow("Shop wall paint", new Color(0.92f, 0.92f, 0.86f));
+        var ceiling = Palette.InteriorGlow("Shop ceiling", new Color(0.97f, 0.97f, 0.95f));
         Grocery(g, p, walls, ceiling);
         Appliances(g, p, parent, walls, ceiling);
     }
@@ -64,7 +64,7 @@ public static class Interiors
         Room(g, a, 4f, walls, ceiling, Palette.Lit("Grocery tiles", 0.78f, 0.80f, 0.74f), 3, 2);
         // Chilled cabinets along the back wall, their glass fronts lit from inside.
         var cabinet = Palette.Lit("Cabinet white", 0.90f, 0.92f, 0.94f);
-        var chill = Palette.Emissive("Cabinet glow", new Color(0.75f, 0.90f, 1f), new Color(0.45f, 0.62f, 0.75f));
+        var chill = Palette.Fixture("Cabinet glow", new Color(0.80f, 0.93f, 1f));
         var packs = new[] { Palette.Lit("Milk", 0.95f, 0.95f, 0.98f), Palette.Lit("Juice", 0.95f, 0.55f, 0.15f), Palette.Lit("Yoghurt", 0.85f, 0.35f, 0.45f) };
         for (int i = 0; i < 5; i++)
         {
@@ -93,7 +93,7 @@ public static class Interiors
         var body = Palette.Lit("Till", 0.20f, 0.20f, 0.22f);
         var at = counter + new Vector3(0.6f, 0.95f, 0f);
         g.Block(at, new Vector3(0.4f, 0.12f, 0.35f), body);
-        g.Block(at + new Vector3(0, 0.12f, 0.05f), new Vector3(0.3f, 0.22f, 0.04f), Palette.Emissive("Till screen", new Color(0.3f, 0.8f, 0.5f), new Color(0.2f, 0.6f, 0.35f)));
+        g.Block(at + new Vector3(0, 0.12f, 0.05f), new Vector3(0.3f, 0.22f, 0.04f), Palette.Fixture("Till screen", new Color(0.4f, 0.9f, 0.6f)));
     }
 
     private static void Appliances(GeometryBatch g, Palette p, Transform parent, Material walls, Material ceiling)
@@ -130,7 +130,9 @@ public static class Interiors
             r.SharedMaterial = Palette.Lit("TV case", 0.06f, 0.06f, 0.07f);
         });
         set.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.6f, 0.95f, 0.12f));
+        Doorways.DrawWithin(set, 40f);
         var screen = TvPicture.Screen(set.Transform, new Vector3(0, 0, -0.045f), 1.48f, 0.84f);
+        Doorways.DrawWithin(screen, 40f);
         var tv = set.AddComponent<Tv>(t => t.adsScreen = screen);
         set.AddComponent<InteractiveObject>().onUse.AddPersistent(tv.OnUse);
         return tv;
@@ -140,8 +142,8 @@ public static class Interiors
     {
         var a = ZoneAScene.Workshop;
         float h = Places.WorkshopHeight;
-        var walls = Palette.Emissive("Workshop wall", new Color(0.70f, 0.72f, 0.70f), new Color(0.12f, 0.12f, 0.11f));
-        var ceiling = Palette.Emissive("Workshop ceiling", new Color(0.6f, 0.6f, 0.62f), new Color(0.30f, 0.30f, 0.30f));
+        var walls = Palette.InteriorGlow("Workshop wall", new Color(0.70f, 0.72f, 0.70f));
+        var ceiling = Palette.InteriorGlow("Workshop ceiling", new Color(0.75f, 0.75f, 0.77f));
         Room(g, a, h, walls, ceiling, Palette.Lit("Workshop floor", 0.42f, 0.42f, 0.40f), 3, 3);
         // Painted bay lines where the cars stand.
         var yellow = Palette.Lit("Bay line", 0.90f, 0.75f, 0.15f);
@@ -174,10 +176,10 @@ public static class Interiors
         Furniture(g, new Vector3(o.X0 + 1.2f, Floor, o.Z1 - 1.0f), new Vector3(1.4f, 0.75f, 0.7f), p.Wood);
         Furniture(g, new Vector3(o.X0 + 1.2f, Floor, o.Z1 - 0.3f), new Vector3(0.45f, 0.45f, 0.45f), p.Metal);
         Furniture(g, new Vector3(o.X0 + 0.4f, Floor, o.Z0 + 0.7f), new Vector3(0.6f, 1.3f, 0.6f), Palette.Lit("Filing cabinet", 0.40f, 0.45f, 0.40f));
-        g.Add(Mesh.Cylinder(0.25f, 0.1f, 10), Matrix4x4.CreateTranslation(o.X0 + 1.2f, CityPlan.KerbHeight + 3.2f, o.Z1 - 1.0f), Palette.Emissive("Office lamp", new Color(1f, 0.95f, 0.8f), new Color(1f, 0.9f, 0.7f)));
+        g.Add(Mesh.Cylinder(0.25f, 0.1f, 10), Matrix4x4.CreateTranslation(o.X0 + 1.2f, CityPlan.KerbHeight + 3.2f, o.Z1 - 1.0f), Palette.Fixture("Office lamp", new Color(1f, 0.95f, 0.8f)));
         WallFan(parent, p, new Vector3(a.X0 + 6f, Floor + 3.6f, a.Z1 - T - 0.12f));
         Radio(parent, new Vector3(a.X0 + 1.5f, Floor + 2.0f + 0.13f, a.Z1 - 1f));
-        HornButton(parent, new Vector3(a.X1 - T - 0.05f, Floor + 1.15f, a.Center.Y - 4.5f));
+        HornButton(parent, new Vector3(a.X1 - T - 0.05f, Floor + 1.15f, a.Center.Y + 6.8f));
     }
 
     /// <summary>A fan on the north wall, always turning.</summary>
@@ -199,6 +201,8 @@ public static class Interiors
             r.Mesh = b.ToMesh("fan blades");
             r.SharedMaterial = Palette.Lit("Fan blades", 0.75f, 0.75f, 0.78f);
         });
+        Doorways.DrawWithin(cage, 40f);
+        Doorways.DrawWithin(hub, 40f);
         hub.AddComponent<Rotatefan>(f =>
         {
             f.axis = Vector3.UnitZ;
@@ -218,6 +222,7 @@ public static class Interiors
             r.SharedMaterial = Palette.Lit("Radio", 0.55f, 0.20f, 0.15f);
         });
         radio.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.3f, 0.2f));
+        Doorways.DrawWithin(radio, 30f);
         var light = new SceneObject("Radio light", radio.Transform);
         light.Transform.LocalPosition = new Vector3(0.15f, 0.05f, -0.085f);
         light.AddComponent<MeshRenderer>(r =>
@@ -226,6 +231,7 @@ public static class Interiors
             r.SharedMaterial = Palette.Emissive("Radio light", new Color(1f, 0.8f, 0.2f), new Color(0.9f, 0.7f, 0.1f));
         });
         var blink = light.AddComponent<Blink>();
+        Doorways.DrawWithin(light, 30f);
         var source = radio.AddComponent<AudioSource>(s =>
         {
             s.playOnAwake = false;
@@ -253,6 +259,7 @@ public static class Interiors
             r.SharedMaterial = Palette.Emissive("Horn button", new Color(0.9f, 0.7f, 0.1f), new Color(0.5f, 0.35f, 0.05f));
         });
         b.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 0.2f, 0.2f));
+        Doorways.DrawWithin(b, 30f);
         var source = b.AddComponent<AudioSource>(s =>
         {
             s.playOnAwake = false;
@@ -272,8 +279,8 @@ public static class Interiors
     public static void DepotHall(GeometryBatch g, Palette p, Area hall)
     {
         float h = 7f;
-        var walls = Palette.Emissive("Depot wall", new Color(0.72f, 0.72f, 0.70f), new Color(0.12f, 0.12f, 0.11f));
-        var ceiling = Palette.Emissive("Depot ceiling", new Color(0.55f, 0.56f, 0.58f), new Color(0.28f, 0.28f, 0.28f));
+        var walls = Palette.InteriorGlow("Depot wall", new Color(0.72f, 0.72f, 0.70f));
+        var ceiling = Palette.InteriorGlow("Depot ceiling", new Color(0.70f, 0.71f, 0.73f));
         var inner = hall.Inset(0.31f);
         foreach (var face in new[] { Face.South, Face.West, Face.East })
         {
@@ -282,7 +289,7 @@ public static class Interiors
         }
         float top = CityPlan.KerbHeight + h - 0.21f;
         g.Box(new Vector3(hall.Center.X, top, hall.Center.Y), new Vector3(inner.Width, 0.02f, inner.Depth), ceiling);
-        var lamp = Palette.Emissive("Hall lamp", new Color(1f, 0.97f, 0.9f), new Color(1f, 0.95f, 0.85f));
+        var lamp = Palette.Fixture("Hall lamp", new Color(1f, 0.97f, 0.9f));
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 4; j++)
                 g.Box(new Vector3(hall.X0 + hall.Width * (i + 0.5f) / 3f, top - 0.04f, hall.Z0 + hall.Depth * (j + 0.5f) / 4f), new Vector3(0.4f, 0.06f, 2.4f), lamp);

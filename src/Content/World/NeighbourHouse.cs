@@ -101,8 +101,8 @@ public static class NeighbourHouse
         var a = House;
         float y = Y + 0.1f;
         // The inside lining: warm paint lit by the lamps (baked glow), so the room reads lit from inside.
-        var paint = Palette.Emissive("Bob's wallpaper", new Color(0.78f, 0.70f, 0.56f), new Color(0.12f, 0.10f, 0.07f));
-        var ceiling = Palette.Emissive("Bob's ceiling", new Color(0.92f, 0.90f, 0.86f), new Color(0.38f, 0.36f, 0.32f));
+        var paint = Palette.InteriorGlow("Bob's wallpaper", new Color(0.78f, 0.70f, 0.56f));
+        var ceiling = Palette.InteriorGlow("Bob's ceiling", new Color(0.95f, 0.93f, 0.89f));
         var inner = a.Inset(T + 0.02f);
         foreach (var face in Enum.GetValues<Face>())
         {
@@ -139,7 +139,7 @@ public static class NeighbourHouse
 
     private static void Lamps(Transform parent)
     {
-        var lamp = Palette.Emissive("Bob's lamp", new Color(1f, 0.95f, 0.82f), new Color(1f, 0.90f, 0.70f));
+        var lamp = Palette.Fixture("Bob's lamp", new Color(1f, 0.95f, 0.82f));
         var shade = Mesh.Cylinder(0.3f, 0.14f, 12);
         foreach (var at in new[] { new Vector3(House.X0 + 3f, 0, House.Center.Y), new Vector3(House.X1 - 3f, 0, House.Center.Y) })
         {
@@ -182,6 +182,7 @@ public static class NeighbourHouse
             r.SharedMaterial = Palette.Emissive("Bob's bell", new Color(0.9f, 0.85f, 0.7f), new Color(0.4f, 0.3f, 0.1f));
         });
         bell.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.26f, 0.3f, 0.12f));
+        Doorways.DrawWithin(bell, 30f);
         var source = bell.AddComponent<AudioSource>(s =>
         {
             s.playOnAwake = false;
