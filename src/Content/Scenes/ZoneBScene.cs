@@ -58,6 +58,7 @@ public sealed class ZoneBScene : SceneDefinition
         StreamedBuildings.SkylineTowers(g, p, zone.Root.Transform);
         People.ZonePeople.ZoneB(zone);
         Racing.RaceSpotHooks.Flagman(zone.Root.Transform);
+        Traffic.ZoneTraffic.Build(CityPlan.ZoneB);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneB);
         CityStreaming.Curtains(CityPlan.ZoneB);

@@ -32,6 +32,7 @@ public sealed class ZoneCScene : SceneDefinition
         Lots.Scatter(g, p, new Area(420f, 125f, 700f, 150f), 0f, 30, zone.Random, conifers: 0.6f);
         Lots.Scatter(g, p, new Area(520f, -150f, 700f, -100f), 0f, 20, zone.Random, conifers: 0.5f);
         People.ZonePeople.ZoneC(zone);
+        Traffic.ZoneTraffic.Build(CityPlan.ZoneC);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneC);
         CityStreaming.Curtains(CityPlan.ZoneC);

@@ -15,11 +15,19 @@ public static class GameLayers
     /// <summary>Trigger volumes (rooms, doorways, sensors): rays for things to use pass through them.</summary>
     public const int Volumes = 9;
 
+    /// <summary>Lane cars, spline vehicles and bicycles.</summary>
+    public const int Traffic = 10;
+
+    /// <summary>Trigger colliders of spline-path nodes that vehicles start from.</summary>
+    public const int PathNode = 11;
+
     public const string InteractiveCityName = "interactive_city";
     public const string ExaminationName = "Examination";
     public const string PlayerName = "Player";
     public const string PedestrianName = "Pedestrian";
     public const string VolumesName = "Volumes";
+    public const string TrafficName = "Traffic";
+    public const string PathNodeName = "PathNode";
 
     internal static void Register()
     {
@@ -28,5 +36,7 @@ public static class GameLayers
         Layers.Name(Player, PlayerName);
         Layers.Name(Pedestrian, PedestrianName);
         Layers.Name(Volumes, VolumesName);
+        Layers.Name(Traffic, TrafficName);
+        Layers.Name(PathNode, PathNodeName);
     }
 }

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Roamtown.Game.Core;
+using Roamtown.Platform;
+using Roamtown.Platform.Physics;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Game.Traffic;
+
+/// <summary>
+/// Keeps a population of pooled lane cars around the player: every frame it moves them; every slow tick it sorts
+/// them by lane and gives each its leader, returns the far ones to the pool and places new ones on free lane points
+/// in a ring around the player that no camera sees. Cars at the end of an open lane, and cars on lanes a race has
+/// cleared, leave where no camera sees them.
+/// </summary>
+public sealed partial class TrafficManager : Behaviour
+{
+    public SceneObject? player;
+    public float spawnRadius = 90f;
+    public float despawnRadius = 120f;
+    public float minSpawnRadius = 50f;
+    public List<LanePath?> lanes = new();
+    /// <summary>Asset keys of the car templates.</summary>
+    public List<string> prefabs = new();
+    public float spacing = 14f;
+    public float windowFront = 100f;
+    public float windowBack = 30f;
+    public int spawnBudgetPerTick = 4;
+    public int maxVehicles = 80;
+    public float slowTick = 0.2f;
+    public int prewarmPerPrefab = 4;
+    public float moveTimeScale = 0.6f;
+    public int vehicleMask = ~0;
+    public float spawnOverlapRadius = 2.2f;
+    public float spawnProbeHeight = 0.6f;
+    public bool blockInCamera = true;
+    public float screenEdgePad = 0.05f;
+    public List<Camera?> visibilityCameras = new();
+    public int vehicleRenderLayers = ~0;
+
+    /// <summary>Half the width of a lane, for the test whether a cleared course touches it.</summary>
+    public const float LaneHalfWidth = 1.75f;
+
+    private float _slowTimer;
+    private readonly Dictionary<LanePath, List<TrafficVehicle>> _byLane = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TrafficVehicle> _all = new();
+    private Pool? _pool;
+    private readonly HashSet<LanePath> _closed = new(ReferenceEqualityComparer.Instance);
+    private int _courseVersion = -1;
+    private readonly Collider[] _overlap = new Collider[8];
+    private readonly List<TrafficJunction> _junctions = new();
+
+    /// <summary>Cars driving now.</summary>
+    public IReadOnlyList<TrafficVehicle> Active => _all;
+
+    /// <summary>The lanes served (after start).</summary>
+    public IReadOnlyList<LanePath?> Lanes => lanes;
+
+    public IReadOnlyList<TrafficJunction> Junctions => _junctions;
+
+    public Pool? CarPool => _pool;
+
+    protected override void Start()
+    {
+        if (!player.Alive()) player = PlayerLocator.Current;
+        if (lanes.Count == 0)
+        {
+            foreach (var l in SceneObject.FindObjectsOfType<LanePath>(includeInactive: true)) lanes.Add(l);
+        }
+        foreach (var l in lanes)
+        {
+            if (!l.Alive()) continue;
+            l.Rebuild();
+            _byLane[l] = new List<TrafficVehicle>(16);
+        }
+        TrafficJunction.Find(lanes, _junctions);
+        _pool = new Pool(this, prefabs, prewarmPerPrefab);
+        _pool.Prewarm();
+    }
+
+    protected override void OnDisable()
+    {
+        _pool?.Clear();
+        _all.Clear();
+        foreach (var list in _byLane.Values) list.Clear();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        float step = dt * moveTimeScale;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var car = _all[i];
+            if (!car.Alive())
+            {
+                _all.RemoveAt(i);
+                continue;
+            }
+            car.Step(step);
+        }
+        _slowTimer += dt;
+        if (_slowTimer >= slowTick)
+        {
+            _slowTimer = 0f;
+            SlowTick();
+        }
+    }
+
+    private Vector3 PlayerPosition()
+    {
+        if (player.Alive()) return player.Transform.Position;
+        var p = PlayerLocator.Current;
+        return p.Alive() ? p.Transform.Position : Vector3.Zero;
+    }
+
+    private void SlowTick()
+    {
+        if (_courseVersion != TrafficCourse.Version) RefreshClosedLanes();
+        foreach (var list in _byLane.Values) list.Clear();
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var car = _all[i];
+            if (!car.Alive() || !car.lane.Alive() || !_byLane.TryGetValue(car.lane, out var list))
+            {
+                _all.RemoveAt(i);
+                continue;
+            }
+            list.Add(car);
+        }
+        foreach (var l in lanes)
+        {
+            if (!l.Alive() || !_byLane.TryGetValue(l, out var list)) continue;
+            list.Sort(static (x, y) => x.s.CompareTo(y.s));
+            for (int i = 0; i < list.Count; i++) list[i].leader = i + 1 < list.Count ? list[i + 1] : null;
+        }
+
+        var p = PlayerPosition();
+        float r2 = despawnRadius * despawnRadius;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var car = _all[i];
+            if (!car.Alive())
+            {
+                _all.RemoveAt(i);
+                continue;
+            }
+            var at = car.Transform.Position;
+            bool far = Vector3.DistanceSquared(at, p) > r2;
+            bool leaves = !far && (AtOpenEnd(car) || _closed.Contains(car.lane!)) && !SeenByCamera(at);
+            if (far || leaves) Despawn(i);
+        }
+        foreach (var j in _junctions) j.Regulate(_byLane, moveTimeScale);
+        HoldBeforeCourses();
+        if (_all.Count < maxVehicles) SpawnNear(p);
+    }
+
+    private static bool AtOpenEnd(TrafficVehicle car) =>
+        !car.lane!.loop && car.s >= car.lane.Length - 0.5f;
+
+    private void Despawn(int index)
+    {
+        var car = _all[index];
+        _all.RemoveAt(index);
+        if (car.lane.Alive() && _byLane.TryGetValue(car.lane, out var list)) list.Remove(car);
+        // The leader links of the cars behind it are rebuilt at the next tick.
+        foreach (var other in _all)
+            if (ReferenceEquals(other.leader, car)) other.leader = null;
+        _pool?.Return(car);
+    }
+
+    private void RefreshClosedLanes()
+    {
+        _courseVersion = TrafficCourse.Version;
+        _closed.Clear();
+        var courses = TrafficCourse.Active;
+        if (courses.Count == 0) return;
+        foreach (var l in lanes)
+        {
+            if (!l.Alive()) continue;
+            foreach (var c in courses)
+            {
+                if (!c.Overlaps(l, LaneHalfWidth)) continue;
+                _closed.Add(l);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Cars still in view on a cleared lane stop short of the course and wait there until unseen.</summary>
+    private void HoldBeforeCourses()
+    {
+        var courses = TrafficCourse.Active;
+        foreach (var car in _all)
+        {
+            if (!_closed.Contains(car.lane!))
+            {
+                car.RemoveExternalBlock(_closed);
+                continue;
+            }
+            bool near = false;
+            float reach = 25f;
+            for (float d = 0f; d <= reach && !near; d += 2.5f)
+            {
+                var q = car.lane!.SamplePosition(car.s + d);
+                foreach (var c in courses)
+                {
+                    if (c.DistanceTo(q) > c.Width / 2f + LaneHalfWidth) continue;
+                    near = true;
+                    break;
+                }
+            }
+            if (near) car.AddExternalBlock(_closed);
+            else car.RemoveExternalBlock(_closed);
+        }
+    }
+
+    private void SpawnNear(Vector3 p)
+    {
+        if (prefabs.Count == 0 || lanes.Count == 0 || _pool is null) return;
+        int budget = spawnBudgetPerTick;
+        float min2 = minSpawnRadius * minSpawnRadius, max2 = spawnRadius * spawnRadius;
+        foreach (var lane in lanes)
+        {
+            if (budget <= 0) break;
+            if (!lane.Alive() || lane.Length <= 0f || _closed.Contains(lane)) continue;
+            float sC = lane.ClosestS(p);
+            float from = sC - windowBack, to = sC + windowFront;
+            if (!lane.loop)
+            {
+                from = MathF.Max(from, 0f);
+                to = MathF.Min(to, lane.Length);
+            }
+            var list = _byLane[lane];
+            for (float c0 = spacing * MathF.Floor(from / spacing); c0 <= to && budget > 0; c0 += spacing)
+            {
+                float c = lane.loop ? lane.ClampS(c0) : c0;
+                var pos = lane.SamplePosition(c);
+                float d2 = Vector3.DistanceSquared(pos, p);
+                if (d2 < min2 || d2 > max2) continue;
+                if (Occupied(lane, list, c, 0.8f * spacing)) continue;
+                if (PhysicsWorld.OverlapSphereNonAlloc(pos + new Vector3(0, spawnProbeHeight, 0), spawnOverlapRadius, _overlap, vehicleMask, QueryTriggerInteraction.Collide) > 0)
+                {
+                    Array.Clear(_overlap);
+                    continue;
+                }
+                if (SeenByCamera(pos)) continue;
+                int index = Rand.Range(0, prefabs.Count);
+                var car = _pool.Rent(index);
+                if (car is null) continue;
+                car.PlaceOn(lane, c);
+                float vDes = lane.speedLimit > 0f ? MathF.Min(car.v0, lane.speedLimit) : car.v0;
+                car.v0 = vDes;
+                car.v = 0.6f * vDes;
+                car.v0 = vDes * Rand.Range(0.9f, 1.1f);
+                car.leader = null;
+                _all.Add(car);
+                list.Add(car);
+                budget--;
+            }
+        }
+    }
+
+    /// <summary>Whether a car stands within <paramref name="gap"/> of lane position <paramref name="c"/>.</summary>
+    public static bool Occupied(LanePath lane, List<TrafficVehicle>? list, float c, float gap)
+    {
+        if (list is null || list.Count == 0) return false;
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (list[mid].s < c) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        float l = lane.Length;
+        float Dist(int i)
+        {
+            float d = MathF.Abs(list[Math.Clamp(i, 0, list.Count - 1)].s - c);
+            return lane.loop ? MathF.Min(d, l - d) : d;
+        }
+        return Dist(lo - 1) < gap || Dist(lo) < gap;
+    }
+
+    /// <summary>Whether an enabled camera that draws the car layers sees the point (with the edge margin).</summary>
+    public bool SeenByCamera(Vector3 point)
+    {
+        if (!blockInCamera) return false;
+        if (visibilityCameras.Count > 0)
+        {
+            foreach (var cam in visibilityCameras)
+                if (Sees(cam, point)) return true;
+            return false;
+        }
+        var module = RenderModule.Current;
+        if (module is null) return false;
+        var all = module.CamerasInOrder();
+        for (int i = 0; i < all.Count; i++)
+            if (Sees(all[i], point)) return true;
+        return false;
+    }
+
+    private bool Sees(Camera? cam, Vector3 point)
+    {
+        if (!cam.Alive() || !cam.Enabled || !cam.SceneObject.ActiveInHierarchy) return false;
+        if ((cam.cullingMask.Value & vehicleRenderLayers) == 0) return false;
+        var v = cam.WorldToViewportPoint(point);
+        float lo = -screenEdgePad, hi = 1f + screenEdgePad;
+        return v.Z > 0f && v.X > lo && v.X < hi && v.Y > lo && v.Y < hi;
+    }
+
+    /// <summary>The cars on a lane after the last slow tick, sorted by arc position.</summary>
+    public IReadOnlyList<TrafficVehicle> CarsOn(LanePath lane) =>
+        _byLane.TryGetValue(lane, out var list) ? list : Array.Empty<TrafficVehicle>();
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Roamtown.Platform;
+
+namespace Roamtown.Game.Traffic;
+
+/// <summary>
+/// A lane car: no physics and no driver, an arc position <see cref="s"/> on its <see cref="lane"/> moved by a
+/// car-following law (free-road acceleration towards the desired speed, a time headway to the <see cref="leader"/>,
+/// hard braking when closing in). Holds from sensors and junctions stop it.
+/// </summary>
+public sealed class TrafficVehicle : Behaviour
+{
+    public LanePath? lane;
+    public float s;
+    public float v;
+    public float length = 4f;
+    public float v0 = 11f;
+    public float s0 = 2f;
+    public float T = 1.6f;
+    public float a = 1.5f;
+    public float b = 3f;
+    public int delta = 4;
+    public float lookAheadBase = 3f;
+    public float lookAheadBySpeed = 0.25f;
+    public float maxYawDegPerSec = 200f;
+    public float maxDt = 0.05f;
+    public float overSpeedCap = 1.2f;
+    public TrafficVehicle? leader;
+
+    private readonly HashSet<object> _externalBlocks = new(ReferenceEqualityComparer.Instance);
+
+    public bool ExternalBlocked => _externalBlocks.Count > 0;
+
+    public void AddExternalBlock(object? key) => _externalBlocks.Add(key ?? this);
+
+    public void RemoveExternalBlock(object? key) => _externalBlocks.Remove(key ?? this);
+
+    /// <summary>Drops every hold (a car going back to the pool must not come out held).</summary>
+    public void ClearExternalBlocks() => _externalBlocks.Clear();
+
+    /// <summary>The desired speed capped by the lane's limit.</summary>
+    public float DesiredSpeed
+    {
+        get
+        {
+            float limit = lane.Alive() ? lane.speedLimit : 0f;
+            return limit > 0f ? MathF.Min(v0, limit) : v0;
+        }
+    }
+
+    /// <summary>The acceleration the speed law asks for now (m/s²).</summary>
+    public float Acceleration()
+    {
+        if (!lane.Alive()) return 0f;
+        float vDes = DesiredSpeed, vRef = MathF.Max(vDes, 0.1f);
+        if (ExternalBlocked) return v > 0.05f ? -b : 0f;
+        if (leader.Alive() && ReferenceEquals(leader.lane, lane))
+        {
+            float gap = MathF.Abs(leader.s - s);
+            if (lane.loop) gap = MathF.Min(gap, lane.Length - gap);
+            float free = MathF.Pow(Math.Clamp(v / vRef, 0f, 2f), delta);
+            float sStar = s0 + MathF.Max(0f, v * T + v * (v - MathF.Max(leader.v, 0f)) / (2f * MathF.Sqrt(a * b)));
+            // Cars stand on their lane by their middle, so the bumper gap loses half of each car's length.
+            float net = MathF.Max(gap - (leader.length + length) / 2f, 0.1f);
+            float r = sStar / net;
+            return Math.Clamp(a * (1f - free - r * r), -2f * b, a);
+        }
+        return a * (1f - MathF.Pow(Math.Clamp(v / vRef, 0f, 1f), delta));
+    }
+
+    public void Step(float dt)
+    {
+        if (!lane.Alive() || lane.Length <= 0f) return;
+        float acc = Acceleration();
+        float h = MathF.Min(dt, maxDt);
+        v = Math.Clamp(v + acc * h, 0f, DesiredSpeed * overSpeedCap);
+        s = lane.ClampS(s + v * h);
+        var t = Transform;
+        t.Position = lane.SamplePosition(s);
+        var dir = lane.Direction(s, lookAheadBase + lookAheadBySpeed * v);
+        if (dir.LengthSquared() < 1e-8f) return;
+        var target = Quat.LookRotation(dir, Vector3.UnitY);
+        var current = t.Rotation;
+        if (MathF.Abs(Quaternion.Dot(current, target)) > 0.999999f)
+        {
+            t.Rotation = target;
+            return;
+        }
+        t.Rotation = Quat.RotateTowards(current, target, maxYawDegPerSec * h);
+    }
+
+    /// <summary>Puts the car on a lane at <paramref name="at"/>, facing along it, at rest.</summary>
+    public void PlaceOn(LanePath onLane, float at)
+    {
+        lane = onLane;
+        s = onLane.ClampS(at);
+        var (pos, _) = onLane.Sample(s);
+        var dir = onLane.Direction(s, lookAheadBase);
+        Transform.SetPositionAndRotation(pos, dir.LengthSquared() > 1e-8f ? Quat.LookRotation(dir, Vector3.UnitY) : onLane.Sample(s).Rotation);
+    }
+}
