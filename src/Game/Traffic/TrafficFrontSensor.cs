@@ -93,7 +93,10 @@ public sealed class TrafficFrontSensor : Behaviour
 
     private bool CastCounts(Vector3 p, Vector3 dir)
     {
-        float length = backBias + detectDistance + (_blocked ? releaseExtra : 0f);
+        // Never shorter than the car needs to stop at its comfortable rate: a fast car seeing only the fixed
+        // distance ahead would run into what it saw.
+        float stop = vehicle!.v * vehicle.v / (2f * MathF.Max(vehicle.b, 0.1f)) + 1f;
+        float length = backBias + MathF.Max(detectDistance, stop) + (_blocked ? releaseExtra : 0f);
         // The sweep starts inside the car's own body, which it therefore does not report.
         if (!PhysicsWorld.SphereCast(p - dir * backBias, radius, dir, out var h, length, blockMask, QueryTriggerInteraction.Ignore)) return false;
         return Foreign(h.Collider) && Ahead(dir, p, h.Point);

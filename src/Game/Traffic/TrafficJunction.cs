@@ -64,7 +64,8 @@ public sealed class TrafficJunction
                 jn = new TrafficJunction { Center = at };
                 result.Add(jn);
             }
-            var e = jn.Entries.Find(x => ReferenceEquals(x.Lane, lane));
+            // A lane that passes through the junction twice (a loop round a block) enters it twice.
+            var e = jn.Entries.Find(x => ReferenceEquals(x.Lane, lane) && s >= x.From - 2f * ClusterRadius && s <= x.To + 2f * ClusterRadius);
             if (e is null) jn.Entries.Add(new Entry { Lane = lane, From = s - jn.boxHalf, To = s + jn.boxHalf });
             else
             {

@@ -36,6 +36,9 @@ public sealed partial class TrafficManager
 
         public Transform? Holder => _root.Alive() ? _root.Transform : null;
 
+        /// <summary>The length of the longest car made so far (m).</summary>
+        public float LongestCar { get; private set; }
+
         public void Prewarm()
         {
             for (int i = 0; i < _prefabs.Count; i++)
@@ -118,6 +121,7 @@ public sealed partial class TrafficManager
             }
             if (inactive) obj.SetActive(false);
             _indexOf[car] = prefabIndex;
+            LongestCar = MathF.Max(LongestCar, car.length);
             return car;
         }
 

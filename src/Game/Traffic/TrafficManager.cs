@@ -40,6 +40,8 @@ public sealed partial class TrafficManager : Behaviour
     /// <summary>Half the width of a lane, for the test whether a cleared course touches it.</summary>
     public const float LaneHalfWidth = 1.75f;
 
+    private const float RingSlack = 1e-3f;
+
     private float _slowTimer;
     private readonly Dictionary<LanePath, List<TrafficVehicle>> _byLane = new(ReferenceEqualityComparer.Instance);
     private readonly List<TrafficVehicle> _all = new();
@@ -217,8 +219,11 @@ public sealed partial class TrafficManager : Behaviour
     private void SpawnNear(Vector3 p)
     {
         if (prefabs.Count == 0 || lanes.Count == 0 || _pool is null) return;
-        int budget = spawnBudgetPerTick;
-        float min2 = minSpawnRadius * minSpawnRadius, max2 = spawnRadius * spawnRadius;
+        // The cap holds within a tick too.
+        int budget = Math.Min(spawnBudgetPerTick, maxVehicles - _all.Count);
+        // A point on the ring's edge counts as on it, whatever the rounding of the lane's interpolation.
+        float min = MathF.Max(minSpawnRadius - RingSlack, 0f), max = spawnRadius + RingSlack;
+        float min2 = min * min, max2 = max * max;
         foreach (var lane in lanes)
         {
             if (budget <= 0) break;
@@ -237,7 +242,7 @@ public sealed partial class TrafficManager : Behaviour
                 var pos = lane.SamplePosition(c);
                 float d2 = Vector3.DistanceSquared(pos, p);
                 if (d2 < min2 || d2 > max2) continue;
-                if (Occupied(lane, list, c, 0.8f * spacing)) continue;
+                if (Occupied(lane, list, c, 0.8f * spacing, _pool.LongestCar)) continue;
                 if (PhysicsWorld.OverlapSphereNonAlloc(pos + new Vector3(0, spawnProbeHeight, 0), spawnOverlapRadius, _overlap, vehicleMask, QueryTriggerInteraction.Collide) > 0)
                 {
                     Array.Clear(_overlap);
@@ -260,8 +265,12 @@ public sealed partial class TrafficManager : Behaviour
         }
     }
 
-    /// <summary>Whether a car stands within <paramref name="gap"/> of lane position <paramref name="c"/>.</summary>
-    public static bool Occupied(LanePath lane, List<TrafficVehicle>? list, float c, float gap)
+    /// <summary>
+    /// Whether a car stands within <paramref name="gap"/> of lane position <paramref name="c"/>, or so near that a car
+    /// of <paramref name="newLength"/> placed there would stand closer than its standstill gap to it (two buses on
+    /// neighbouring grid points would otherwise touch).
+    /// </summary>
+    public static bool Occupied(LanePath lane, List<TrafficVehicle>? list, float c, float gap, float newLength = 0f)
     {
         if (list is null || list.Count == 0) return false;
         int lo = 0, hi = list.Count - 1;
@@ -272,12 +281,14 @@ public sealed partial class TrafficManager : Behaviour
             else hi = mid - 1;
         }
         float l = lane.Length;
-        float Dist(int i)
+        bool Near(int i)
         {
-            float d = MathF.Abs(list[Math.Clamp(i, 0, list.Count - 1)].s - c);
-            return lane.loop ? MathF.Min(d, l - d) : d;
+            var car = list[Math.Clamp(i, 0, list.Count - 1)];
+            float d = MathF.Abs(car.s - c);
+            if (lane.loop) d = MathF.Min(d, l - d);
+            return d < MathF.Max(gap, (car.length + newLength) / 2f + car.s0);
         }
-        return Dist(lo - 1) < gap || Dist(lo) < gap;
+        return Near(lo - 1) || Near(lo);
     }
 
     /// <summary>Whether an enabled camera that draws the car layers sees the point (with the edge margin).</summary>

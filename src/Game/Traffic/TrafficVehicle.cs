@@ -73,8 +73,13 @@ public sealed class TrafficVehicle : Behaviour
         if (!lane.Alive() || lane.Length <= 0f) return;
         float acc = Acceleration();
         float h = MathF.Min(dt, maxDt);
+        // Held at a crawl it stops: kept at that speed it would creep into what holds it over a long hold.
+        if (ExternalBlocked && v <= 0.05f) v = 0f;
         v = Math.Clamp(v + acc * h, 0f, DesiredSpeed * overSpeedCap);
-        s = lane.ClampS(s + v * h);
+        float next = s + v * h;
+        s = lane.ClampS(next);
+        // Standing at the end of an open lane it has no speed: a follower told otherwise would run into it.
+        if (!lane.loop && next >= lane.Length) v = 0f;
         var t = Transform;
         t.Position = lane.SamplePosition(s);
         var dir = lane.Direction(s, lookAheadBase + lookAheadBySpeed * v);

@@ -1,0 +1,83 @@
+using Roamtown.Content.City;
+using Roamtown.Content.Traffic;
+using Roamtown.Platform;
+
+namespace Roamtown.Game.Tests.Traffic;
+
+public class TrafficTablesTests
+{
+    private static EngineTestHost HostWith(string name, string json)
+    {
+        var host = new EngineTestHost();
+        var dir = Path.Combine(host.DataDir, "tables");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, name + ".json"), json);
+        Assets.DataRoot = dir;
+        return host;
+    }
+
+    [Fact]
+    public void A_bad_lane_is_logged_and_left_out_and_the_others_are_built()
+    {
+        using var host = HostWith("lanes", """
+        { "lanes": [
+          { "id": "one_point", "zone": "ZoneA", "points": [[0, 0, 0]] },
+          { "id": "no_street", "zone": "ZoneA", "loop": true, "route": ["ZoneA street 9", "ZoneA cross -110"] },
+          { "id": "bad_point", "zone": "ZoneA", "points": [[0, 0], [1, 0, 0]] },
+          { "id": "good", "zone": "ZoneA", "loop": true, "route": ["ZoneA street 1", "ZoneA cross -30", "ZoneA street 2", "ZoneA cross -110"] },
+          { "id": "elsewhere", "zone": "ZoneB", "points": [[0, 0, 0], [9, 0, 0]] }
+        ] }
+        """);
+        using var log = Log.Capture();
+        var shapes = LaneShapes.ForZone(Assets.LoadSettings<LaneTable>(LaneTable.AssetName), CityPlan.ZoneA);
+        Assert.Equal(["good"], shapes.Select(s => s.Entry.id));
+        Assert.Equal(1, log.Count(LogLevel.Error, "lane \"one_point\" has fewer than two points; left out"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "lane \"no_street\" names street \"ZoneA street 9\""));
+        Assert.Equal(1, log.Count(LogLevel.Error, "lane \"bad_point\" has a point that is not three numbers"));
+        // Four rounded corners of five points each.
+        Assert.Equal(20, shapes[0].Points.Count);
+
+        var lane = ZoneTraffic.BuildLane(new SceneObject("lanes").Transform, shapes[0]);
+        // Anticlockwise round the block on the right of the streets' centre lines, so outside the block: 2 × (87 + 97)
+        // less what the curves cut. It starts eastbound on street 1, 1.75 m to the south of its middle.
+        Assert.InRange(lane.Length, 330f, 350f);
+        var start = lane.SamplePosition(0f);
+        Assert.InRange(start.X, -37.5f, -36.5f);
+        Assert.InRange(start.Z, 18.2f, 18.3f);
+    }
+
+    [Fact]
+    public void A_lane_table_that_does_not_parse_is_said_once_and_nothing_is_built()
+    {
+        using var host = HostWith("lanes", "{ \"lanes\": [ { \"id\": ");
+        using var log = Log.Capture();
+        Assert.Empty(LaneShapes.ForZone(Assets.LoadSettings<LaneTable>(LaneTable.AssetName), CityPlan.ZoneA));
+        Assert.Equal(1, log.Count(LogLevel.Error, "settings \"lanes\" could not be read"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "lanes.json: no lane table; ZoneA has no lane traffic"));
+    }
+
+    [Fact]
+    public void A_car_template_with_a_negative_speed_is_left_out_and_the_rest_drive()
+    {
+        using var host = new EngineTestHost();
+        using var log = Log.Capture();
+        var table = new TrafficCarTable
+        {
+            cars =
+            [
+                new TrafficCarEntry { id = "reverse", model = "sedan", v0 = -3f },
+                new TrafficCarEntry { id = "boat", model = "boat" },
+                null,
+                new TrafficCarEntry { id = "ok", model = "hatchback" },
+                new TrafficCarEntry { id = "ok", model = "van" },
+            ],
+        };
+        var valid = TrafficCars.Validate(table);
+        Assert.Equal("ok", Assert.Single(valid).id);
+        Assert.Equal("hatchback", valid[0].model);
+        Assert.Equal(1, log.Count(LogLevel.Error, "template \"reverse\" has a negative speed"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "template \"boat\" names unknown model"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "a template without an id"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "template \"ok\" is given twice"));
+    }
+}
