@@ -8,11 +8,12 @@ namespace Roamtown.Playtests;
 public static class PlayerMoves
 {
     /// <summary>
-    /// Keeps the streets free of pedestrians: the walker and the driver here do not steer round people, and these
-    /// playtests are about what the player carries.
+    /// Keeps the streets free of pedestrians and lane traffic: the walker and the driver here do not steer round
+    /// people or cars, and these playtests are about what the player carries.
     /// </summary>
     public static GameSession WithoutPedestrians(this GameSession game)
     {
+        game.WithoutTraffic();
         int frame = 0;
         void Clear()
         {
@@ -22,6 +23,23 @@ public static class PlayerMoves
                 if (!spawner.createUnits && spawner.Units.Count == 0) continue;
                 spawner.SetActive(false);
                 spawner.ReleaseAllInstances();
+            }
+        }
+        game.Host.BeforeFrame += Clear;
+        return game;
+    }
+
+    /// <summary>Keeps the lanes empty: an autopilot driving a route does not steer round traffic.</summary>
+    public static GameSession WithoutTraffic(this GameSession game)
+    {
+        int frame = 0;
+        void Clear()
+        {
+            if (frame++ % 10 != 0) return;
+            foreach (var m in SceneObject.FindObjectsOfType<Roamtown.Game.Traffic.TrafficManager>())
+            {
+                m.maxVehicles = 0;
+                if (m.Active.Count > 0) m.ReturnAll();
             }
         }
         game.Host.BeforeFrame += Clear;

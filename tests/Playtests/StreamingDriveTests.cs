@@ -54,7 +54,7 @@ public class StreamingDriveTests
     [Fact]
     public void Car_one_drives_A_to_C_and_back_with_the_zone_across_loaded_before_each_gate_and_road_always_under_it()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         Assert.True(game.Ready);
         var events = new List<(float t, string what)>();
         ZoneStreamManager.OnZoneLoaded += z => events.Add((Time.UnscaledTime, "loaded " + z));

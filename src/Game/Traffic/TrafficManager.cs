@@ -318,6 +318,16 @@ public sealed partial class TrafficManager : Behaviour
         return v.Z > 0f && v.X > lo && v.X < hi && v.Y > lo && v.Y < hi;
     }
 
+    /// <summary>Puts every driving car back in the pool at once, seen or not (for tooling and tests).</summary>
+    public void ReturnAll()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (_all[i].Alive()) Despawn(i);
+            else _all.RemoveAt(i);
+        }
+    }
+
     /// <summary>The cars on a lane after the last slow tick, sorted by arc position.</summary>
     public IReadOnlyList<TrafficVehicle> CarsOn(LanePath lane) =>
         _byLane.TryGetValue(lane, out var list) ? list : Array.Empty<TrafficVehicle>();
