@@ -95,10 +95,15 @@ public class TrafficTests
             foreach (var lane in m.Lanes)
             {
                 var cars = m.Active.Where(c => c.lane == lane).OrderBy(c => c.s).ToList();
-                for (int i = 0; i + 1 < cars.Count; i++)
+                for (int i = 0; i + 1 < cars.Count || (lane!.loop && i + 1 == cars.Count && cars.Count > 1); i++)
                 {
-                    float gap = cars[i + 1].s - cars[i].s - (cars[i].length + cars[i + 1].length) / 2f;
-                    Assert.True(gap > 0f, cars[i].Name + " and " + cars[i + 1].Name + " overlap on " + lane!.Name + " by " + -gap);
+                    var a = cars[i];
+                    var b = cars[(i + 1) % cars.Count];
+                    // Round a loop the last car is followed by the first.
+                    float ds = b.s - a.s;
+                    if (ds < 0f) ds += lane!.Length;
+                    float gap = ds - (a.length + b.length) / 2f;
+                    Assert.True(gap > 0f, a.Name + " and " + b.Name + " overlap on " + lane!.Name + " by " + -gap);
                 }
             }
         }

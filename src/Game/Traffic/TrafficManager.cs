@@ -134,6 +134,8 @@ public sealed partial class TrafficManager : Behaviour
             if (!l.Alive() || !_byLane.TryGetValue(l, out var list)) continue;
             list.Sort(static (x, y) => x.s.CompareTo(y.s));
             for (int i = 0; i < list.Count; i++) list[i].leader = i + 1 < list.Count ? list[i + 1] : null;
+            // Round a loop the last car follows the first: left without a leader it would drive through it at the seam.
+            if (l.loop && list.Count > 1) list[^1].leader = list[0];
         }
 
         var p = PlayerPosition();
@@ -258,11 +260,55 @@ public sealed partial class TrafficManager : Behaviour
                 car.v = 0.6f * vDes;
                 car.v0 = vDes * Rand.Range(0.9f, 1.1f);
                 car.leader = null;
+                LinkNeighbours(lane, list, car);
                 _all.Add(car);
                 list.Add(car);
                 budget--;
             }
         }
+    }
+
+    /// <summary>
+    /// Gives a car placed between slow ticks its leader and the car behind it their new leader at once, and starts it
+    /// no faster than the car ahead: left leaderless until the next tick, a car placed behind a queue would run into it.
+    /// </summary>
+    private static void LinkNeighbours(LanePath lane, List<TrafficVehicle> list, TrafficVehicle car)
+    {
+        TrafficVehicle? ahead = null, behind = null;
+        float bestAhead = float.MaxValue, bestBehind = float.MaxValue, l = lane.Length;
+        foreach (var other in list)
+        {
+            float d = other.s - car.s;
+            if (lane.loop)
+            {
+                if (d < -l / 2f) d += l;
+                else if (d > l / 2f) d -= l;
+            }
+            if (d >= 0f && d < bestAhead)
+            {
+                bestAhead = d;
+                ahead = other;
+            }
+            else if (d < 0f && -d < bestBehind)
+            {
+                bestBehind = -d;
+                behind = other;
+            }
+        }
+        if (ahead is not null)
+        {
+            car.leader = ahead;
+            car.v = MathF.Min(car.v, ahead.v);
+        }
+        if (behind is not null && (behind.leader is null || !ReferenceEquals(behind.leader.lane, lane) || Gap(lane, behind, behind.leader) > bestBehind))
+            behind.leader = car;
+    }
+
+    private static float Gap(LanePath lane, TrafficVehicle from, TrafficVehicle to)
+    {
+        float d = to.s - from.s;
+        if (lane.loop && d < 0f) d += lane.Length;
+        return d < 0f ? float.MaxValue : d;
     }
 
     /// <summary>

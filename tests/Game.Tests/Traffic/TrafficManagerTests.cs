@@ -114,7 +114,7 @@ public class TrafficManagerTests
     }
 
     [Fact]
-    public void Leaders_follow_the_lane_order_and_the_last_car_of_a_loop_has_none()
+    public void Leaders_follow_the_lane_order_and_the_last_car_of_a_loop_follows_the_first()
     {
         using var host = new EngineTestHost();
         var (m, lane, _) = World(host, t => t.moveTimeScale = 0f, loop: true);
@@ -122,7 +122,7 @@ public class TrafficManagerTests
         var cars = m.CarsOn(lane);
         Assert.True(cars.Count >= 4);
         for (int i = 0; i + 1 < cars.Count; i++) Assert.Same(cars[i + 1], cars[i].leader);
-        Assert.Null(cars[^1].leader);
+        Assert.Same(cars[0], cars[^1].leader);
     }
 
     [Fact]
