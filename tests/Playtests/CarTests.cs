@@ -10,6 +10,7 @@ using Roamtown.Platform.Vehicles;
 
 namespace Roamtown.Playtests;
 
+// Lane traffic is kept off: these stop by the kerb, where a passing car would keep the driver's door shut.
 public class CarTests
 {
     private sealed record Car(CarController Controller, InOutCar InOut)
@@ -85,7 +86,7 @@ public class CarTests
     [Fact]
     public void Car_one_is_entered_by_its_door_driven_off_left_and_switched_off_five_seconds_after_the_player_walked_away()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var gc = game.Controller;
         var car = Find(game, CityCars.HatchbackId);
         var button = gc.getOutCarBtn!;
@@ -157,7 +158,7 @@ public class CarTests
     [Fact]
     public void A_wall_at_the_exit_point_keeps_the_player_in_his_seat_until_it_is_gone()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var gc = game.Controller;
         var car = Find(game, CityCars.HatchbackId);
         GetIn(game, car);
@@ -189,7 +190,7 @@ public class CarTests
     [Fact]
     public void Backing_up_to_a_wall_in_the_chase_view_keeps_the_camera_above_the_roof_looking_at_the_car()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var gc = game.Controller;
         var car = Find(game, CityCars.HatchbackId);
         GetIn(game, car);
@@ -219,7 +220,7 @@ public class CarTests
     [InlineData(CityCars.PickupId)]
     public void The_glide_into_the_seat_enters_through_the_door_opening_not_the_pillars(int carId)
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var gc = game.Controller;
         var car = Find(game, carId);
         var l = new CarLayout(CityCars.Spot(carId).Model);
@@ -248,7 +249,7 @@ public class CarTests
     [Fact]
     public void Four_quick_taps_of_the_view_key_switch_the_view_four_times()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var car = Find(game, CityCars.HatchbackId);
         GetIn(game, car);
         var carCamera = game.Controller.carCamera!;
@@ -267,7 +268,7 @@ public class CarTests
     [Fact]
     public void An_exit_refused_at_the_press_keeps_the_player_in_the_car_and_the_next_exit_is_beside_it()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var gc = game.Controller;
         var car = Find(game, CityCars.HatchbackId);
         GetIn(game, car);
@@ -302,7 +303,7 @@ public class CarTests
     [Fact]
     public void The_outline_on_the_open_doorway_goes_away_when_the_player_gets_in_through_it()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var gc = game.Controller;
         var car = Find(game, CityCars.HatchbackId);
         GetIn(game, car);
@@ -324,7 +325,7 @@ public class CarTests
     [Fact]
     public void Someone_stepping_into_the_exit_point_late_in_the_glide_out_sends_the_camera_back_to_the_seat()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var gc = game.Controller;
         var car = Find(game, CityCars.HatchbackId);
         GetIn(game, car);
@@ -354,7 +355,7 @@ public class CarTests
     [Fact]
     public void A_car_without_a_camera_glide_is_entered_and_left_at_once()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var gc = game.Controller;
         var car = Find(game, CityCars.HatchbackId);
         car.InOut.cameraTranslate = null;
@@ -375,7 +376,7 @@ public class CarTests
     [Fact]
     public void The_on_screen_pedal_drives_the_car_and_the_view_button_switches_the_camera()
     {
-        using var game = new GameSession();
+        using var game = new GameSession().WithoutTraffic();
         var car = Find(game, CityCars.HatchbackId);
         GetIn(game, car);
         var input = SceneObject.FindObjectOfType<PlayerCarInput>()!;

@@ -27,6 +27,9 @@ public sealed class TrafficVehicle : Behaviour
     public float overSpeedCap = 1.2f;
     public TrafficVehicle? leader;
 
+    /// <summary>Closest a car ever comes to the one ahead, bumper to bumper (m).</summary>
+    public const float MinBumperGap = 0.3f;
+
     private readonly HashSet<object> _externalBlocks = new(ReferenceEqualityComparer.Instance);
 
     public bool ExternalBlocked => _externalBlocks.Count > 0;
@@ -77,6 +80,19 @@ public sealed class TrafficVehicle : Behaviour
         if (ExternalBlocked && v <= 0.05f) v = 0f;
         v = Math.Clamp(v + acc * h, 0f, DesiredSpeed * overSpeedCap);
         float next = s + v * h;
+        // The law brakes at most at twice its comfortable rate, which does not always stop in time behind a car
+        // that brakes harder (one at a lane's end, or one just placed): never move into the car ahead.
+        if (leader.Alive() && ReferenceEquals(leader.lane, lane))
+        {
+            float ahead = leader.s - s;
+            if (lane.loop && ahead < 0f) ahead += lane.Length;
+            float room = ahead - (leader.length + length) / 2f - MinBumperGap;
+            if (ahead >= 0f && v * h > room)
+            {
+                next = s + MathF.Max(room, 0f);
+                v = MathF.Min(v, MathF.Max(leader.v, 0f));
+            }
+        }
         s = lane.ClampS(next);
         // Standing at the end of an open lane it has no speed: a follower told otherwise would run into it.
         if (!lane.loop && next >= lane.Length) v = 0f;

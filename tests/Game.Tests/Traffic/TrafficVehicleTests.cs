@@ -71,6 +71,19 @@ public class TrafficVehicleTests
     }
 
     [Fact]
+    public void A_car_too_fast_to_stop_behind_a_standing_one_stops_at_its_bumper_and_never_in_it()
+    {
+        using var host = new EngineTestHost();
+        var lane = Straight();
+        var standing = Car(lane, 20f, 0f, v0: 0f);
+        var fast = Car(lane, 20f - 4f - 3f, 14f, v0: 14f);
+        fast.leader = standing;
+        Run(5f, 1f, standing, fast);
+        Assert.Equal(TrafficVehicle.MinBumperGap, standing.s - fast.s - 4f, 3);
+        Assert.Equal(0f, fast.v);
+    }
+
+    [Fact]
     public void On_a_loop_the_gap_goes_the_short_way_round()
     {
         using var host = new EngineTestHost();
