@@ -314,27 +314,20 @@ public sealed partial class TrafficManager : Behaviour
     /// <summary>
     /// Whether a car stands within <paramref name="gap"/> of lane position <paramref name="c"/>, or so near that a car
     /// of <paramref name="newLength"/> placed there would stand closer than its standstill gap to it (two buses on
-    /// neighbouring grid points would otherwise touch).
+    /// neighbouring grid points would otherwise touch). Every car of the lane is looked at: cars placed in this tick
+    /// are appended unsorted, and a search that halves the list would miss them.
     /// </summary>
     public static bool Occupied(LanePath lane, List<TrafficVehicle>? list, float c, float gap, float newLength = 0f)
     {
         if (list is null || list.Count == 0) return false;
-        int lo = 0, hi = list.Count - 1;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) / 2;
-            if (list[mid].s < c) lo = mid + 1;
-            else hi = mid - 1;
-        }
         float l = lane.Length;
-        bool Near(int i)
+        foreach (var car in list)
         {
-            var car = list[Math.Clamp(i, 0, list.Count - 1)];
             float d = MathF.Abs(car.s - c);
             if (lane.loop) d = MathF.Min(d, l - d);
-            return d < MathF.Max(gap, (car.length + newLength) / 2f + car.s0);
+            if (d < MathF.Max(gap, (car.length + newLength) / 2f + car.s0)) return true;
         }
-        return Near(lo - 1) || Near(lo);
+        return false;
     }
 
     /// <summary>Whether an enabled camera that draws the car layers sees the point (with the edge margin).</summary>
