@@ -26,7 +26,24 @@ public sealed class TrafficFade : Behaviour
     /// <summary>0 fully drawn, <see cref="Levels"/> not drawn.</summary>
     public int Level => _level;
 
-    protected override void OnEnable() => _level = -1;
+    private float _fadeOutStart = -1f, _fadeOutSeconds;
+
+    /// <summary>Faded all the way out by <see cref="FadeOut"/>.</summary>
+    public bool FadedOut => _fadeOutStart >= 0f && Time.GameTime - _fadeOutStart >= _fadeOutSeconds;
+
+    /// <summary>Fades the car out over a time, wherever it is (a car in the way of a race).</summary>
+    public void FadeOut(float seconds)
+    {
+        if (_fadeOutStart >= 0f) return;
+        _fadeOutStart = Time.GameTime;
+        _fadeOutSeconds = MathF.Max(seconds, 0.01f);
+    }
+
+    protected override void OnEnable()
+    {
+        _level = -1;
+        _fadeOutStart = -1f;
+    }
 
     protected override void LateUpdate()
     {
@@ -34,6 +51,7 @@ public sealed class TrafficFade : Behaviour
         if (cam is null) return;
         float d = System.Numerics.Vector3.Distance(cam.Transform.Position, Transform.Position);
         float f = Math.Clamp((d - fadeStart) / MathF.Max(fadeEnd - fadeStart, 0.01f), 0f, 1f);
+        if (_fadeOutStart >= 0f) f = MathF.Max(f, Math.Clamp((Time.GameTime - _fadeOutStart) / _fadeOutSeconds, 0f, 1f));
         int level = (int)MathF.Ceiling(f * Levels);
         if (level == _level) return;
         _level = level;

@@ -63,6 +63,7 @@ public sealed partial class TrafficManager : Behaviour
 
     protected override void Start()
     {
+        RaceCourseClearing.Install();
         if (!player.Alive()) player = PlayerLocator.Current;
         if (lanes.Count == 0)
         {
@@ -88,6 +89,7 @@ public sealed partial class TrafficManager : Behaviour
 
     protected override void Update()
     {
+        if (_courseVersion != TrafficCourse.Version) CourseChanged();
         float dt = Time.DeltaTime;
         float step = dt * moveTimeScale;
         for (int i = _all.Count - 1; i >= 0; i--)
@@ -115,9 +117,24 @@ public sealed partial class TrafficManager : Behaviour
         return p.Alive() ? p.Transform.Position : Vector3.Zero;
     }
 
+    /// <summary>
+    /// A race has claimed or left a course: the lanes it touches close or open, and cars standing on a newly claimed
+    /// course go at once (the race puts the player on its start line in the same moment, so nothing is seen to go).
+    /// </summary>
+    private void CourseChanged()
+    {
+        RefreshClosedLanes();
+        var courses = TrafficCourse.Active;
+        if (courses.Count == 0) return;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var car = _all[i];
+            if (car.Alive() && _closed.Contains(car.lane!) && OnCourse(car.Transform.Position, courses)) Despawn(i);
+        }
+    }
+
     private void SlowTick()
     {
-        if (_courseVersion != TrafficCourse.Version) RefreshClosedLanes();
         foreach (var list in _byLane.Values) list.Clear();
         for (int i = _all.Count - 1; i >= 0; i--)
         {
@@ -150,13 +167,26 @@ public sealed partial class TrafficManager : Behaviour
             }
             var at = car.Transform.Position;
             bool far = Vector3.DistanceSquared(at, p) > r2;
-            bool leaves = !far && (AtOpenEnd(car) || _closed.Contains(car.lane!)) && !SeenByCamera(at);
-            if (far || leaves) Despawn(i);
+            bool closed = _closed.Contains(car.lane!);
+            bool leaves = !far && (AtOpenEnd(car) || closed) && !SeenByCamera(at);
+            if (far || leaves || (closed && Faded(car))) Despawn(i);
         }
         foreach (var j in _junctions) j.Regulate(_byLane, moveTimeScale);
         HoldBeforeCourses();
         if (_all.Count < maxVehicles) SpawnNear(p);
     }
+
+    /// <summary>How long a seen car standing on a cleared course takes to fade away.</summary>
+    public const float CourseFadeSeconds = 1.5f;
+
+    private static bool OnCourse(Vector3 p, IReadOnlyList<TrafficCourse> courses)
+    {
+        foreach (var c in courses)
+            if (c.DistanceTo(p) <= c.Width / 2f + LaneHalfWidth) return true;
+        return false;
+    }
+
+    private static bool Faded(TrafficVehicle car) => car.GetComponent<TrafficFade>() is { FadedOut: true };
 
     private static bool AtOpenEnd(TrafficVehicle car) =>
         !car.lane!.loop && car.s >= car.lane.Length - 0.5f;
@@ -215,6 +245,8 @@ public sealed partial class TrafficManager : Behaviour
             }
             if (near) car.AddExternalBlock(_closed);
             else car.RemoveExternalBlock(_closed);
+            // One already on the course is in the race's way however it is seen: it fades out where it stands.
+            if (near && OnCourse(car.Transform.Position, courses)) car.GetComponent<TrafficFade>()?.FadeOut(CourseFadeSeconds);
         }
     }
 
