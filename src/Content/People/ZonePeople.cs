@@ -314,10 +314,12 @@ public static class ZonePeople
         });
     }
 
+    /// <summary>The bus shelter, on the avenue's north verge at the farm's houses.</summary>
+    public static readonly Vector3 BusShelter = new(433f, 0f, CityPlan.AvenueZ + 9.5f);
+
     private static void BusLady(ZoneBuilder zone, Transform root)
     {
-        // A shelter on the avenue's north verge at the farm's houses.
-        var stop = new Vector3(433f, 0f, CityPlan.AvenueZ + 9.5f);
+        var stop = BusShelter;
         var p = zone.Palette;
         Streets.Bench(zone.Geometry, p, stop, Face.South);
         zone.Geometry.Box(stop + new Vector3(0f, 2.5f, 0.4f), new Vector3(3.2f, 0.1f, 1.6f), p.Metal);

@@ -87,6 +87,7 @@ public sealed class ZoneAScene : SceneDefinition
         StreamedBuildings.Swap(zone.Root.Transform, "Bandstand", StreamedBuildings.BandstandKey, new Vector3(park.Center.X, y, park.Center.Y), Roamtown.Platform.Rendering.Mesh.Cylinder(3f, 0.15f, 8), 0.15f);
         People.ZonePeople.ZoneA(zone);
         Traffic.ZoneTraffic.Build(CityPlan.ZoneA);
+        Traffic.PathVehicles.Build(CityPlan.ZoneA);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneA);
         CityStreaming.Curtains(CityPlan.ZoneA);

@@ -33,6 +33,7 @@ public sealed class ZoneCScene : SceneDefinition
         Lots.Scatter(g, p, new Area(520f, -150f, 700f, -100f), 0f, 20, zone.Random, conifers: 0.5f);
         People.ZonePeople.ZoneC(zone);
         Traffic.ZoneTraffic.Build(CityPlan.ZoneC);
+        Traffic.PathVehicles.Build(CityPlan.ZoneC);
         zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneC);
         CityStreaming.Curtains(CityPlan.ZoneC);

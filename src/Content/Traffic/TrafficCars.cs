@@ -210,12 +210,7 @@ public static class TrafficCars
             c.Center = new Vector3(0f, (m.Clearance + m.RoofHeight) / 2f, (m.Front + m.Rear) / 2f);
         });
 
-        var posed = root.AddComponent<PosedMesh>(p => p.maxPoseDistance = 35f);
-        posed.AddPart(root.Transform, BodyOf(e, m, look, colour, PaintOf(e, colour)), look.Paint);
-        posed.AddPart(root.Transform, look.Doors, look.Paint);
-        posed.AddPart(root.Transform, look.Glass, look.GlassMat);
-        posed.AddPart(root.Transform, look.Lamps, look.LampMat);
-        root.AddComponent<BlobShadow>(s => s.size = new Vector2(m.Width + 0.6f, length + 0.8f));
+        var posed = Body(root, e, m, look, colour);
         Wheels(root, e, m, look, posed, car);
 
         var sensor = new SceneObject("FrontSensor", root.Transform) { Layer = GameLayers.Traffic };
@@ -228,12 +223,46 @@ public static class TrafficCars
             s.horn = string.IsNullOrEmpty(e.hornClip) ? null : SoundClips.Get(e.hornClip);
             s.hornVolume = 0.35f;
         });
-        root.AddComponent<TrafficFade>(f =>
+        Fade(root, posed, look);
+    }
+
+    private static PosedMesh Body(SceneObject root, TrafficCarEntry e, CarModel m, Look look, int colour)
+    {
+        var posed = root.AddComponent<PosedMesh>(p => p.maxPoseDistance = 35f);
+        posed.AddPart(root.Transform, BodyOf(e, m, look, colour, PaintOf(e, colour)), look.Paint);
+        posed.AddPart(root.Transform, look.Doors, look.Paint);
+        posed.AddPart(root.Transform, look.Glass, look.GlassMat);
+        posed.AddPart(root.Transform, look.Lamps, look.LampMat);
+        root.AddComponent<BlobShadow>(s => s.size = new Vector2(m.Width + 0.6f, m.Front - m.Rear + 0.8f));
+        return posed;
+    }
+
+    private static TrafficFade Fade(SceneObject root, PosedMesh posed, Look look) => root.AddComponent<TrafficFade>(f =>
+    {
+        if (posed.RendererFor(look.Paint) is { } p) f.opaque.Add(p);
+        if (posed.RendererFor(look.GlassMat) is { } g) f.transparent.Add(g);
+        if (posed.RendererFor(look.LampMat) is { } l) f.unlit.Add(l);
+    });
+
+    /// <summary>A model's look for a path vehicle: the body in white (tinted by the fade), its four wheels.</summary>
+    public static (PosedMesh Posed, TrafficFade Fade, List<Transform?> Wheels, CarModel Model) PathVehicleLook(SceneObject root, string id, string model)
+    {
+        var e = new TrafficCarEntry { id = id, model = model, colors = ["#FFFFFF"] };
+        var m = s_models[model];
+        var look = LookOf(e, m);
+        var posed = Body(root, e, m, look, 0);
+        var wheels = new List<Transform?>();
+        foreach (bool isFront in new[] { true, false })
         {
-            if (posed.RendererFor(look.Paint) is { } p) f.opaque.Add(p);
-            if (posed.RendererFor(look.GlassMat) is { } g) f.transparent.Add(g);
-            if (posed.RendererFor(look.LampMat) is { } l) f.unlit.Add(l);
-        });
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var wheel = new SceneObject((isFront ? "Front" : "Rear") + (side < 0 ? "L" : "R") + " wheel", root.Transform) { Layer = GameLayers.Traffic };
+                wheel.Transform.LocalPosition = new Vector3(side * m.Track / 2f, m.WheelRadius, (isFront ? 1f : -1f) * m.WheelBase / 2f);
+                posed.AddPart(wheel.Transform, look.Wheel, look.Paint);
+                wheels.Add(wheel.Transform);
+            }
+        }
+        return (posed, Fade(root, posed, look), wheels, m);
     }
 
     private static void Wheels(SceneObject root, TrafficCarEntry e, CarModel m, Look look, PosedMesh posed, TrafficVehicle car)

@@ -16,6 +16,8 @@ public sealed class TrafficFade : Behaviour
     public List<MeshRenderer> opaque = new();
     public List<MeshRenderer> transparent = new();
     public List<MeshRenderer> unlit = new();
+    /// <summary>Colour the opaque parts are tinted with (a path vehicle's paint).</summary>
+    public Color tint = Color.White;
 
     private readonly MaterialPropertyBlock _block = new();
     private int _level = -1;
@@ -38,6 +40,9 @@ public sealed class TrafficFade : Behaviour
         _fadeOutStart = Time.GameTime;
         _fadeOutSeconds = MathF.Max(seconds, 0.01f);
     }
+
+    /// <summary>Draws again at the next frame (after the tint changed).</summary>
+    public void Refresh() => _level = -1;
 
     protected override void OnEnable()
     {
@@ -63,7 +68,7 @@ public sealed class TrafficFade : Behaviour
             r.Enabled = drawn;
             if (!drawn) continue;
             _block.Clear();
-            _block.SetColor(MaterialProperties.Color, new Color(1f - k, 1f - k, 1f - k, 1f));
+            _block.SetColor(MaterialProperties.Color, new Color(tint.r * (1f - k), tint.g * (1f - k), tint.b * (1f - k), 1f));
             _block.SetColor(MaterialProperties.EmissionColor, new Color(fog.r * k, fog.g * k, fog.b * k, 1f));
             r.SetPropertyBlock(_block);
         }

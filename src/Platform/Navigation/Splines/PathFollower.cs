@@ -76,6 +76,33 @@ public sealed class PathFollower : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Sets it moving from the point of the path nearest to <paramref name="position"/> (in the horizontal plane):
+    /// a vehicle handed to the follower where it already is does not jump back to a waypoint.
+    /// </summary>
+    public bool StartMovingFrom(Vector3 position)
+    {
+        if (!StartMoving()) return false;
+        var geo = CurrentGeometry()!;
+        var pts = geo.Points;
+        float best = float.MaxValue, at = _distance;
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            var a = pts[i] with { Y = 0f };
+            var ab = (pts[i + 1] with { Y = 0f }) - a;
+            float l2 = ab.LengthSquared();
+            float t = l2 < 1e-8f ? 0f : Math.Clamp(Vector3.Dot((position with { Y = 0f }) - a, ab) / l2, 0f, 1f);
+            float d = Vector3.DistanceSquared(position with { Y = 0f }, a + ab * t);
+            if (d >= best) continue;
+            best = d;
+            at = geo.Distances[i] + t * (geo.Distances[i + 1] - geo.Distances[i]);
+        }
+        _distance = at;
+        _hint = _aheadHint = 0;
+        Place(geo);
+        return true;
+    }
+
     /// <summary>Ends the movement where the object is. Safe in any state.</summary>
     public void Stop()
     {
