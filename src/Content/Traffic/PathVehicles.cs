@@ -95,7 +95,8 @@ public static class PathVehicles
 
     static PathVehicles() => StaticState.Register(() => s_registered = false);
 
-    private static void Register()
+    /// <summary>Registers the path vehicles' prefabs (once).</summary>
+    public static void Register()
     {
         if (s_registered) return;
         s_registered = true;

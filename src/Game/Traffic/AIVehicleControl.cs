@@ -136,7 +136,8 @@ public sealed class AIVehicleControl : Behaviour, IPooledSpawn, ISpawnedVehicle
     /// <summary>The speed the wheels show: the follower's while it drives, else the body's.</summary>
     public float WheelSpeed => pathFollower is { Enabled: true } f ? MathF.Abs(f.speed) * (f.IsMoving && !f.IsPaused ? 1f : 0f) : rb?.Velocity.Length() ?? 0f;
 
-    protected override void Update()
+    // After the frame's updates, so physics queries made in them do not see moved wheels in between.
+    protected override void LateUpdate()
     {
         if (!isRotateWheels || wheels.Count == 0) return;
         if (body is not null && !body.IsVisible) return;

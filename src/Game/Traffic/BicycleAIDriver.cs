@@ -137,13 +137,12 @@ public sealed class BicycleAIDriver : Behaviour
     {
         float range = MathF.Min(MathF.Max(minGap + MathF.Max(v, 1f) * headwayTime, minGap + 2f), sensorMax);
         var origin = Transform.Position + Vector3.UnitY * 0.5f;
-        var hits = PhysicsWorld.SphereCastAll(origin, sensorRadius, Transform.Forward, range, obstacleMask, QueryTriggerInteraction.Ignore);
+        // The sweep starts inside the bicycle's own body, which it therefore does not report: the nearest hit is
+        // the leader (one cast, nothing allocated).
         float nearest = float.MaxValue;
-        foreach (var h in hits)
-        {
-            if (ignoreSelf && h.Collider is { } c && ReferenceEquals(c.Transform.Root, selfRoot ?? Transform.Root)) continue;
-            nearest = MathF.Min(nearest, h.Distance);
-        }
+        if (PhysicsWorld.SphereCast(origin, sensorRadius, Transform.Forward, out var h, range, obstacleMask, QueryTriggerInteraction.Ignore)
+            && !(ignoreSelf && h.Collider is { } c && ReferenceEquals(c.Transform.Root, selfRoot ?? Transform.Root)))
+            nearest = h.Distance;
         if (nearest == float.MaxValue) return maxSpeed;
         if (nearest <= minGap) return 0f;
         if (MathF.Abs(range - minGap) < 1e-5f) return 0f;

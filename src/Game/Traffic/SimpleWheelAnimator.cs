@@ -58,7 +58,8 @@ public sealed class SimpleWheelAnimator : Behaviour
         foreach (var t in from) into.Add(t.Alive() ? t.LocalRotation : Quaternion.Identity);
     }
 
-    protected override void Update() => Animate(Time.DeltaTime);
+    // After the frame's updates: wheels that turn between physics queries would make each query look for moved bodies again.
+    protected override void LateUpdate() => Animate(Time.DeltaTime);
 
     public void Animate(float dt)
     {

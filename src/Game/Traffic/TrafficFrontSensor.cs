@@ -25,6 +25,12 @@ public sealed class TrafficFrontSensor : Behaviour
     public float hornVolume = 0.35f;
     public float hornCooldown = 5f;
     public bool drawGizmos = true;
+    /// <summary>
+    /// The checks run every this many frames, the cars of a manager in turn: two physics queries per car per frame
+    /// would be most of what traffic costs. The cast reaches at least the car's stopping distance, so a check
+    /// three frames late still stops it in time.
+    /// </summary>
+    public int checkEveryFrames = 3;
 
     private Transform? _selfRoot;
     private AudioSource? _audio;
@@ -33,6 +39,8 @@ public sealed class TrafficFrontSensor : Behaviour
     private float _nextHornAt;
     private float _clearSince = -1f;
     private readonly Collider[] _contacts = new Collider[16];
+    private static int s_next;
+    private int _phase;
 
     public bool Blocked => _blocked;
 
@@ -50,6 +58,7 @@ public sealed class TrafficFrontSensor : Behaviour
         _audio.rolloffMode = AudioRolloffMode.Logarithmic;
         _audio.minDistance = 2f;
         _audio.maxDistance = 15f;
+        _phase = s_next++;
     }
 
     protected override void OnDisable()
@@ -62,6 +71,7 @@ public sealed class TrafficFrontSensor : Behaviour
     protected override void Update()
     {
         if (!vehicle.Alive() || !vehicle.lane.Alive()) return;
+        if (checkEveryFrames > 1 && (Time.FrameCount + _phase) % checkEveryFrames != 0) return;
         var dir = vehicle.lane.Direction(vehicle.s, 2f);
         if (dir.LengthSquared() < 1e-8f) return;
         var p = (sensor.Alive() ? sensor : Transform).Position;
@@ -95,7 +105,7 @@ public sealed class TrafficFrontSensor : Behaviour
     {
         // Never shorter than the car needs to stop at its comfortable rate: a fast car seeing only the fixed
         // distance ahead would run into what it saw.
-        float stop = vehicle!.v * vehicle.v / (2f * MathF.Max(vehicle.b, 0.1f)) + 1f;
+        float stop = vehicle!.v * vehicle.v / (2f * MathF.Max(vehicle.b, 0.1f)) + 1f + vehicle.v * 0.1f;
         float length = backBias + MathF.Max(detectDistance, stop) + (_blocked ? releaseExtra : 0f);
         // The sweep starts inside the car's own body, which it therefore does not report.
         if (!PhysicsWorld.SphereCast(p - dir * backBias, radius, dir, out var h, length, blockMask, QueryTriggerInteraction.Ignore)) return false;

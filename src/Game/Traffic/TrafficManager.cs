@@ -389,6 +389,24 @@ public sealed partial class TrafficManager : Behaviour
         return v.Z > 0f && v.X > lo && v.X < hi && v.Y > lo && v.Y < hi;
     }
 
+    /// <summary>
+    /// Places a car of a template on a lane at an arc position, driving at its desired speed (benchmarks and tooling
+    /// fill lanes this way; the game's own cars come from the ring). Null without templates or on a lane it does not serve.
+    /// </summary>
+    public TrafficVehicle? Place(LanePath lane, float s, int prefabIndex)
+    {
+        if (_pool is null || !_byLane.TryGetValue(lane, out var list)) return null;
+        var car = _pool.Rent(prefabIndex);
+        if (car is null) return null;
+        car.PlaceOn(lane, s);
+        car.v0 = car.DesiredSpeed;
+        car.v = car.v0;
+        LinkNeighbours(lane, list, car);
+        _all.Add(car);
+        list.Add(car);
+        return car;
+    }
+
     /// <summary>Puts every driving car back in the pool at once, seen or not (for tooling and tests).</summary>
     public void ReturnAll()
     {
