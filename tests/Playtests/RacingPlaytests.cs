@@ -84,7 +84,8 @@ public class RacingPlaytests(ITestOutputHelper output)
     [Fact]
     public void Rivals_drive_two_laps_of_the_city_sprint_on_the_road_at_the_pace_of_the_autopilot_in_the_sports_car()
     {
-        using var game = new GameSession();
+        // The autopilot's laps outside a race must have the course to itself: no lane traffic either.
+        using var game = new GameSession().WithoutTraffic();
         Assert.True(game.Ready);
         var course = RaceCourses.CitySprint;
         var car = game.CarInZone(CityCars.SportsCarId, "ZoneB", course.Start.Position, course.Start.HeadingDeg);

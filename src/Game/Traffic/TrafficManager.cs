@@ -118,18 +118,18 @@ public sealed partial class TrafficManager : Behaviour
     }
 
     /// <summary>
-    /// A race has claimed or left a course: the lanes it touches close or open, and cars standing on a newly claimed
-    /// course go at once (the race puts the player on its start line in the same moment, so nothing is seen to go).
+    /// A race has claimed or left a course: the lanes it touches close or open, and the cars on newly closed lanes go
+    /// at once (the race puts the player on its start line in the same moment, so nothing is seen to go; a car left
+    /// waiting at the course's edge would stand in the racers' corners).
     /// </summary>
     private void CourseChanged()
     {
         RefreshClosedLanes();
-        var courses = TrafficCourse.Active;
-        if (courses.Count == 0) return;
+        if (TrafficCourse.Active.Count == 0) return;
         for (int i = _all.Count - 1; i >= 0; i--)
         {
             var car = _all[i];
-            if (car.Alive() && _closed.Contains(car.lane!) && OnCourse(car.Transform.Position, courses)) Despawn(i);
+            if (car.Alive() && _closed.Contains(car.lane!)) Despawn(i);
         }
     }
 
