@@ -54,12 +54,15 @@ public class PathVehicleTests
             }
         }
         // Walk up to the pond: within 45 m it rides with physics.
-        game.StandAt(pond + new Vector3(-12f, 0f, -10f), 0f);
+        game.StandAt(pond + new Vector3(-12f, 0f, -16f), 0f);
         last = bike.Transform.Position;
         Watch(60 * 8);
         Assert.False(bike.OnRail, "still on its path " + Vector3.Distance(bike.Transform.Position, game.Feet()) + " m from the player");
         var driver = bike.GetComponent<BicycleAIDriver>()!;
-        Assert.True(driver.Enabled && driver.Speed > 0.5f, "not riding: " + driver.Speed);
+        // Riding, though a passer-by in front may hold it for a moment.
+        Assert.True(driver.Enabled);
+        Assert.True(game.Host.RunUntil(() => driver.Speed > 0.5f, 10), "not riding: " + driver.Speed);
+        last = bike.Transform.Position;
         // Away again: back on the path from where it is.
         game.StandAt(pond + new Vector3(0f, 0f, 80f), 180f);
         last = bike.Transform.Position;
