@@ -137,5 +137,11 @@ public class BackgroundBuildTests
         Assert.True(FramesUntil(host, () => !OnMesh(new Vector3(105, 0, 5))));
         Assert.True(OnMesh(new Vector3(5, 0, 5)));
         Assert.Equal(3, changes);
+
+        // Nothing to rebuild: a frame that only checks for a stale mesh allocates nothing.
+        host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -153,12 +153,13 @@ public sealed class NavigationModule : IEngineModule
         }
         if (_building is not null || _graph.Polys == 0 || !IsStale()) return;
         _dirty = false;
-        var soup = CollectSoup(new PolygonSoup());
-        int version = ++_version;
         _buildStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        var builder = _workerBuilder;
-        _building = Task.Run(() => builder.Build(soup, version));
+        _building = StartBuild(_workerBuilder, CollectSoup(new PolygonSoup()), ++_version);
     }
+
+    // Its own method: a lambda's captures in the caller would be allocated on every call, built or not.
+    private static Task<NavGraph> StartBuild(NavGraphBuilder builder, PolygonSoup soup, int version) =>
+        Task.Run(() => builder.Build(soup, version));
 
     private bool IsStale()
     {
