@@ -360,9 +360,9 @@ public static class ChainWorld
         }
     }
 
-    private static Action? Action(Built b, QuestHud hud, string spec)
+    private static Action? Action(Built b, QuestHud hud, string route)
     {
-        var p = spec.Split(':');
+        var p = route.Split(':');
         string verb = p[0], arg = p.Length > 1 ? p[1] : "";
         SceneObject? target = b.Targets.GetValueOrDefault(arg);
         switch (verb)

@@ -26,9 +26,9 @@ public class RacerPositionsTests
         var course = Enumerable.Range(0, 3).Select(i => new SceneObject("cp" + i)).ToList();
         for (int i = 0; i < 3; i++) course[i].Transform.Position = new Vector3(0, 0, 100f * i);
         var list = new List<Racer>();
-        foreach (var spec in racers.Split(' '))
+        foreach (var entry in racers.Split(' '))
         {
-            var p = spec.Split(':');
+            var p = entry.Split(':');
             var r = new SceneObject(p[0]).AddComponent<Racer>(x => x.racerName = p[0]);
             r.InitializeProgress(course, 2);
             for (int k = 0; k < int.Parse(p[1]); k++) r.Progress!.IncrementCheckpoint();
