@@ -68,6 +68,31 @@ public class AchievementsPlaytests
         Assert.False(hud.bigFrame.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Frying_cutlets_on_the_home_stove_earns_cutlets_and_the_cook_badge_once_the_sizzle_is_over()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        Assert.True(game.Host.RunUntil(() => AchievementsManager.IsAuthenticated, 5));
+        var unlocked = new List<string>();
+        AchievementsManager.Instance!.OnUnlocked += unlocked.Add;
+        var stove = SceneObject.Find("Stove")!;
+        var sizzle = stove.GetComponent<Roamtown.Game.World.SoundFXExact>()!;
+        var hud = game.Controller.achieves!;
+
+        // Through the hall into the kitchen, then up to the stove at the counter's west end.
+        var at = AchievementSpots.StovePosition;
+        game.WithoutPedestrians().WalkThrough([.. PurchasePlaytests.IntoHome, .. PurchasePlaytests.HallToKitchen,
+            new Vector3(at.X + 0.3f, 0.25f, 33.6f), new Vector3(at.X + 0.3f, 0.25f, at.Z + 1.0f)]);
+        game.Use(at + new Vector3(0, 0.9f, 0), "the stove");
+        Assert.True(sizzle.IsWaiting);
+        Assert.Empty(unlocked);
+        Assert.True(game.Host.RunUntil(() => unlocked.Count > 0, 4));
+        Assert.Equal(["cutlets"], unlocked);
+        Assert.True(game.Host.RunUntil(() => hud.bigFrame!.SceneObject.ActiveSelf, 1));
+        Assert.Equal("badge_cook", hud.bigFrame!.Sprite?.Name);
+    }
+
     private static void Click(GameSession game, UiButton button)
     {
         Assert.True(button.SceneObject.ActiveInHierarchy, button.Name + " is shown");

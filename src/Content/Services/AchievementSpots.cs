@@ -22,6 +22,9 @@ public static class AchievementSpots
     /// <summary>In the bath room, against the front wall.</summary>
     public static Vector3 ToiletPosition => new(Home.X1 - 9.5f, CityPlan.KerbHeight + 0.1f, Home.Z0 + Places.WallThickness + 0.45f);
 
+    /// <summary>In the kitchen, at the west end of the counter.</summary>
+    public static Vector3 StovePosition => new(Home.X0 + Places.WallThickness + 0.35f, CityPlan.KerbHeight + 0.1f, Home.Z0 + 1f);
+
     /// <summary>In the living room's back corner.</summary>
     public static Vector3 PianoPosition => new(Home.X1 - 14f, CityPlan.KerbHeight + 0.1f, Home.Z1 - Places.WallThickness - 0.4f);
 
@@ -66,6 +69,7 @@ public static class AchievementSpots
         var root = new SceneObject("Achievement spots", parent);
         var t = root.Transform;
         Toilet(t);
+        Stove(t);
         Piano(t);
         Dumpster(t);
         ClubCarPark_(t);
@@ -146,6 +150,30 @@ public static class AchievementSpots
         var ach = Service(o, "flush");
         use.onUse.AddPersistent(flush.OnUse);
         EarnAfter(flush, ach, AchieveType.Toilet);
+    }
+
+    // Switched on, the cutlets sizzle; when the sizzle is over, "cutlets" and the cook's badge.
+    private static void Stove(Transform parent)
+    {
+        var o = new SceneObject("Stove", parent);
+        o.Transform.Position = StovePosition;
+        var enamel = Palette.Lit("Stove enamel", 0.92f, 0.92f, 0.9f);
+        Part(o, "Body", new Vector3(0, 0.425f, 0), Mesh.Box(0.6f, 0.85f, 0.6f), enamel);
+        Part(o, "Hob", new Vector3(0, 0.86f, 0), Mesh.Box(0.56f, 0.02f, 0.56f), Palette.Lit("Hob black", 0.08f, 0.08f, 0.09f));
+        Part(o, "Pan", new Vector3(0.1f, 0.9f, 0.1f), Mesh.Cylinder(0.13f, 0.05f, 12), Palette.Lit("Pan", 0.25f, 0.25f, 0.27f));
+        o.Tag = GameTags.Interactive;
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.6f, 0.95f, 0.6f);
+            c.Center = new Vector3(0, 0.475f, 0);
+        });
+        var stove = o.AddComponent<Game.World.SwitchableElectronics>(st => st.switchSoundFX = World.SoundClips.Get("switch_click"));
+        o.AddComponent<InteractiveObject>().onUse.AddPersistent(stove.OnUse);
+        var sizzle = Sound(o, "");
+        sizzle.clip = Quests.QuestSounds.Sizzle();
+        var ach = Service(o, "cutlets");
+        stove.onTurnOn.AddPersistent(sizzle.OnUse);
+        EarnAfter(sizzle, ach, AchieveType.Cook);
     }
 
     private static void Piano(Transform parent)
