@@ -18,7 +18,7 @@ public static class DrivingMoves
         var left = -car.Transform.Right;
         game.WalkThrough(Vec3.WithY0(handle.Position + left * 1.0f) + new Vector3(0, car.Transform.Position.Y + 0.05f, 0));
         game.Use(handle.Position, "the car's door");
-        Assert.True(game.Host.RunUntil(() => game.Controller.GameState == GameState.Car, 4), "not seated");
+        Assert.True(game.Host.RunUntil(() => game.Controller.GameState == GameState.Car, 4), $"not seated (state {game.Controller.GameState}, kinematic {car.GetComponent<Roamtown.Platform.Physics.Rigidbody>()?.IsKinematic}, player at {game.Controller.PlayerFps?.Transform.Position}, handle at {handle.Position}, car at {car.Transform.Position})");
         game.Host.StepSeconds(1.0);
     }
 

@@ -16,6 +16,8 @@ public static class RacingMoves
     /// <summary>Car <paramref name="carId"/>, key fetched first when locked, put down on the road of another zone and got into.</summary>
     public static CarController CarInZone(this GameSession game, int carId, string zone, Vector3 at, float headingDeg)
     {
+        // The spawners draw from unseeded generators: a passer-by or a lane car at the door would make getting in a matter of luck.
+        game.WithoutPedestrians();
         var car = game.Car(carId);
         if (game.NeedsKey(car)) game.FetchKey(carId);
         game.GoToZone(zone);
