@@ -94,6 +94,9 @@ public sealed record CommandLine
     /// <summary>Headless on a game clock of 1/60 s per frame, as fast as the machine runs (tooling for long runs).</summary>
     public bool Fast { get; init; }
 
+    /// <summary>The seed of the run's random draws; unset, a fast run takes 1 and a normal run one from the clock.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Saves the first frame that shows the loading screen as a PNG.</summary>
     public string? LoadingShot { get; init; }
 
@@ -330,6 +333,14 @@ public sealed record CommandLine
                 case "--fast":
                     cl = cl with { Fast = true };
                     break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed takes a whole number";
+                        return cl;
+                    }
+                    cl = cl with { Seed = seed };
+                    break;
                 case "--loading-shot":
                     if (++i >= args.Length || args[i].Length == 0)
                     {
@@ -406,7 +417,9 @@ public sealed record CommandLine
           --autodrive N      (tooling) drive car 1 N round trips through the three zones, then quit
           --export-clips DIR (tooling) write the clip list's synthesised sounds as WAV files and quit
           --frame-times FILE (tooling) write frame-time figures at the end, and a line for each frame over 33 ms
-          --fast             (tooling, with --headless) game time 1/60 s per frame, as fast as the machine runs
+          --fast             (tooling, with --headless) game time 1/60 s per frame, as fast as the machine runs;
+                             the run is repeatable (seed 1 unless --seed says otherwise)
+          --seed N           the seed of the run's random draws (passers-by, traffic, jobs); the log names it
           --loading-shot F   (tooling) save the first frame of the loading screen as a PNG
           --device-profile P simulate phone P of device_profiles.json for the ads' choice of stack
           --open SCREEN      (tooling) a second after walking starts open achievements, rewarded (an ad) or money

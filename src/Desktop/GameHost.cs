@@ -1,3 +1,4 @@
+using System.Globalization;
 using Roamtown.Content;
 using Roamtown.Game.Core;
 using Roamtown.Platform;
@@ -63,7 +64,15 @@ public static class GameHost
     {
         Log.Info("[Game] starting, data folder " + dataDir + (cl.Headless ? ", headless" : ""));
         var clock = cl.Fast ? new ManualClock() : null;
-        var engine = new Engine(new EngineOptions { Headless = cl.Headless, DataDir = dataDir, Clock = clock ?? (IClock)new RealClock() });
+        var engine = new Engine(new EngineOptions
+        {
+            Headless = cl.Headless,
+            DataDir = dataDir,
+            Clock = clock ?? (IClock)new RealClock(),
+            Seed = cl.Seed ?? (cl.Fast ? 1 : null),
+            Deterministic = cl.Fast,
+        });
+        Log.Info("[Game] seed " + engine.Seed.ToString(CultureInfo.InvariantCulture) + (cl.Fast ? ", deterministic" : ""));
         Prefs.OpenDefault(dataDir);
         Analytics.Use(new FileAnalytics(dataDir));
         RaylibWindowHost? window = null;

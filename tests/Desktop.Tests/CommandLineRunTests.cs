@@ -25,6 +25,7 @@ public class CommandLineRunTests
     [InlineData("--screenshot s.png --screenshot-at-fade 1.5", "--screenshot-at-fade")]
     [InlineData("--render-scale 60", "--render-scale")]
     [InlineData("--antialias maybe", "--antialias")]
+    [InlineData("--seed many", "--seed")]
     [InlineData("--headless --drive 99", "no car 99")]
     [InlineData("--headless --frame-times /nonexistent-folder-of-roamtown/f.txt", "does not exist")]
     [InlineData("--fast --frames 10", "--fast runs headless")]

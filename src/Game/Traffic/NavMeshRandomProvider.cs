@@ -31,7 +31,7 @@ public sealed class NavMeshRandomProvider : Behaviour
     protected override void Start()
     {
         if (!Instance.Alive()) Instance = this;
-        _rng = new System.Random(Environment.TickCount ^ InstanceId);
+        _rng = Rand.NewGenerator();
         _started = true;
         RebuildTriangulation();
         if (autoRebuildOnEnable) StartRoutine(RebuildNextFrame());

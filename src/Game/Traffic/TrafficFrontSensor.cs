@@ -39,8 +39,11 @@ public sealed class TrafficFrontSensor : Behaviour
     private float _nextHornAt;
     private float _clearSince = -1f;
     private readonly Collider[] _contacts = new Collider[16];
+    // Staggers the checks; counted from zero in every game, so a run does not depend on what ran before it.
     private static int s_next;
     private int _phase;
+
+    static TrafficFrontSensor() => StaticState.Register(() => s_next = 0);
 
     public bool Blocked => _blocked;
 

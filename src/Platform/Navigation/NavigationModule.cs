@@ -137,6 +137,8 @@ public sealed class NavigationModule : IEngineModule
 
     private void SwapOrStartBackgroundBuild()
     {
+        // A deterministic engine takes the new mesh in at the frame after the build began, whatever the machine's speed.
+        if (_building is { IsCompleted: false } && _engine is { Deterministic: true }) ((IAsyncResult)_building).AsyncWaitHandle.WaitOne();
         if (_building is { IsCompleted: true } done)
         {
             _building = null;

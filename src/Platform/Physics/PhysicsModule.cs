@@ -30,6 +30,8 @@ public sealed class PhysicsModule : IEngineModule
         World = new World();
         World.Gravity = new JVector(0f, -9.81f, 0f);
         World.BroadPhaseFilter = new ContactFilter(this);
+        // The regular solver's order differs from run to run; a deterministic engine pays for a repeatable one.
+        if (Engine.HasCurrent && Engine.Current.Deterministic) World.SolveMode = SolveMode.Deterministic;
         Queries = new PhysicsQueries(this);
         _triggerTracker = new TriggerTracker(this);
         _collisionTracker = new CollisionTracker(this);

@@ -19,7 +19,7 @@ public class CarPartsMechList : PropsList
     public PropUnitTake?[] propUnitTake = [];
 
     /// <summary>Chooses the radar target; tests may seed it.</summary>
-    public Random random = Random.Shared;
+    public Random random = Rand.NewGenerator();
 
     public CarPartsMechList() => defaultValue = HIDDEN;
 

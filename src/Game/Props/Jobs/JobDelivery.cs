@@ -19,7 +19,7 @@ public sealed class JobDelivery : Behaviour, IDeliveryJob
     public int minNumFood = 107, maxNumFood = 109;
 
     /// <summary>Chooses the box; tests may seed it.</summary>
-    public Random random = Random.Shared;
+    public Random random = Rand.NewGenerator();
 
     protected override void Start()
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Roamtown.Platform;
 
 namespace Roamtown.Game.World;
@@ -93,7 +92,8 @@ public class CityBuildings : Behaviour
                 _running = false;
                 yield break;
             }
-            long start = Stopwatch.GetTimestamp();
+            var work = WorkTimer.Current;
+            long start = work.Start();
             for (int n = 0; n < perFrame && _queue.Count > 0; n++)
             {
                 var entry = _queue.Dequeue();
@@ -102,7 +102,7 @@ public class CityBuildings : Behaviour
                     entry.enable = true;
                     entry.CreateObject();
                 }
-                if (timeBudgetMs > 0f && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= timeBudgetMs) break;
+                if (timeBudgetMs > 0f && work.ElapsedMs(start) >= timeBudgetMs) break;
             }
             yield return null;
         }

@@ -29,6 +29,9 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         SceneManager = new SceneManager(this);
         AssetService = new AssetService(this);
+        Seed = Options.Seed ?? Environment.TickCount;
+        Rand.Seed(Seed);
+        Work = Options.Deterministic ? new VirtualWorkTimer() : WorkTimer.Wall;
         s_current = this;
     }
 
@@ -40,6 +43,14 @@ public sealed class Engine : IDisposable
     public EngineOptions Options { get; }
 
     public bool Headless => Options.Headless;
+
+    /// <summary>The seed this engine's random draws started from (logged, so a run can be repeated).</summary>
+    public int Seed { get; }
+
+    public bool Deterministic => Options.Deterministic;
+
+    /// <summary>What per-frame work budgets are measured with.</summary>
+    public WorkTimer Work { get; }
 
     public bool IsShuttingDown { get; private set; }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 
 namespace Roamtown.Platform;
 
@@ -49,13 +48,14 @@ public sealed class FrameSlicer : IEngineModule
     public void RunSlice()
     {
         if (_jobs.Count == 0) return;
-        long start = Stopwatch.GetTimestamp();
+        var work = WorkTimer.Current;
+        long start = work.Start();
         double budget = Math.Max(0f, budgetMs);
         bool first = true;
         while (_jobs.Count > 0)
         {
             var job = _jobs[0];
-            if (!first && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budget) return;
+            if (!first && work.ElapsedMs(start) >= budget) return;
             first = false;
             if (job.Step()) continue;
             _jobs.RemoveAt(0);

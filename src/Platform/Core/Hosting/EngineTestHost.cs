@@ -6,14 +6,15 @@ namespace Roamtown.Platform;
 /// </summary>
 public sealed class EngineTestHost : IDisposable
 {
-    public EngineTestHost(float frameSeconds = 1f / 60f, bool sqlitePrefs = false)
+    /// <param name="seed">Every random draw follows it; with the virtual work budgets, a test plays the same on any machine.</param>
+    public EngineTestHost(float frameSeconds = 1f / 60f, bool sqlitePrefs = false, int seed = 1)
     {
         StaticState.ResetAll();
         FrameSeconds = frameSeconds;
         DataDir = Path.Combine(Path.GetTempPath(), "roamtown-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock();
-        Engine = new Engine(new EngineOptions { Clock = Clock, Headless = true, DataDir = DataDir });
+        Engine = new Engine(new EngineOptions { Clock = Clock, Headless = true, DataDir = DataDir, Seed = seed, Deterministic = true });
         Prefs.Use(sqlitePrefs ? new SqlitePrefsBackend(Path.Combine(DataDir, "prefs.db")) : new MemoryPrefsBackend());
     }
 

@@ -90,9 +90,10 @@ internal sealed class SceneManager(Engine engine)
                 Step(l);
                 continue;
             }
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var work = WorkTimer.Current;
+            long start = work.Start();
             do Step(l);
-            while (!l.Built && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < l.Operation.StepBudgetMs);
+            while (!l.Built && work.ElapsedMs(start) < l.Operation.StepBudgetMs);
         }
     }
 

@@ -6,7 +6,8 @@ public static class AdNetworks
     private static IMediationSdk? s_heavy;
     private static ILiteAdNetwork? s_lite;
     private static AdNetworkConfig s_config = new();
-    private static IAdScheduler s_scheduler = new ThreadPoolAdScheduler();
+    // Null: chosen when a network is made, by the engine running then.
+    private static IAdScheduler? s_scheduler;
 
     static AdNetworks() => StaticState.Register(() =>
     {
@@ -14,7 +15,7 @@ public static class AdNetworks
         s_heavy = null;
         s_lite = null;
         s_config = new AdNetworkConfig();
-        s_scheduler = new ThreadPoolAdScheduler();
+        s_scheduler = null;
         Presenter = null;
     });
 
@@ -26,16 +27,20 @@ public static class AdNetworks
     /// <summary>Someone (the game's data, or a test) has configured the networks in this process.</summary>
     public static bool Configured { get; private set; }
 
-    public static IMediationSdk Heavy => s_heavy ??= new SimulatedMediationSdk(s_config, s_scheduler);
+    public static IMediationSdk Heavy => s_heavy ??= new SimulatedMediationSdk(s_config, s_scheduler ?? DefaultScheduler());
 
-    public static ILiteAdNetwork Lite => s_lite ??= new SimulatedLiteAdNetwork(s_config, s_scheduler);
+    public static ILiteAdNetwork Lite => s_lite ??= new SimulatedLiteAdNetwork(s_config, s_scheduler ?? DefaultScheduler());
+
+    // A deterministic engine delivers the networks' callbacks on its own clock, so an ad loads at the same frame in every run.
+    private static IAdScheduler DefaultScheduler() =>
+        Engine.HasCurrent && Engine.Current.Deterministic ? new EngineClockAdScheduler() : new ThreadPoolAdScheduler();
 
     /// <summary>Configures the simulated networks (made afresh on next use).</summary>
     public static void Configure(AdNetworkConfig config, IAdScheduler? scheduler = null)
     {
         Configured = true;
         s_config = config;
-        s_scheduler = scheduler ?? new ThreadPoolAdScheduler();
+        s_scheduler = scheduler;
         s_heavy = null;
         s_lite = null;
     }
@@ -94,6 +99,16 @@ public sealed class ThreadPoolAdScheduler : IAdScheduler
             catch (Exception e) { Log.Warn("[AdNetwork] callback failed: " + e.Message); }
         });
     }
+}
+
+/// <summary>Callbacks on the main thread once the engine's real-time clock has passed their delay.</summary>
+public sealed class EngineClockAdScheduler : IAdScheduler
+{
+    public void After(double seconds, Action callback) => MainThread.InvokeLater(Math.Max(0, seconds), () =>
+    {
+        try { callback(); }
+        catch (Exception e) { Log.Warn("[AdNetwork] callback failed: " + e.Message); }
+    });
 }
 
 /// <summary>
