@@ -55,8 +55,8 @@ public sealed record CommandLine
     /// <summary>Tooling: sit in car 1 and drive this many round trips A → B → C → B → A, then quit.</summary>
     public int? Autodrive { get; init; }
 
-    /// <summary>Tooling: press the use action once, this many seconds after walking starts.</summary>
-    public float? UseAfter { get; init; }
+    /// <summary>Tooling: press the use action once at each of these times (seconds after walking starts, rising).</summary>
+    public float[]? UseAfter { get; init; }
 
     /// <summary>With --screenshot: the shot is taken when a screen fade (falling asleep) has run this fraction of its way.</summary>
     public float? ScreenshotAtFade { get; init; }
@@ -236,12 +236,13 @@ public sealed record CommandLine
                     cl = cl with { Walk = true };
                     break;
                 case "--use-after":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ua) || !float.IsFinite(ua) || ua < 0f)
+                    var uses = ParseUseTimes(Next());
+                    if (uses is null)
                     {
-                        error = "--use-after takes a number of seconds";
+                        error = "--use-after takes seconds, or several rising ones: 2,5,9";
                         return cl;
                     }
-                    cl = cl with { UseAfter = ua };
+                    cl = cl with { UseAfter = uses };
                     break;
                 case "--screenshot-at-fade":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float fade) || !(fade is > 0f and <= 1f))
@@ -382,6 +383,20 @@ public sealed record CommandLine
         return cl;
     }
 
+    /// <summary>"2" or "2,5,9": times that rise; null when any part is not a finite number of seconds of at least 0.</summary>
+    private static float[]? ParseUseTimes(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var parts = text.Split(',');
+        var times = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out times[i]) || !float.IsFinite(times[i]) || times[i] < 0f) return null;
+            if (i > 0 && times[i] <= times[i - 1]) return null;
+        }
+        return times;
+    }
+
     private static bool TryParseSize(string? text, out int width, out int height)
     {
         width = height = 0;
@@ -403,7 +418,7 @@ public sealed record CommandLine
           --screenshot FILE  save frame N (default 1) as a PNG and quit
           --at X,Y,Z,YAW[,PITCH]  (tooling) stand the player there once walking starts
           --walk             (tooling) hold forward for the whole run
-          --use-after S      (tooling) press use once, S seconds after walking starts
+          --use-after S[,S2..] (tooling) press use once at each time, seconds after walking starts
           --screenshot-at-fade F  (tooling) with --screenshot: take it when a screen fade (falling asleep) is at
                              fraction F of its way, instead of at frame N (N, default 2000, is then the limit)
           --money N          (tooling) set the money balance once walking starts

@@ -14,7 +14,7 @@ public sealed class Tooling(CommandLine cl)
 {
     private bool _posed;
     private bool _seated;
-    private bool _used;
+    private int _used;
     private float? _walkingSince;
     private readonly List<double> _frameMs = new();
     private readonly List<int> _drawCalls = new();
@@ -152,10 +152,10 @@ public sealed class Tooling(CommandLine cl)
 
     private static long SinceLaunchMs() => (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    /// <summary>Presses use (as the hand button does) once, the requested time after walking started.</summary>
+    /// <summary>Presses use (as the hand button does) once at each requested time after walking started.</summary>
     private void UseOnce()
     {
-        if (_used || cl.UseAfter is not { } after) return;
+        if (cl.UseAfter is not { } times || _used >= times.Length) return;
         var gc = GameController.Instance.OrNull();
         if (gc is null) return;
         if (_walkingSince is null)
@@ -163,8 +163,8 @@ public sealed class Tooling(CommandLine cl)
             if (gc.GameState == GameState.Fps) _walkingSince = Time.UnscaledTime;
             return;
         }
-        if (Time.UnscaledTime - _walkingSince.Value < after) return;
-        _used = true;
+        if (Time.UnscaledTime - _walkingSince.Value < times[_used]) return;
+        _used++;
         gc.UseInteractiveObject();
     }
 

@@ -52,7 +52,7 @@ public class AchievementsPlaytests
         Assert.True(game.Host.RunUntil(() => unlocked.Count > 0, 4));
         Assert.Equal(["flush"], unlocked);
         // The unlock's chime on the toilet, then the badge big in the middle with the HUD's sound.
-        Assert.Contains(toilet.GetComponents<AudioSource>(), a => a.IsPlaying && a.clip == SoundArt.Get("achievement_chime"));
+        Assert.Contains(toilet.GetComponents<AudioSource>(), a => a.IsPlaying && a.clip == Roamtown.Content.World.SoundClips.Get("achievement_chime"));
         Assert.True(game.Host.RunUntil(() => hud.bigFrame!.SceneObject.ActiveSelf, 1));
         Assert.Equal("badge_toilet", hud.bigFrame!.Sprite?.Name);
         Assert.True(hud.audioSource!.IsPlaying);

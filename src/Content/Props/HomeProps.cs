@@ -129,16 +129,47 @@ public static class HomeProps
         switch (num)
         {
             case 0:
-                o.AddComponent<Tv>();
+                // The picture sits on the model's screen (see the "TV" look), facing the room.
+                var picture = TvPicture.Screen(o.Transform, new Vector3(0f, 0.34f, -0.037f), 0.86f, 0.47f);
+                o.AddComponent<Tv>(t => t.adsScreen = picture);
                 break;
             case 4:
-                var boil = o.AddComponent<SoundFXExact>(f => f.clip = SoundClips.Get("kettle_boil"));
-                o.AddComponent<SwitchableElectronics>(s => s.switchSoundFX = SoundClips.Get("switch_click")).onTurnOn.AddPersistent(boil.OnUse);
+                Kettle(o);
                 break;
             case 5:
                 LampLight(o, o.AddComponent<SwitchableElectronics>(s => s.switchSoundFX = SoundClips.Get("switch_click")));
                 break;
         }
+    }
+
+    /// <summary>
+    /// Switched on, the kettle boils; when it has boiled it clicks itself off, and switched off early it falls quiet.
+    /// The switch clicks on its own source, so starting the boil does not cut the click short.
+    /// </summary>
+    private static void Kettle(SceneObject o)
+    {
+        o.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        var water = o.AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false;
+            a.spatialBlend = 1f;
+            a.maxDistance = 20f;
+        });
+        var boil = o.AddComponent<SoundFXExact>(f =>
+        {
+            f.source = water;
+            f.clip = SoundClips.Get("kettle_boil");
+        });
+        var power = o.AddComponent<SwitchableElectronics>(s => s.switchSoundFX = SoundClips.Get("switch_click"));
+        power.onTurnOn.AddPersistent(boil.OnUse);
+        power.onTurnOff.AddPersistent(() =>
+        {
+            if (boil.IsWaiting) boil.StopNow();
+        });
+        boil.onCompleted.AddPersistent(() =>
+        {
+            if (power.IsOn) power.OnUse();
+        });
     }
 
     private static readonly Material s_lampGlow = new(new Color(1f, 0.86f, 0.50f, 0.28f), "Lamp glow", ShaderKind.Unlit) { Blend = BlendMode.Transparent };

@@ -404,7 +404,7 @@ public static class ChainWorld
             a.spatialBlend = 1f;
             a.maxDistance = 25f;
         });
-        var sizzle = QuestSounds.Sizzle();
+        var sizzle = World.SoundClips.Get("cutlets_sizzle");
         return () =>
         {
             src.PlayOneShot(sizzle);
@@ -437,7 +437,7 @@ public static class ChainWorld
         o.AddComponent<Flicker>();
         o.AddComponent<AudioSource>(a =>
         {
-            a.clip = QuestSounds.Crackle();
+            a.clip = World.SoundClips.Get("grill_crackle");
             a.loop = true;
             a.playOnAwake = true;
             a.spatialBlend = 1f;

@@ -63,7 +63,7 @@ public static class ZoneAUsables
         Visual(bell, Mesh.Box(0.14f, 0.2f, 0.05f), Palette.Emissive("Doorbell", new Color(0.9f, 0.9f, 0.8f), new Color(0.5f, 0.4f, 0.1f)));
         bell.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 0.3f, 0.12f));
         var use = bell.AddComponent<InteractiveObject>();
-        var ring = bell.AddComponent<AchieveEvent>(a => a.ringClip = Services.SoundArt.Get("doorbell"));
+        var ring = bell.AddComponent<AchieveEvent>(a => a.ringClip = World.SoundClips.Get("doorbell"));
         use.onUse.AddPersistent(() =>
         {
             ring.GetAchieve(0.3f);

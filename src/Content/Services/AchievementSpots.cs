@@ -99,7 +99,7 @@ public static class AchievementSpots
     {
         var chime = o.AddComponent<AudioSource>(a =>
         {
-            a.clip = SoundArt.Get("achievement_chime");
+            a.clip = World.SoundClips.Get("achievement_chime");
             a.playOnAwake = false;
         });
         var ach = o.AddComponent<AchievementAfterSound>(a => a.achievementId = id);
@@ -133,7 +133,7 @@ public static class AchievementSpots
         return o.AddComponent<SoundFXExact>(s =>
         {
             s.source = src;
-            s.clip = SoundArt.Get(clip);
+            s.clip = World.SoundClips.Get(clip);
             s.startDelaySec = delay;
         });
     }
@@ -169,10 +169,15 @@ public static class AchievementSpots
         });
         var stove = o.AddComponent<Game.World.SwitchableElectronics>(st => st.switchSoundFX = World.SoundClips.Get("switch_click"));
         o.AddComponent<InteractiveObject>().onUse.AddPersistent(stove.OnUse);
-        var sizzle = Sound(o, "");
-        sizzle.clip = Quests.QuestSounds.Sizzle();
+        // The switch clicks on the first source; the sizzle has its own, so starting it does not cut the click.
+        o.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        var sizzle = Sound(o, "cutlets_sizzle");
         var ach = Service(o, "cutlets");
         stove.onTurnOn.AddPersistent(sizzle.OnUse);
+        stove.onTurnOff.AddPersistent(() =>
+        {
+            if (sizzle.IsWaiting) sizzle.StopNow();
+        });
         EarnAfter(sizzle, ach, AchieveType.Cook);
     }
 
@@ -198,7 +203,7 @@ public static class AchievementSpots
         Part(o, "Body", new Vector3(0, 0.65f, 0), Mesh.Box(1.8f, 1.2f, 1.1f), green);
         Part(o, "Lid", new Vector3(0, 1.3f, 0), Mesh.Box(1.85f, 0.08f, 1.15f), Palette.Lit("Dumpster lid", 0.1f, 0.1f, 0.1f));
         var use = Usable(o, new Vector3(1.9f, 1.4f, 1.2f));
-        var bang = Sound(o, "ui_click");
+        var bang = Sound(o, "dumpster_lid");
         var ach = Service(o, "dumpster");
         use.onUse.AddPersistent(bang.OnUse);
         EarnAfter(bang, ach, AchieveType.Garbage);

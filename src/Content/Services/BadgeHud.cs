@@ -23,7 +23,7 @@ public static class BadgeHud
         var big = UiKit.Image(canvasFps, "BigBadge", UiKit.Center, UiKit.Center, new Vector2(0, -60), new Vector2(256, 256), Color.White, UiShape.Rectangle, active: false);
         var audio = node.AddComponent<AudioSource>(a =>
         {
-            a.clip = SoundArt.Get("achievement_chime");
+            a.clip = World.SoundClips.Get("achievement_chime");
             a.playOnAwake = false;
         });
         return node.AddComponent<Achieves>(a =>

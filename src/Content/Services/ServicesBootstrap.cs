@@ -94,7 +94,7 @@ public static class ServicesBootstrap
         MoneyScreen? screen = null;
         var click = root.AddComponent<AudioSource>(a =>
         {
-            a.clip = SoundArt.Get("ui_click");
+            a.clip = World.SoundClips.Get("ui_click");
             a.playOnAwake = false;
         });
         UiKit.Button(pt, "FreeMoney", UiKit.BottomCenter, new Vector2(0.5f, 1), new Vector2(-170, -40), new Vector2(360, 110),

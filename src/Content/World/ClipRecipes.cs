@@ -8,7 +8,7 @@ namespace Roamtown.Content.World;
 /// of inharmonic partials that decays, a lift a hum with whole cycles so it loops, voices a buzz through two
 /// formants. Mono at the default rate, the same for the same arguments.
 /// </summary>
-public static class ClipRecipes
+public static partial class ClipRecipes
 {
     private const int Rate = AudioClip.DefaultSampleRate;
     private const float TwoPi = MathF.PI * 2f;
@@ -35,8 +35,15 @@ public static class ClipRecipes
             "crunch" => Crunch(name, L(0.5f)),
             "gulp" => Gulp(name, L(0.35f)),
             "club" => Club(name, L(2f)),
-            "radio" => Radio(name, L(2f)),
+            "radio" => Radio(name, L(4f)),
             "voice" => Voice(name, L(0.5f), pitch, variant),
+            "flush" => Flush(name, L(2.5f)),
+            "melody" => Melody(name, L(8f)),
+            "burp" => Burp(name, L(0.7f)),
+            "crackle" => Crackle(name, L(2f)),
+            "sizzle" => Sizzle(name, L(1.5f)),
+            "lid" => Lid(name, L(0.8f), pitch),
+            "tv" => TvTalk(name, L(4f)),
             _ => null,
         };
     }
@@ -233,21 +240,34 @@ public static class ClipRecipes
         return new AudioClip(name, s);
     }
 
-    /// <summary>A small radio: a chord that swells and sways, with a little static.</summary>
+    /// <summary>
+    /// A small radio playing a song: bass on the beat through a four-chord turn, a plucked tune over it, a soft hat,
+    /// all through a small speaker (no deep bass, no sparkle) with a breath of static. Whole beats, so it loops.
+    /// </summary>
     private static AudioClip Radio(string name, float seconds)
     {
         var s = Buffer(seconds);
         var rng = new SeededRandom(71);
-        float len = s.Length / (float)Rate;
-        float W(float f) => MathF.Round(f * len) / len;
-        float[] notes = [W(262f), W(330f), W(392f), W(523f)];
-        float sway = W(2f);
+        const int beats = 8;
+        int beat = s.Length / beats;
+        float[] roots = [130.81f, 110f, 87.31f, 98f];
+        int[] tune = [0, 4, 7, 9, 7, 4, 2, 4, 0, 2, 4, 7, 9, 12, 9, 7];
+        float hp = 0f, lp = 0f, prev = 0f;
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i / (float)Rate;
-            float v = 0f;
-            for (int n = 0; n < notes.Length; n++) v += MathF.Sin(TwoPi * notes[n] * t) * (0.6f + 0.4f * MathF.Sin(TwoPi * sway * t + n));
-            s[i] = 0.25f * v + 0.05f * (rng.Value * 2f - 1f);
+            int b = i / beat % beats, k = i % beat, half = beat / 2;
+            float tb = k / (float)Rate, th = (k % half) / (float)Rate;
+            float root = roots[b / 2 % roots.Length];
+            float bass = MathF.Exp(-tb / 0.25f) * MathF.Sin(TwoPi * root * tb);
+            float f = 523.25f * MathF.Pow(2f, tune[(b * 2 + k / half) % tune.Length] / 12f);
+            float pluck = MathF.Min(1f, th / 0.004f) * MathF.Exp(-th / 0.12f) * (MathF.Sin(TwoPi * f * th) + 0.3f * MathF.Sin(2f * TwoPi * f * th));
+            float hat = MathF.Exp(-(((k + half) % beat) / (float)Rate) / 0.015f) * (rng.Value * 2f - 1f);
+            float x = 0.8f * bass + 0.5f * pluck + 0.12f * hat + 0.015f * (rng.Value * 2f - 1f);
+            // The speaker: a high-pass near 200 Hz and a low-pass near 3.5 kHz.
+            hp = 0.97f * (hp + x - prev);
+            prev = x;
+            lp += 0.4f * (hp - lp);
+            s[i] = lp;
         }
         Normalize(s, 0.5f);
         return new AudioClip(name, s);

@@ -178,7 +178,7 @@ public static class Interiors
         Furniture(g, new Vector3(o.X0 + 0.4f, Floor, o.Z0 + 0.7f), new Vector3(0.6f, 1.3f, 0.6f), Palette.Lit("Filing cabinet", 0.40f, 0.45f, 0.40f));
         g.Add(Mesh.Cylinder(0.25f, 0.1f, 10), Matrix4x4.CreateTranslation(o.X0 + 1.2f, CityPlan.KerbHeight + 3.2f, o.Z1 - 1.0f), Palette.Fixture("Office lamp", new Color(1f, 0.95f, 0.8f)));
         WallFan(parent, p, new Vector3(a.X0 + 6f, Floor + 3.6f, a.Z1 - T - 0.12f));
-        Radio(parent, new Vector3(a.X0 + 1.5f, Floor + 2.0f + 0.13f, a.Z1 - 1f));
+        Radio(parent, RadioOnDesk);
         HornButton(parent, new Vector3(a.X1 - T - 0.05f, Floor + 1.15f, a.Center.Y + 6.8f));
     }
 
@@ -211,11 +211,25 @@ public static class Interiors
         });
     }
 
-    /// <summary>The radio on the parts shelf: used, it plays its tune and its light blinks.</summary>
+    /// <summary>
+    /// On the west end of the office desk, at its shop-floor edge, where a player walking up from the shop floor
+    /// reaches it (on the high parts shelf the shelf's own edge took the use ray).
+    /// </summary>
+    public static Vector3 RadioOnDesk
+    {
+        get
+        {
+            var o = ShopFronts.WorkshopOffice;
+            return new Vector3(o.X0 + 0.65f, Floor + 0.75f + 0.13f, o.Z1 - 0.85f);
+        }
+    }
+
+    /// <summary>The workshop radio: used, it plays its tune and its light blinks.</summary>
     private static void Radio(Transform parent, Vector3 at)
     {
         var radio = new SceneObject("Workshop radio", parent) { Tag = GameTags.Interactive };
-        radio.Transform.Position = at;
+        // Its dial faces the shop floor (north).
+        radio.Transform.SetPositionAndRotation(at, Quat.AngleAxis(180f, Vector3.UnitY));
         radio.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = Mesh.Box(0.45f, 0.26f, 0.16f);
@@ -235,6 +249,7 @@ public static class Interiors
         var source = radio.AddComponent<AudioSource>(s =>
         {
             s.playOnAwake = false;
+            s.loop = true;
             s.minDistance = 2f;
             s.maxDistance = 20f;
         });
@@ -245,7 +260,12 @@ public static class Interiors
             f.is3D = true;
         });
         fx.onUse.AddPersistent(blink.BlinkOnce);
-        radio.AddComponent<InteractiveObject>().onUse.AddPersistent(fx.OnUse);
+        // The song plays until the radio is used again, which switches it off.
+        radio.AddComponent<InteractiveObject>().onUse.AddPersistent(() =>
+        {
+            if (source.IsPlaying) source.Stop();
+            else fx.OnUse();
+        });
     }
 
     /// <summary>A horn button at the bench end, to test a car's horn.</summary>
