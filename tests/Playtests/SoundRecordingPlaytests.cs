@@ -1,0 +1,150 @@
+using System.Numerics;
+using Roamtown.Content.Props;
+using Roamtown.Content.World;
+using Roamtown.Game.Props;
+using Roamtown.Game.World;
+using Roamtown.Platform;
+using Roamtown.Platform.Audio;
+using Roamtown.Platform.Rendering;
+
+namespace Roamtown.Playtests;
+
+/// <summary>
+/// Appliances heard, not assumed: the game's mix goes to a recording device, and the recording shows each sound
+/// starting when the appliance is switched on and ending when it is switched off (or has finished).
+/// </summary>
+public class SoundRecordingPlaytests
+{
+    // A sound the player stands next to is far above this; the quiet flat stays far below it.
+    private const float Heard = 0.01f;
+    private const float Quiet = 0.001f;
+
+    private static RecordingAudioBackend Record(GameSession game)
+    {
+        var rec = new RecordingAudioBackend();
+        AudioModule.Current!.UseBackend(rec);
+        game.Host.Step();
+        return rec;
+    }
+
+    private static double Now => AudioSettings.DspTime;
+
+    private static PropUnitPut HomePlace(PropType type, int num) =>
+        SceneObject.FindObjectsOfType<PropUnitPut>(includeInactive: true).Where(p => p.propData is { } d && d.Type == type && d.Num == num)
+            .OrderBy(p => Vector3.Distance(p.Transform.Position, HomeProps.StandFor(type, num))).First();
+
+    /// <summary>From the hall north through the partition's middle doorway.</summary>
+    private static readonly Vector3[] HallToLivingRoom = [new(-230f, 0.25f, 36f), new(-230f, 0.25f, 38.8f)];
+
+    private static Vector3 CentreOf(SceneObject o, string look) => o.Transform.Position + PropModels.Bounds(look).center;
+
+    /// <summary>The prop in the player's hands (as the shop would hand it over), then at its place at home, set down.</summary>
+    private static PropUnitPut CarryHomeAndPlace(GameSession game, string itemId, PropType type, int num, Vector3[] way)
+    {
+        var take = SceneObject.FindObjectsOfType<PropUnitTake>().Single(t => t.propData?.ItemId == itemId && t.OwnPut is null);
+        game.Controller.hands!.GetInHands(take);
+        game.WalkThrough([.. PurchasePlaytests.IntoHome, .. way, HomeProps.StandFor(type, num)]);
+        var place = HomePlace(type, num);
+        game.Use(CentreOf(place.SceneObject, itemId), "the place for the " + itemId);
+        game.Host.Step(4);
+        Assert.True(place.IsPut, "the " + itemId + " stands in its place");
+        return place;
+    }
+
+    [Fact]
+    public void The_kettle_is_heard_boiling_when_switched_on_and_falls_quiet_when_it_has_boiled_or_is_switched_off()
+    {
+        using var game = new GameSession().WithoutPedestrians().WithoutTraffic();
+        Assert.True(game.Ready);
+        var rec = Record(game);
+        var kettle = CarryHomeAndPlace(game, "Kettle", PropType.Electronics, 4, PurchasePlaytests.HallToKitchen);
+        var power = kettle.GetComponent<SwitchableElectronics>()!;
+        var at = CentreOf(kettle.SceneObject, "Kettle");
+        game.Host.StepSeconds(0.5);
+        double before = Now;
+        game.Host.StepSeconds(1);
+        Assert.True(rec.Rms(before, Now) < Quiet, "the kitchen is quiet before the kettle is switched on: " + rec.Rms(before, Now));
+
+        game.Use(at, "the kettle");
+        Assert.True(power.IsOn);
+        double on = Now;
+        // The boil rises from a murmur: its second half is the loud part.
+        game.Host.StepSeconds(5.5);
+        float boiling = rec.Rms(on + 3, on + 5.5);
+        Assert.True(boiling > Heard, "the kettle is heard boiling: " + boiling);
+        Assert.True(rec.Rms(on + 4.5, on + 5.5) > rec.Rms(on + 0.2, on + 1.2), "the boil gets louder as the water heats");
+
+        // It has boiled: it clicks itself off and the boil is over.
+        Assert.True(game.Host.RunUntil(() => !power.IsOn, 2), "the kettle switches itself off when it has boiled");
+        double done = Now;
+        game.Host.StepSeconds(1);
+        Assert.True(rec.Rms(done + 0.1, Now) < Quiet, "nothing boils after the kettle clicked off: " + rec.Rms(done + 0.1, Now));
+
+        // Switched on and off again a second later: quiet right after the switch.
+        game.Use(at, "the kettle");
+        double again = Now;
+        game.Host.StepSeconds(1.5);
+        Assert.True(rec.Rms(again + 0.5, Now) > Quiet, "it boils again");
+        game.Use(at, "the kettle");
+        Assert.False(power.IsOn);
+        double off = Now;
+        game.Host.StepSeconds(1.5);
+        Assert.True(rec.Rms(off + 0.1, Now) < Quiet, "switched off, the kettle is silent: " + rec.Rms(off + 0.1, Now));
+    }
+
+    [Fact]
+    public void The_workshop_radio_on_the_office_desk_plays_its_song_until_it_is_switched_off()
+    {
+        using var game = new GameSession().WithoutPedestrians().WithoutTraffic();
+        Assert.True(game.Ready);
+        var radio = SceneObject.Find("Workshop radio")!;
+        var at = radio.Transform.Position;
+        Assert.Equal(Interiors.RadioOnDesk, at);
+        // On the shop floor at the desk's edge, facing the office.
+        game.StandAt(new Vector3(at.X, 0.15f, at.Z + 1.05f), 180f);
+        var rec = Record(game);
+        game.Host.StepSeconds(1);
+
+        game.Use(at, "the radio");
+        double on = Now;
+        // Longer than one turn of the song: it loops.
+        game.Host.StepSeconds(9);
+        Assert.True(rec.Rms(on + 0.2, on + 4) > Heard, "the radio is heard: " + rec.Rms(on + 0.2, on + 4));
+        Assert.True(rec.Rms(on + 5, on + 9) > Heard, "the song goes on past its first turn: " + rec.Rms(on + 5, on + 9));
+
+        game.Use(at, "the radio");
+        double off = Now;
+        game.Host.StepSeconds(1.5);
+        Assert.True(rec.Rms(off + 0.1, Now) < Quiet, "switched off, the radio is silent: " + rec.Rms(off + 0.1, Now));
+
+        game.Use(at, "the radio");
+        double back = Now;
+        game.Host.StepSeconds(1);
+        Assert.True(rec.Rms(back + 0.2, Now) > Heard, "switched on again, it plays again");
+    }
+
+    [Fact]
+    public void The_home_tv_once_placed_and_switched_on_shows_a_moving_picture_and_is_heard()
+    {
+        using var game = new GameSession().WithoutPedestrians().WithoutTraffic();
+        Assert.True(game.Ready);
+        var rec = Record(game);
+        var set = CarryHomeAndPlace(game, "TV", PropType.Electronics, 0, HallToLivingRoom);
+        var picture = set.SceneObject.Transform.Find("TV picture")!.SceneObject;
+        Assert.False(picture.ActiveInHierarchy, "set down, the TV is still off");
+        game.Host.StepSeconds(0.5);
+        double before = Now;
+        game.Host.StepSeconds(1);
+        Assert.True(rec.Rms(before, Now) < Quiet, "the room is quiet while the TV is off");
+
+        game.Use(CentreOf(set.SceneObject, "TV"), "the TV");
+        game.Answer(1);
+        double on = Now;
+        Assert.True(picture.ActiveInHierarchy, "switched on, the screen shows its picture");
+        var screen = picture.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var first = screen.GetTextureOffset(MaterialProperties.MainTex);
+        game.Host.StepSeconds(2);
+        Assert.NotEqual(first, screen.GetTextureOffset(MaterialProperties.MainTex));
+        Assert.True(rec.Rms(on + 0.2, Now) > Heard, "the programme is heard: " + rec.Rms(on + 0.2, Now));
+    }
+}
