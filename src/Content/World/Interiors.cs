@@ -220,7 +220,7 @@ public static class Interiors
         get
         {
             var o = ShopFronts.WorkshopOffice;
-            return new Vector3(o.X0 + 0.65f, Floor + 0.75f + 0.13f, o.Z1 - 0.85f);
+            return new Vector3(o.X0 + 0.8f, Floor + 0.75f + 0.13f, o.Z1 - 0.85f);
         }
     }
 

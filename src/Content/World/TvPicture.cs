@@ -53,7 +53,7 @@ public static class TvPicture
             if (v > hill) return new Color32((byte)(60 + 40 * v), (byte)(140 + 30 * v), 60, 255);
             if (v > far) return new Color32(90, 120, 150, 255);
             float dx = u - 0.3f, dy = v - 0.22f;
-            if (dx * dx * 16f + dy * dy < 0.012f) return new Color32(255, 220, 90, 255);
+            if (dx * dx * 3.3f + dy * dy < 0.012f) return new Color32(255, 220, 90, 255);
             return new Color32((byte)(110 + 80 * v), (byte)(170 + 50 * v), 235, 255);
         }, "TV landscape");
         t.Wrap = TextureWrap.Repeat;
