@@ -147,4 +147,58 @@ public class SoundRecordingPlaytests
         Assert.NotEqual(first, screen.GetTextureOffset(MaterialProperties.MainTex));
         Assert.True(rec.Rms(on + 0.2, Now) > Heard, "the programme is heard: " + rec.Rms(on + 0.2, Now));
     }
+
+    [Fact]
+    public void The_depot_elevator_is_heard_opening_humming_while_it_travels_and_beeping_while_held_and_each_sound_ends()
+    {
+        using var game = new GameSession().WithoutPedestrians().WithoutTraffic();
+        Assert.True(game.Ready);
+        game.GoToZone("ZoneB");
+        var lift = SceneObject.FindObjectsOfType<ElevatorController>().Single();
+        var buttons = SceneObject.FindObjectsOfType<ElevatorButton>();
+        var stop0 = lift.waypointPath!.GetWaypoint(0)!.Position;
+        var stop2 = lift.waypointPath.GetWaypoint(2)!.Position;
+        var door = lift.insideDoors.leftDoor!;
+        game.StandAt(stop0 + new Vector3(0.9f, 0.05f, -2.0f), 0f);
+        var rec = Record(game);
+        game.Host.StepSeconds(1);
+        float street = rec.Rms(Now - 1, Now);
+
+        // The call opens the doors: their slide is heard.
+        double call = Now;
+        game.Use(buttons.Single(b => !b.isCabButton && b.floor == 0).Transform.Position, "the call button");
+        Assert.True(game.Host.RunUntil(() => lift.CurrentState == ElevatorController.State.Open && !door.IsMoving, 4));
+        float opening = rec.Rms(call, Now);
+        Assert.True(opening > Heard && opening > 3 * street, $"the doors are heard opening: {opening} (street {street})");
+
+        // Up: the cab hums while it travels, and the hum ends when it has arrived.
+        game.WalkThrough(stop0 + new Vector3(0, 0.15f, -0.5f), stop0 + new Vector3(0.2f, 0.15f, -0.1f));
+        game.Use(buttons.Single(b => b.isCabButton && b.floor == 2).Transform.Position, "the roof button");
+        Assert.True(game.Host.RunUntil(() => lift.CurrentState == ElevatorController.State.Moving, 3), "the cab did not leave");
+        double moving = Now;
+        game.Host.StepSeconds(3);
+        float hum = rec.Rms(moving + 0.3, Now);
+        Assert.True(hum > Heard, "the cab is heard humming on its way: " + hum);
+        Assert.True(game.Host.RunUntil(() => lift.CurrentFloor == 2 && lift.CurrentState == ElevatorController.State.Open, 14), "the cab did not reach the roof");
+        // Once the doors have slid open, only the quiet of the roof is left.
+        Assert.True(game.Host.RunUntil(() => door.State == LiftDoorState.Open && !door.IsMoving, 3));
+        double arrived = Now;
+        // The doors' slide rings out a little longer than they move.
+        game.Host.StepSeconds(2);
+        float after = rec.Rms(arrived + 1, Now);
+        Assert.True(after < hum / 5, $"arrived, the hum has ended: {after} (on the way {hum})");
+
+        // Held open by the player in the doorway: it beeps until he steps back in.
+        game.StandAt(stop2 + new Vector3(0, 0.05f, -0.95f), 180f);
+        double held = Now;
+        game.Host.StepSeconds(7);
+        Assert.True(lift.IsBeeping, $"beeping: blocked {lift.DoorBlocked}, {lift.CurrentState}, door {door.State}, at {game.Controller.PlayerFps!.Transform.Position} stop {stop2}");
+        float beeping = rec.Rms(Now - 2, Now);
+        Assert.True(beeping > Heard && beeping > 3 * after, $"the held doors beep: {beeping}");
+        game.StandAt(stop2 + new Vector3(0.2f, 0.05f, -0.1f), 0f);
+        Assert.True(game.Host.RunUntil(() => !lift.IsBeeping, 2), "the beep stops once the doorway is clear");
+        double clear = Now;
+        game.Host.StepSeconds(0.5);
+        Assert.True(rec.Peak(clear + 0.35, Now) < rec.Peak(held + 2, held + 6) / 4, "no beep after the doorway is clear");
+    }
 }
