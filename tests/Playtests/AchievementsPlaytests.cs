@@ -46,11 +46,18 @@ public class AchievementsPlaytests
         var toiletAt = AchievementSpots.ToiletPosition;
         game.WithoutPedestrians().WalkThrough([.. PurchasePlaytests.IntoHome, new Vector3(-224.5f, 0.25f, 33.6f), new Vector3(-220.5f, 0.25f, 33.6f),
             new Vector3(toiletAt.X, 0.25f, toiletAt.Z + 1.1f)]);
+        var rec = new RecordingAudioBackend();
+        AudioModule.Current!.UseBackend(rec);
+        game.Host.Step();
         game.Use(toiletAt + new Vector3(0, 0.5f, 0), "the toilet");
+        double flushed = AudioSettings.DspTime;
         Assert.True(flushSound.IsWaiting);
         Assert.Empty(unlocked);
         Assert.True(game.Host.RunUntil(() => unlocked.Count > 0, 4));
         Assert.Equal(["flush"], unlocked);
+        // Heard, not only started: the flush runs from the press until the unlock.
+        double earned = AudioSettings.DspTime;
+        Assert.True(rec.Rms(flushed + 0.1, flushed + 1) > 0.01f && rec.Rms(earned - 0.8, earned - 0.3) > 0.002f, "the flush is heard until it is earned");
         // The unlock's chime on the toilet, then the badge big in the middle with the HUD's sound.
         Assert.Contains(toilet.GetComponents<AudioSource>(), a => a.IsPlaying && a.clip == Roamtown.Content.World.SoundClips.Get("achievement_chime"));
         Assert.True(game.Host.RunUntil(() => hud.bigFrame!.SceneObject.ActiveSelf, 1));

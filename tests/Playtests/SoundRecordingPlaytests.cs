@@ -201,4 +201,39 @@ public class SoundRecordingPlaytests
         game.Host.StepSeconds(0.5);
         Assert.True(rec.Peak(clear + 0.35, Now) < rec.Peak(held + 2, held + 6) / 4, "no beep after the doorway is clear");
     }
+
+    /// <summary>The level of one frequency in the recording between two audio times (a single-bin Fourier transform).</summary>
+    private static float Tone(RecordingAudioBackend rec, float hz, double from, double to)
+    {
+        var s = rec.Samples;
+        int a = Math.Clamp((int)((from - rec.StartDsp) * rec.SampleRate), 0, s.Length), b = Math.Clamp((int)((to - rec.StartDsp) * rec.SampleRate), a, s.Length);
+        double re = 0, im = 0;
+        for (int i = a; i < b; i++)
+        {
+            double ph = 2 * Math.PI * hz * i / rec.SampleRate;
+            re += s[i] * Math.Cos(ph);
+            im += s[i] * Math.Sin(ph);
+        }
+        return (float)(2 * Math.Sqrt(re * re + im * im) / Math.Max(1, b - a));
+    }
+
+    [Fact]
+    public void The_home_doorbell_is_heard_ding_then_dong_and_then_nothing()
+    {
+        using var game = new GameSession().WithoutPedestrians().WithoutTraffic();
+        Assert.True(game.Ready);
+        var bell = Roamtown.Content.ZoneAUsables.DoorbellPosition;
+        game.StandAt(new Vector3(bell.X, 0.15f, bell.Z - 1.0f), 0f);
+        var rec = Record(game);
+        game.Host.StepSeconds(0.5);
+        game.Use(bell, "the doorbell");
+        double pressed = Now;
+        game.Host.StepSeconds(3);
+        // It rings a moment after the press: the high tone, then the low one, and then the porch is quiet.
+        double ding = pressed + 0.1;
+        Assert.True(Tone(rec, 659f, ding, ding + 0.6) > 3 * Tone(rec, 523f, ding, ding + 0.6), "ding first");
+        Assert.True(Tone(rec, 523f, ding + 0.8, ding + 1.3) > 3 * Tone(rec, 659f, ding + 0.8, ding + 1.3), "then dong");
+        Assert.True(rec.Rms(ding, ding + 1.3) > Heard, "the bell is heard: " + rec.Rms(ding, ding + 1.3));
+        Assert.True(rec.Rms(pressed + 2.2, Now) < Quiet, "then nothing: " + rec.Rms(pressed + 2.2, Now));
+    }
 }
