@@ -77,6 +77,8 @@ public class CarAssemblyPlaytests
         {
             AdNetworks.Configure(new AdNetworkConfig { loadDelayMin = 0.5f, loadDelayMax = 0.6f, showSeconds = 2 }, scheduler);
             PrefsArrays.SetIntArray(CarAssembly.LIST_KEY, [0, 0, 1, -1, 1, 1, 1, 1, 1, 1]);
+            // The mechanic has already handed over its key (QuestKeyPlaytests): what keeps the player out here is the parts.
+            Prefs.SetInt(Roamtown.Game.Vehicles.Keys.Owned(CityCars.ProjectCarId), 1);
         }).WithoutPedestrians();
         game.Host.BeforeFrame += () => scheduler.Advance(game.Host.FrameSeconds);
         Assert.True(game.Ready);

@@ -31,6 +31,14 @@ public static class KeyMoves
     /// </summary>
     public static void FetchKey(this GameSession game, int carId)
     {
+        if (Array.IndexOf(CarOwnership.QuestCars, carId) >= 0)
+        {
+            // A quest car is the player's only once its quest hands over the key (QuestKeyPlaytests plays that);
+            // a playtest about something else starts with the car earned, which opens its doors.
+            OwnershipService.Grant(carId, "Test");
+            Assert.False(game.Car(carId).GetComponent<CarLocker>()!.IsCarLocked(), "owning car " + carId + " should open it");
+            return;
+        }
         if (carId == CityCars.SedanId)
         {
             if (!MoneyService.IsEnoughMoney(CarOwnership.RentalKeyPrice)) MoneyService.Add(CarOwnership.RentalKeyPrice);

@@ -18,7 +18,8 @@ public class TractorPlaytests
         try
         {
             using (var store = new SqlitePrefsBackend(Path.Combine(dir, "prefs.db")))
-            using (var game = new GameSession(prefs: store).WithoutPedestrians())
+            // The driver comes to the field once the farmer has his fuel.
+            using (var game = new GameSession(prefs: store, beforeStart: () => Prefs.SetInt("CurrentQuest", TractorFarm.FarmerLastStage() + 1)).WithoutPedestrians())
             {
                 Assert.True(game.Ready);
                 var analytics = new FakeAnalytics();

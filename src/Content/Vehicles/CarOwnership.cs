@@ -17,6 +17,9 @@ public static class CarOwnership
     /// <summary>Cars whose doors are locked again at every load and open only with their key.</summary>
     public static readonly int[] LockedCars = [CityCars.HatchbackId, CityCars.SedanId];
 
+    /// <summary>Cars earned on a quest: locked until the player owns them, their keys then on the home hook.</summary>
+    public static readonly int[] QuestCars = [CityCars.PickupId, CityCars.SportsCarId, CityCars.ProjectCarId];
+
     public const int RentalKeyPrice = 200;
 
     /// <summary>One hook per drivable car.</summary>
@@ -48,6 +51,17 @@ public static class CarOwnership
 
     public const float DeskHeight = 0.9f;
 
+    /// <summary>The sports car's key on the race office's counter, handed over once the player has entered the race.</summary>
+    public static Vector3 SportsKeySpot => Quests.QuestPlaces.RaceOffice + new Vector3(0.8f, 1.0f, -0.55f);
+
+    /// <summary>Where a player stands at the race office's counter to reach the key.</summary>
+    public static Vector3 SportsKeyStand => new(SportsKeySpot.X, CityPlan.KerbHeight, SportsKeySpot.Z - 1.0f);
+
+    /// <summary>The workshop car's key on a hook right of the workshop's tool wall.</summary>
+    public static Vector3 ProjectKeySpot => Quests.QuestPlaces.ToolWall + new Vector3(1.2f, 0f, 0.12f);
+
+    public static Vector3 ProjectKeyStand => new(ProjectKeySpot.X, ProjectCar.Floor, ProjectKeySpot.Z + 0.9f);
+
     /// <summary>Builds the restorer and the key objects, and binds each built car to its places.</summary>
     public static void Build(IReadOnlyList<(CarSpot spot, CarNodes car)> cars)
     {
@@ -70,6 +84,14 @@ public static class CarOwnership
         // Owned cars' keys hang at home; a quest car's key is first handed over where its quest is.
         var tractorHome = HomeKey(root.Transform, catalog.Get(PropType.Keys, CityCars.TractorId), KeyAcquisitionMode.Owner);
         var tractorQuest = TractorFarm.BuildDriver(root.Transform);
+        var quest = new Dictionary<int, UnifiedKeyInteractable?>
+        {
+            [CityCars.SportsCarId] = QuestKey(root.Transform, catalog.Get(PropType.Keys, CityCars.SportsCarId), "key_sports", SportsKeySpot, 180f, CityPlan.ZoneB.SceneName, routerUnlock: true),
+            [CityCars.ProjectCarId] = QuestKey(root.Transform, catalog.Get(PropType.Keys, CityCars.ProjectCarId), "key_project", ProjectKeySpot, 180f, CityPlan.ZoneA.SceneName, routerUnlock: false),
+        };
+        // The pickup's quest key is the farmer's thanks, shown by his stage.
+        var home = new Dictionary<int, UnifiedKeyInteractable?>();
+        foreach (int id in QuestCars) home[id] = HomeKey(root.Transform, catalog.Get(PropType.Keys, id), KeyAcquisitionMode.Owner);
 
         var places = new SceneObject("Car places", root.Transform).Transform;
         foreach (var (spot, car) in cars)
@@ -99,6 +121,10 @@ public static class CarOwnership
                     b.homeKeyGO = tractorHome?.SceneObject;
                     b.questKeyGO = tractorQuest;
                 }
+                if (home.TryGetValue(spot.CarId, out var homeKey)) b.homeKeyGO = homeKey?.SceneObject;
+                if (quest.TryGetValue(spot.CarId, out var questKey)) b.questKeyGO = questKey?.SceneObject;
+                // The sports car's key is offered only while its race-entry quest is the live one.
+                b.gatedByQuest = spot.CarId == CityCars.SportsCarId;
                 if (spot.CarId == CityCars.SedanId)
                 {
                     b.homeKeyGO = sedanHome?.SceneObject;
@@ -123,6 +149,27 @@ public static class CarOwnership
         var key = o.AddComponent<UnifiedKeyInteractable>(k => k.mode = mode);
         key.onTaken.AddPersistent(key.Hide);
         o.AddComponent<InteractiveObject>().onUse.AddPersistent(key.Interact);
+        return key;
+    }
+
+    /// <summary>A quest car's key where its quest hands it over: takeable only on the quest's pickup step.</summary>
+    private static UnifiedKeyInteractable? QuestKey(Transform parent, PropData? data, string itemId, Vector3 at, float yaw, string zone, bool routerUnlock)
+    {
+        if (data is null) return null;
+        var o = PropPoints.Node("quest key " + data.ItemId, data.ItemId, at, yaw, parent);
+        o.AddComponent<PropUnitTake>(t => t.propData = data);
+        var key = o.AddComponent<UnifiedKeyInteractable>(k =>
+        {
+            k.mode = KeyAcquisitionMode.Quest;
+            k.itemId = itemId;
+            k.useRouterUnlock = routerUnlock;
+            // A refusal before the quest allows the key is one of the quest's steps.
+            if (itemId == "key_project") k.gateId = "gate_project_key";
+        });
+        key.onTaken.AddPersistent(key.Hide);
+        o.AddComponent<InteractiveObject>().onUse.AddPersistent(key.Interact);
+        // It hangs in a streamed zone: out of sight and reach while that zone is away.
+        o.AddComponent<ShownWithZone>(z => z.zone = zone);
         return key;
     }
 

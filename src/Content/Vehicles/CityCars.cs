@@ -52,8 +52,10 @@ public static class CityCars
         var bound = new List<(CarSpot, CarNodes)>();
         foreach (var s in spots)
         {
-            bool locked = Array.IndexOf(CarOwnership.LockedCars, s.CarId) >= 0;
+            bool questCar = Array.IndexOf(CarOwnership.QuestCars, s.CarId) >= 0;
+            bool locked = questCar || Array.IndexOf(CarOwnership.LockedCars, s.CarId) >= 0;
             var car = DrivableCars.Build(s.Model, s.CarId, s.Position, s.HeadingDeg, lockedDoors: locked);
+            if (questCar) car.Root.AddComponent<Game.Vehicles.LockedUntilOwned>(l => l.carId = s.CarId);
             Props.CarLoadSpace.Add(car.Root.Transform, s.Model, s.CarId);
             if (s.CarId == SedanId) Services.AchievementSpots.FirstRide(car.Root, "friend_car");
             if (s.CarId == ProjectCarId)

@@ -40,6 +40,18 @@ public static class TractorFarm
 
     public const float CrateHeight = 0.7f;
 
+    public const string DriverLook = "chr_tractor_driver";
+
+    /// <summary>The farmer's last stage in the quest line table; -1 when the table has none (the driver then waits from the start).</summary>
+    public static int FarmerLastStage()
+    {
+        var table = Assets.LoadSettings<Quests.QuestLineTable>(Quests.QuestLineTable.AssetName);
+        int last = -1;
+        foreach (var s in table?.stages ?? [])
+            if (s is not null && s.giver == "farmer" && s.globalId > last) last = s.globalId;
+        return last;
+    }
+
     public static Vector3 KeySpot => Crate + new Vector3(0f, CrateHeight, 0f);
 
     /// <summary>The tractor's achievement set-up: the bay and what watches it, wired to the tractor's camera glide.</summary>
@@ -95,7 +107,14 @@ public static class TractorFarm
     public static SceneObject BuildDriver(Transform parent)
     {
         var holder = new SceneObject("tractor driver's place", parent);
-        var contents = new SceneObject("driver and crate", holder.Transform);
+        // He comes to the field once the farmer has his fuel (the farmer's last stage of the quest line).
+        var afterFarmer = new SceneObject("after the farmer's fuel", holder.Transform);
+        afterFarmer.AddComponent<Quests.ShownAfterStage>(s =>
+        {
+            s.globalId = FarmerLastStage();
+            s.target = afterFarmer;
+        });
+        var contents = new SceneObject("driver and crate", afterFarmer.Transform);
         ShopStock.Table(contents.Transform, "driver's crate", Crate, new Vector3(0.6f, CrateHeight, 0.6f));
         var hint = new SceneObject("key hint", contents.Transform);
         hint.Transform.SetPositionAndRotation(KeySpot + new Vector3(0, 0.55f, 0), Quat.AngleAxis(0f, Vector3.UnitY));
@@ -132,7 +151,7 @@ public static class TractorFarm
             key.SetActive(false);
         }
 
-        var driver = People.Townsfolk.Character("Tractor driver", "chr_ped_farmer_1", contents.Transform, Driver, 180f, walks: false);
+        var driver = People.Townsfolk.Character("Tractor driver", Assets.IsValidKey(DriverLook) ? DriverLook : "chr_ped_farmer_1", contents.Transform, Driver, 180f, walks: false);
         // His body is kept while the farm's zone is away: it is made only once.
         var body = driver.GetComponent<Game.Npc.InstantiateCharacter>();
         if (body is not null) body.releaseOnDisable = false;
