@@ -112,4 +112,40 @@ public class OwnershipPlaytests
         game.GetIn(sedan);
         Assert.Same(sedan, game.Controller.CarController);
     }
+
+    [Fact]
+    public void The_lock_up_garage_refuses_without_its_key_and_opens_with_the_key_from_the_depot_office_onto_the_part_inside()
+    {
+        using var game = new GameSession().WithoutPedestrians().WithoutTraffic();
+        Assert.True(game.Ready);
+        string T(DialogTxt t) => game.Controller.dialogs!.dialogsTexts!.GetTranslatedText(t);
+        game.GoToZone("ZoneB");
+        var door = SceneObject.FindObjectsOfType<Roamtown.Game.World.DoorBase>().Where(d => d.SceneObject.Name.StartsWith("Garage door", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, door.Count);
+        var doorway = Roamtown.Content.Props.CarAssembly.GarageDoorway;
+        var outside = doorway with { Z = doorway.Z + 1.1f };
+        var leaf = door[0].Transform.Find("leaf")!.Position;
+        game.StandAt(outside, 180f);
+        game.Use(leaf, "the garage door");
+        Assert.Equal(T(DialogTxt.NO_KEY), game.Shown());
+        game.Answer(0);
+        Assert.All(door, d => Assert.Equal(DoorState.Closed, d.State));
+
+        // Round the depot office's east side to its street door, in, and the key off the wall.
+        var key = Roamtown.Content.Props.CarAssembly.GarageKeySpot;
+        float east = key.X + 2.5f, north = key.Z + 5f, officeDoor = key.X - 3.7f;
+        Vector3[] toKey = [new(east, 0.15f, outside.Z), new(east, 0.15f, north), new(officeDoor, 0.15f, north), new(officeDoor, 0.15f, key.Z + 1f), Roamtown.Content.Props.CarAssembly.GarageKeyStand];
+        game.WalkThrough(toKey);
+        game.Use(key + Roamtown.Content.Props.PropModels.Bounds("Key").center, "the garage key");
+        Assert.Equal(Roamtown.Content.Props.CarAssembly.GARAGE_KEY_NUM, game.Controller.pocket!.PropInHands?.propData?.Num);
+        game.WalkThrough([.. toKey.Reverse().Skip(1), outside]);
+
+        game.Use(leaf, "the garage door");
+        Assert.True(game.Host.RunUntil(() => door.All(d => d.State == DoorState.Opened), 3), "both leaves open");
+        Assert.Null(game.Controller.pocket.PropInHands);
+        var part = SceneObject.FindObjectsOfType<CarPartsMechList>().Single().propUnitHide[5]!;
+        game.WalkThrough(doorway with { Z = doorway.Z - 1.5f }, part.Transform.Position with { Z = part.Transform.Position.Z + 1.0f });
+        game.Use(part.Transform.Position + Roamtown.Content.Props.PropModels.Bounds(part.propData!.ItemId).center, "the part in the garage");
+        Assert.StartsWith(T(DialogTxt.FOUND_CAR_PART), game.Shown());
+    }
 }

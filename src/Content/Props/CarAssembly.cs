@@ -21,6 +21,9 @@ public static class CarAssembly
 {
     public const string LIST_KEY = "carPartsMechStr";
 
+    /// <summary>The garage key's prop number.</summary>
+    public const int GARAGE_KEY_NUM = 10;
+
     private static float Kerb => CityPlan.KerbHeight;
 
     private static Area Workshop => ZoneAScene.Workshop;
@@ -89,6 +92,7 @@ public static class CarAssembly
         public SceneObject ScannerObject = null!;
         public PropUnitTake?[] Hidden = [];
         public PropUnitTake?[] Waiting = [];
+        public Game.World.DoorBase[] GarageDoor = [];
     }
 
     /// <summary>Builds the search into the game scene; <paramref name="cars"/> are the built city cars (the workshop car among them).</summary>
@@ -163,7 +167,70 @@ public static class CarAssembly
         });
         b.ScannerObject.AddComponent<InteractiveObject>().onUse.AddPersistent(b.Finder.ShowDialogSearch);
         GarageVolume(root.Transform, b.Finder);
+        b.GarageDoor = GarageDoor(root.Transform);
         return b;
+    }
+
+    public const float GarageDoorWidth = 3f, GarageDoorHeight = 2.5f, GarageWall = 0.25f;
+
+    /// <summary>The middle of the garage's doorway, on the ground.</summary>
+    public static Vector3 GarageDoorway => Garage.PointOn(Face.North, Garage.Width / 2f, Kerb);
+
+    /// <summary>The garage key on the depot office's east wall, just inside its street door.</summary>
+    public static Vector3 GarageKeySpot
+    {
+        get
+        {
+            var office = World.DepotElevator.Office(ZoneBScene.DepotHall(ZoneBScene.DepotLot), ZoneBScene.DepotLot);
+            return new Vector3(office.X1 - World.DepotElevator.Wall - 0.06f, Kerb + 1.2f, office.Z1 - 3f);
+        }
+    }
+
+    public static Vector3 GarageKeyStand => new(GarageKeySpot.X - 0.9f, Kerb, GarageKeySpot.Z);
+
+    /// <summary>
+    /// The garage's two leaves (swinging in) behind a lock that only the garage key opens (used up by the lock); locked again
+    /// whenever the city loads. Its key hangs in the depot office. Both are there only while the depot's zone is.
+    /// </summary>
+    private static Game.World.DoorBase[] GarageDoor(Transform parent)
+    {
+        var group = new SceneObject("garage door and key", parent);
+        var content = new SceneObject("content", group.Transform);
+        group.AddComponent<Game.Quests.ZoneBoundGroup>(z =>
+        {
+            z.zone = CityPlan.ZoneB.SceneName;
+            z.content = content;
+        });
+        var t = content.Transform;
+        var catalog = PropCatalog.Current;
+        var keyData = catalog.Get(PropType.Keys, GARAGE_KEY_NUM);
+        var lockObj = new SceneObject("garage lock", t);
+        var door = lockObj.AddComponent<Game.Vehicles.DoorLocker>();
+        lockObj.AddComponent<Game.Vehicles.CarLocker>(c =>
+        {
+            c.doorLockers = [door];
+            c.keyData = keyData;
+        });
+        var leaves = new Game.World.DoorBase[2];
+        door.onUse.AddPersistent(() =>
+        {
+            // Both follow the first leaf, so a press never sends them opposite ways.
+            bool open = leaves[0].State is Game.Vehicles.DoorState.Closed or Game.Vehicles.DoorState.Closing;
+            foreach (var l in leaves)
+            {
+                if (open) l.OpenDoor();
+                else l.CloseDoor();
+            }
+        });
+        var m = Palette.Lit("Garage door", 0.32f, 0.38f, 0.44f);
+        var along = Face.North.Along();
+        var at = GarageDoorway;
+        leaves[0] = World.Doorways.Hinged(t, "Garage door west", at - along * (GarageDoorWidth / 4f), Face.North, inward: true, hingeRight: false,
+            GarageDoorWidth / 2f, GarageDoorHeight, m, 95f, GarageWall, door.OpenDoor);
+        leaves[1] = World.Doorways.Hinged(t, "Garage door east", at + along * (GarageDoorWidth / 4f), Face.North, inward: true, hingeRight: true,
+            GarageDoorWidth / 2f, GarageDoorHeight, m, 95f, GarageWall, door.OpenDoor);
+        if (keyData is not null) PropPoints.Take(keyData, GarageKeySpot, 270f, t);
+        return leaves;
     }
 
     private static PropUnitTake Hidden(Transform parent, PropData data, Vector3 at)

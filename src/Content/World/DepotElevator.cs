@@ -19,7 +19,7 @@ public static class DepotElevator
     public const float FloorStep = 4f;
     public const int Floors = 3;
     private const float Shaft = 2.2f;
-    private const float Wall = 0.25f;
+    public const float Wall = 0.25f;
 
     public sealed record Built(ElevatorController Lift, MovingPlatform Cab, ElevatorButton[] CabButtons, ElevatorButton[] CallButtons, Vector3 StreetDoor);
 
