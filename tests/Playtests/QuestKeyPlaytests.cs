@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roamtown.Content.City;
 using Roamtown.Content.Props;
 using Roamtown.Content.Quests;
 using Roamtown.Content.Vehicles;
@@ -129,5 +130,50 @@ public class QuestKeyPlaytests
         game.GoToZone("ZoneA");
         game.GetIn(pickup);
         Assert.Same(pickup, game.Controller.CarController);
+    }
+
+    [Fact]
+    public void The_sports_car_s_key_waits_at_the_race_office_until_the_player_has_crossed_the_start_line_then_the_car_is_his()
+    {
+        using var game = new GameSession(beforeStart: () =>
+        {
+            // The barbecue and the workshop car are behind the player: the race entry is the live quest.
+            Prefs.SetInt("q_bbq_done", 1);
+            Prefs.SetInt("q_assembly_done", 1);
+        }).WithoutPedestrians().WithoutTraffic();
+        Assert.True(game.Ready);
+        var analytics = new FakeAnalytics();
+        Analytics.Use(analytics);
+        var sports = game.Car(CityCars.SportsCarId);
+        var key = QuestKey("key_sports");
+        Assert.True(sports.GetComponent<CarLocker>()!.IsCarLocked());
+        game.GoToZone("ZoneB");
+        game.Host.Step(3);
+        Assert.True(key.SceneObject.ActiveSelf, "the key is on the race office's counter while the race entry is live");
+        game.StandAt(CarOwnership.SportsKeyStand, 0f);
+        game.Use(CentreOf(key), "the sports car's key");
+        Refused(game, DialogTxt.NEED_HELP, key);
+
+        // The organiser, then over the start line in the hatchback.
+        var organiser = ChainWorld.OrganiserStand;
+        game.StandAt(organiser with { Z = organiser.Z - 1.2f }, 0f);
+        game.Use(organiser + new Vector3(0f, 1.2f, 0f), "the race organiser");
+        var hatch = game.CarInZone(CityCars.HatchbackId, "ZoneB", new Vector3(72f, 0f, ChainWorld.RaceStartLine.Z), 90f);
+        game.DriveThrough(hatch, 20f, new Vector3(100f, 0f, ChainWorld.RaceStartLine.Z));
+        Assert.True(key.unlockedByRouter, "crossing the start line hands over the key");
+        game.GetOut();
+
+        game.StandAt(CarOwnership.SportsKeyStand, 0f);
+        game.Use(CentreOf(key), "the sports car's key");
+        KeyTaken(game, key, sports, analytics);
+        Assert.Equal(1, Prefs.GetInt("q_race_entry_done"));
+
+        var start = sports.Transform.Position;
+        var left = -sports.Transform.Right;
+        game.StandAt(Vec3.WithY0(Handle(sports) + left * 3f) + new Vector3(0f, CityPlan.KerbHeight + 0.05f, 0f), 0f);
+        game.GetIn(sports);
+        Assert.Same(sports, game.Controller.CarController);
+        game.DriveThrough(sports, 15f, start + sports.Transform.Forward * 20f);
+        Assert.True(Vec3.Distance(start, sports.Transform.Position) > 12f, "the sports car drove off");
     }
 }
