@@ -236,7 +236,12 @@ public sealed class Tooling(CommandLine cl)
         if (car is null) return;
         // Not while the zone hold still has the car: its release would give the car back its parked (kinematic)
         // state after the tooling had let it go.
-        if (car.GetComponentInParent<Roamtown.Game.World.ZoneKinematicHold>(includeInactive: true) is { IsHolding: true }) return;
+        if (car.GetComponentInParent<Roamtown.Game.World.ZoneKinematicHold>(includeInactive: true) is { IsHolding: true })
+        {
+            // A car parked in a zone away from the player: he is held over it until that zone has streamed in.
+            if (cl.At is null && gc.PlayerFps.Alive()) gc.PlayerFps.Transform.Position = car.Transform.Position + new Vector3(0f, 2.5f, 0f);
+            return;
+        }
         _seated = true;
         // What getting in does for a seated player: controller and physics on, input on, engine running.
         car.Enabled = true;

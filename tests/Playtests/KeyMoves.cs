@@ -42,7 +42,8 @@ public static class KeyMoves
         if (carId == CityCars.SedanId)
         {
             if (!MoneyService.IsEnoughMoney(CarOwnership.RentalKeyPrice)) MoneyService.Add(CarOwnership.RentalKeyPrice);
-            game.StandAt(CarOwnership.RentalStand + new Vector3(0, 0.05f, 0), 0f);
+            game.GoToZone(CityCars.Spot(CityCars.SedanId).Zone);
+            game.StandAt(CarOwnership.RentalStand + new Vector3(0, 0.05f, 0), CarOwnership.RentalStandYaw);
             game.Use(RentalKeyCentre, "the rental key");
             game.Answer(0);
         }

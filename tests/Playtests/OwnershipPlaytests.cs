@@ -18,9 +18,14 @@ public class OwnershipPlaytests
     private static Vector3 BesideDoor(CarController car) =>
         Vec3.WithY0(HandleOf(car) - car.Transform.Right * 1.0f) + new Vector3(0, car.Transform.Position.Y + 0.05f, 0);
 
-    // From the home door along the street and down the cross street to the avenue, then along to the sedan.
-    private static Vector3[] HomeToSedan(CarController sedan) =>
-        [new(-230f, 0.15f, 28.5f), new(-230f, 0f, 20f), new(-190f, 0f, 20f), new(-190f, 0f, BesideDoor(sedan).Z), BesideDoor(sedan)];
+    /// <summary>Over to the rental lot's zone, then along the street to the sedan's door.</summary>
+    private static void ToSedan(GameSession game, CarController sedan)
+    {
+        game.GoToZone(CityCars.Spot(CityCars.SedanId).Zone);
+        var door = BesideDoor(sedan);
+        game.StandAt(door + new Vector3(8f, 0.1f, 0f), 270f);
+        game.WalkThrough(door);
+    }
 
     [Fact]
     public void A_fresh_store_owns_the_hatchback_only_and_the_sedan_opens_once_its_key_is_rented()
@@ -38,13 +43,15 @@ public class OwnershipPlaytests
         Assert.True(Vec3.WithY0(sedan.Transform.Position - sedanBinding.lockedOrQuestPosition!.Position).Length() < 0.5f, "the sedan waits at its rental place");
         Assert.True(hatch.GetComponent<CarSceneBinding>()!.homeKeyGO!.ActiveInHierarchy, "the hatchback's key hangs at home");
         Assert.False(sedanBinding.homeKeyGO!.ActiveSelf, "no sedan key at home before it is owned");
-        Assert.True(sedanBinding.questKeyGO!.ActiveInHierarchy, "the rental key waits on its desk");
+        Assert.True(sedanBinding.questKeyGO!.ActiveSelf, "the rental key waits on its desk");
 
-        game.WalkThrough(HomeToSedan(sedan));
+        ToSedan(game, sedan);
         game.Use(HandleOf(sedan), "the sedan's door");
         Assert.Equal(game.Controller.dialogs!.dialogsTexts!.GetTranslatedText(DialogTxt.NO_KEY), game.Shown());
         game.Answer(0);
         Assert.NotEqual(GameState.Car, game.Controller.GameState);
+        Assert.True(CityPlan.ZoneB.Bounds.Contains(sedan.Transform.Position.X, sedan.Transform.Position.Z), "the rental lot is downtown");
+        Assert.True(sedanBinding.questKeyGO.ActiveInHierarchy, "the desk and key are out once their zone is");
 
         game.WalkThrough(CarOwnership.RentalStand);
         game.Use(KeyMoves.RentalKeyCentre, "the rental key");
@@ -70,14 +77,15 @@ public class OwnershipPlaytests
         game.TakeKeyFromHook(CityCars.HatchbackId);
         Assert.True(SessionKeyFlags.IsTaken(CityCars.HatchbackId));
 
-        game.WalkThrough(HomeToSedan(sedan));
+        ToSedan(game, sedan);
         game.Use(HandleOf(sedan), "the sedan's door");
         Assert.Equal(game.Controller.dialogs!.dialogsTexts!.GetTranslatedText(DialogTxt.ANOTHER_KEY), game.Shown());
         game.Answer(0);
         Assert.True(sedan.GetComponent<CarLocker>()!.IsCarLocked());
         Assert.Equal(CityCars.HatchbackId, game.Controller.pocket!.PropInHands?.propData?.Num);
 
-        game.WalkThrough([.. HomeToSedan(sedan).Reverse()]);
+        game.GoToZone(CityCars.Spot(CityCars.HatchbackId).Zone);
+        game.StandAt(BesideDoor(hatch) + new Vector3(-6f, 0.1f, 0f), 90f);
         game.GetIn(hatch);
         Assert.Same(hatch, game.Controller.CarController);
         Assert.Null(game.Controller.pocket.PropInHands);

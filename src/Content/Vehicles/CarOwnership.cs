@@ -4,7 +4,9 @@ using Roamtown.Content.Props;
 using Roamtown.Game.Player;
 using Roamtown.Game.Props;
 using Roamtown.Game.Vehicles;
+using Roamtown.Game.Core;
 using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Content.Vehicles;
 
@@ -43,11 +45,24 @@ public static class CarOwnership
         get
         {
             var s = CityCars.Spot(CityCars.SedanId);
-            return new Vector3(s.Position.X - 2.5f, CityPlan.KerbHeight, s.Position.Z + s.Model.Width / 2f + 2.4f);
+            // On the pavement side of the car, towards the lot's block.
+            float side = MathF.Sign(CityCars.RentalBlock.Area.Center.Y - s.Position.Z);
+            return new Vector3(s.Position.X - 2.5f, CityPlan.KerbHeight, s.Position.Z + side * (s.Model.Width / 2f + 2.4f));
         }
     }
 
-    public static Vector3 RentalStand => new(RentalDesk.X, CityPlan.KerbHeight, RentalDesk.Z - 1.1f);
+    /// <summary>Where a player stands at the desk: between it and the car.</summary>
+    public static Vector3 RentalStand
+    {
+        get
+        {
+            float toCar = MathF.Sign(CityCars.Spot(CityCars.SedanId).Position.Z - RentalDesk.Z);
+            return new(RentalDesk.X, CityPlan.KerbHeight, RentalDesk.Z + toCar * 1.1f);
+        }
+    }
+
+    /// <summary>Yaw of a player at <see cref="RentalStand"/> facing the desk.</summary>
+    public static float RentalStandYaw => RentalStand.Z < RentalDesk.Z ? 0f : 180f;
 
     public const float DeskHeight = 0.9f;
 
@@ -176,7 +191,31 @@ public static class CarOwnership
     private static PropUnitTake RentalKey(Transform parent, PropData data)
     {
         var desk = RentalDesk;
-        ShopStock.Table(parent, "rental desk", desk, new Vector3(1.2f, DeskHeight, 0.6f));
-        return PropPoints.Take(data, desk + new Vector3(0, DeskHeight, 0), 180f, parent);
+        // The lot lives in the game scene like the car; it is there only while its zone is.
+        var lot = new SceneObject("car rental lot", parent);
+        var content = new SceneObject("desk, sign and key", lot.Transform);
+        lot.AddComponent<ShownWithZone>(z =>
+        {
+            z.zone = CityCars.Spot(CityCars.SedanId).Zone;
+            z.part = content;
+        });
+        ShopStock.Table(content.Transform, "rental desk", desk, new Vector3(1.2f, DeskHeight, 0.6f));
+        var sign = new SceneObject("rental sign", content.Transform);
+        // Behind the desk, read from the street.
+        float away = MathF.Sign(desk.Z - CityCars.Spot(CityCars.SedanId).Position.Z);
+        sign.Transform.SetPositionAndRotation(desk + new Vector3(0f, DeskHeight + 0.75f, 0.25f * away), Quat.AngleAxis(away > 0 ? 0f : 180f, Vector3.UnitY));
+        sign.AddComponent<TextMesh3D>(t =>
+        {
+            t.Text = Language.IsRussian ? "Прокат авто" : "Car rental";
+            t.CharacterSize = 0.3f;
+            t.Color = new Color(0.95f, 0.8f, 0.2f);
+            t.Anchor = TextAnchor.MiddleCenter;
+        });
+        sign.AddComponent<Translate>(t =>
+        {
+            t.en = "Car rental";
+            t.ru = "Прокат авто";
+        });
+        return PropPoints.Take(data, desk + new Vector3(0, DeskHeight, 0), away > 0 ? 180f : 0f, content.Transform);
     }
 }
