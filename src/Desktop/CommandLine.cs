@@ -197,9 +197,9 @@ public sealed record CommandLine
                     break;
                 case "--open":
                     var op = Next();
-                    if (op is not ("achievements" or "rewarded" or "money"))
+                    if (op is not ("achievements" or "rewarded" or "money" or "search"))
                     {
-                        error = "--open takes achievements, rewarded or money";
+                        error = "--open takes achievements, rewarded, money or search";
                         return cl;
                     }
                     cl = cl with { Open = op };
@@ -437,7 +437,7 @@ public sealed record CommandLine
           --seed N           the seed of the run's random draws (passers-by, traffic, jobs); the log names it
           --loading-shot F   (tooling) save the first frame of the loading screen as a PNG
           --device-profile P simulate phone P of device_profiles.json for the ads' choice of stack
-          --open SCREEN      (tooling) a second after walking starts open achievements, rewarded (an ad) or money
+          --open SCREEN      (tooling) a second after walking starts open achievements, rewarded (an ad), money or search (the parts radar, as after its ad)
           --render-scale S   3D render scale: auto, 100, 75 or 50 (default: the stored setting; 100 with
                              --screenshot or --frame-times)
           --antialias on|off smooth edges (default: the stored setting; off with --screenshot or --frame-times)

@@ -113,6 +113,9 @@ public sealed class Tooling(CommandLine cl)
             case "money":
                 Roamtown.Game.Ads.MoneyScreen.Instance.OrNull()?.Open();
                 break;
+            case "search":
+                SceneObject.FindObjectOfType<Roamtown.Game.Props.FindObjectController>().OrNull()?.FindTarget();
+                break;
             case "rewarded":
                 var ads = Roamtown.Game.Ads.AdsManager.Instance.OrNull();
                 // Asked again until the stack has one loaded.

@@ -110,6 +110,9 @@ public class OwnershipPlaytests
         Assert.True(Vec3.WithY0(sedan.Transform.Position - CarOwnership.SedanOwnerSpot.Position).Length() < 0.5f, $"the sedan stands outside home, not at {sedan.Transform.Position}");
         var pickupOwner = pickup.GetComponent<CarSceneBinding>()!.ownerPosition!.Position;
         Assert.True(Vec3.WithY0(pickup.Transform.Position - pickupOwner).Length() < 0.5f, "the pickup stands at its owner place");
+        Assert.True(pickup.GetComponent<CarSceneBinding>()!.homeKeyGO!.ActiveInHierarchy, "the owned pickup's key hangs at home");
+        Assert.False(pickup.GetComponent<CarLocker>()!.IsCarLocked(), "an owned quest car is open");
+        Assert.True(game.Car(CityCars.SportsCarId).GetComponent<CarLocker>()!.IsCarLocked(), "the sports car is not his yet");
         Assert.True(b.homeKeyGO!.ActiveInHierarchy, "the sedan's key hangs at home");
         Assert.False(b.questKeyGO!.ActiveSelf, "no rental key for an owned sedan");
 

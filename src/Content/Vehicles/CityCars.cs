@@ -16,8 +16,8 @@ public static class CityCars
     [
         // Across the street from the home block's door, facing east into town (west, the street ends at the city's edge).
         AtKerb(HatchbackId, CarModels.Hatchback, CityPlan.ZoneA, BlockUse.Home, Face.South, Face.South, CityPlan.HomeDoor.X - 6f),
-        // The car-rental lot downtown: on street 1 west of cross 40, where no race course runs.
-        AtKerb(SedanId, CarModels.Sedan, CityPlan.ZoneB, RentalBlock.Use, Face.North, Face.South, 18f),
+        // The car-rental lot downtown: on street 1 west of cross 40, where no race course runs and clear of the view of its dead end.
+        AtKerb(SedanId, CarModels.Sedan, CityPlan.ZoneB, RentalBlock.Use, Face.North, Face.South, 27f),
         // Outside the workshop.
         AtKerb(PickupId, CarModels.Pickup, CityPlan.ZoneA, BlockUse.Workshop, Face.South, Face.North, ZoneAScene.Workshop.X0 + 7f),
         // Downtown, on the plaza's north street, facing east on the south kerb.
@@ -60,7 +60,12 @@ public static class CityCars
             var car = DrivableCars.Build(s.Model, s.CarId, s.Position, s.HeadingDeg, lockedDoors: locked);
             if (questCar) car.Root.AddComponent<Game.Vehicles.LockedUntilOwned>(l => l.carId = s.CarId);
             Props.CarLoadSpace.Add(car.Root.Transform, s.Model, s.CarId);
-            if (s.CarId == SedanId) Services.AchievementSpots.FirstRide(car.Root, "friend_car");
+            if (s.CarId == SedanId)
+            {
+                Services.AchievementSpots.FirstRide(car.Root, "friend_car");
+                // Its rental lot is downtown: while that zone is away the car cannot be reached.
+                car.DriverDoorHandle.AddComponent<Props.ShownWithZone>();
+            }
             if (s.CarId == ProjectCarId)
             {
                 ProjectCar.Fit(car, s.Model, Props.CarPartTable.Parts());
