@@ -24,7 +24,8 @@ public sealed class RadarHud
     {
         var canvas = UiKit.Canvas("Radar", 11, parent);
         var h = new RadarHud();
-        var root = UiKit.Node(canvas.Transform, "radar", UiKit.TopRight, new Vector2(1, 0), new Vector2(-30, 150), new Vector2(DialSize, DialSize + 50), active: false);
+        // Under the money, left of the item slots and the jump button, which it must not cover.
+        var root = UiKit.Node(canvas.Transform, "radar", UiKit.TopRight, new Vector2(1, 0), new Vector2(-480, 135), new Vector2(DialSize, DialSize + 50), active: false);
         h.Root = root;
         var dial = UiKit.Image(root.Transform, "dial", UiKit.TopCenter, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(DialSize, DialSize), new Color(0.04f, 0.16f, 0.10f, 0.82f), UiShape.Circle);
         UiKit.Image(dial.Transform, "rim", UiKit.Center, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DialSize, DialSize), new Color(0.35f, 0.95f, 0.55f, 0.9f), UiShape.Ring).lineWidth = 4f;
