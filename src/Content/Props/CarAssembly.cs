@@ -33,6 +33,9 @@ public static class CarAssembly
 
     public const float BenchHeight = 0.8f;
 
+    /// <summary>The park bandstand's boards above the park's ground.</summary>
+    public const float BandstandFloor = 0.17f;
+
     /// <summary>Where a player stands to reach bench slot <paramref name="i"/>: east of it, facing west.</summary>
     public static Vector3 BenchStand(int i) => BenchSlot(i) with { X = Workshop.X0 + 1.7f, Y = ProjectCar.Floor };
 
@@ -66,7 +69,8 @@ public static class CarAssembly
     {
         switch (name)
         {
-            case "park": return new Vector3(Park.Center.X + 1f, Kerb, Park.Center.Y - 1f);
+            // On the boards of the bandstand where the park's paths cross.
+            case "park": return new Vector3(Park.Center.X + 1f, Kerb + BandstandFloor, Park.Center.Y - 1f);
             case "alley": return new Vector3(ZoneAScene.Grocery.Center.X, Kerb, ZoneAScene.Grocery.Z1 + 3f);
             case "depot_roof":
                 var office = World.DepotElevator.Office(ZoneBScene.DepotHall(ZoneBScene.DepotLot), ZoneBScene.DepotLot);
