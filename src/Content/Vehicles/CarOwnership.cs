@@ -47,7 +47,7 @@ public static class CarOwnership
             var s = CityCars.Spot(CityCars.SedanId);
             // On the pavement side of the car, towards the lot's block.
             float side = MathF.Sign(CityCars.RentalBlock.Area.Center.Y - s.Position.Z);
-            return new Vector3(s.Position.X - 2.5f, CityPlan.KerbHeight, s.Position.Z + side * (s.Model.Width / 2f + 2.4f));
+            return new Vector3(s.Position.X + 1.5f, CityPlan.KerbHeight, s.Position.Z + side * (s.Model.Width / 2f + 2.4f));
         }
     }
 

@@ -16,8 +16,8 @@ public static class CityCars
     [
         // Across the street from the home block's door, facing east into town (west, the street ends at the city's edge).
         AtKerb(HatchbackId, CarModels.Hatchback, CityPlan.ZoneA, BlockUse.Home, Face.South, Face.South, CityPlan.HomeDoor.X - 6f),
-        // The car-rental lot downtown: on street 1 west of cross 40, where no race course runs and clear of the view of its dead end.
-        AtKerb(SedanId, CarModels.Sedan, CityPlan.ZoneB, RentalBlock.Use, Face.North, Face.South, 27f),
+        // The car-rental lot just past the gate into town: the avenue's south kerb, west of cross 40 where the races turn.
+        AtKerb(SedanId, CarModels.Sedan, CityPlan.ZoneB, RentalBlock.Use, Face.North, Face.South, 20f),
         // Outside the workshop.
         AtKerb(PickupId, CarModels.Pickup, CityPlan.ZoneA, BlockUse.Workshop, Face.South, Face.North, ZoneAScene.Workshop.X0 + 7f),
         // Downtown, on the plaza's north street, facing east on the south kerb.
@@ -26,8 +26,8 @@ public static class CityCars
         TractorFarm.FieldSpot,
     ];
 
-    /// <summary>The block whose pavement holds the car-rental lot: the first downtown block past the gate.</summary>
-    public static Block RentalBlock => CityPlan.ZoneB.Block(BlockUse.Downtown);
+    /// <summary>The block whose pavement holds the car-rental lot: the first town block past the gate, south of the avenue.</summary>
+    public static Block RentalBlock => CityPlan.ZoneB.Block(BlockUse.Town);
 
     /// <summary>A spot on the street along one side of a block, on that street's kerb on <paramref name="kerb"/>.</summary>
     public static CarSpot AtKerb(int carId, CarModel model, ZonePlan zone, BlockUse block, Face side, Face kerb, float along)
