@@ -31,6 +31,7 @@ public class PathVehicleTests
     [Fact]
     public void A_cyclist_rides_with_physics_near_the_player_and_on_its_path_far_off_without_a_jump_between()
     {
+        using var log = Log.Capture();
         using var game = new GameSession();
         Assert.True(game.Ready);
         var lot = ZonePeople.ParkLot(CityPlan.ZoneA);
@@ -41,6 +42,8 @@ public class PathVehicleTests
         Assert.True(game.Host.RunUntil(() => (bike = SceneObject.FindObjectsOfType<TrafficHybridLOD>().FirstOrDefault()) is not null, 60), "no bicycle came out");
         game.Host.StepSeconds(3);
         Assert.True(bike!.OnRail);
+        // The far-away ride follows only paths tagged for bicycles: an unknown tag is refused and leaves it none.
+        Assert.Equal(0, log.Count(LogLevel.Error, "unknown tag"));
         var last = bike.Transform.Position;
         float worst = 0f;
         void Watch(int frames)

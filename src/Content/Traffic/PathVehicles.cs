@@ -41,7 +41,7 @@ public sealed class SplinePathTable
 /// </summary>
 public static class PathVehicles
 {
-    public const string BikePathTag = "BikePath";
+    public const string BikePathTag = GameTags.BikePath;
 
     private static readonly TaggedLog s_log = Log.Tagged("Traffic");
 

@@ -13,6 +13,9 @@ public static class GameTags
     public const string VehicleCollider = "VehicleCollider";
     public const string Checkpoint = "Checkpoint";
 
+    /// <summary>A path that bicycles ride (their far-away mode follows only paths with it).</summary>
+    public const string BikePath = "BikePath";
+
     internal static void Register() =>
-        Tags.Register(Interactive, Hint, PlayerFps, Player, Pedestrian, VehicleCollider, Checkpoint);
+        Tags.Register(Interactive, Hint, PlayerFps, Player, Pedestrian, VehicleCollider, Checkpoint, BikePath);
 }
