@@ -134,31 +134,7 @@ public static class DepotElevator
             o.AddComponent<BoxCollider>(b => b.Size = size);
         }
         // What stands inside rides along.
-        var hum = cabObj.AddComponent<AudioSource>(a =>
-        {
-            a.playOnAwake = false;
-            a.loop = true;
-            a.volume = 0.6f;
-            a.minDistance = 1.5f;
-            a.maxDistance = 20f;
-        });
-        var carry = new SceneObject("Cab volume", cabObj.Transform) { Layer = GameLayers.Volumes };
-        carry.Transform.LocalPosition = new Vector3(0, 1.3f, 0.1f);
-        carry.AddComponent<BoxCollider>(b =>
-        {
-            b.Size = new Vector3(s - 0.3f, 2.2f, s - 0.4f);
-            b.IsTrigger = true;
-        });
-        var platform = cabObj.AddComponent<MovingPlatform>(m =>
-        {
-            m.waypointPath = path;
-            m.speed = 1f;
-            m.moveDelay = 0.5f;
-            m.audioSource = hum;
-            m.audioClip = SoundClips.Get("lift_hum");
-            m.carryLayers = LayerMask.Of(GameLayers.Player);
-        });
-        // The platform hears its trigger volume's contacts through its body: the volume is a child collider.
+        var platform = Rides.Carrier(cabObj, path, "Cab volume", new Vector3(0, 1.3f, 0.1f), new Vector3(s - 0.3f, 2.2f, s - 0.4f), 1f, 0.6f, 1.5f, 20f);
         var leaves = new[] { Leaf(cabObj.Transform, steel, "Cab door L", -1, -s / 2f - 0.02f), Leaf(cabObj.Transform, steel, "Cab door R", 1, -s / 2f - 0.02f) };
         var sensorObj = new SceneObject("Door sensor", cabObj.Transform) { Layer = GameLayers.Volumes };
         sensorObj.Transform.LocalPosition = new Vector3(0, 1f, -s / 2f + 0.1f);

@@ -74,30 +74,7 @@ public static class DepotGondola
             o.AddComponent<BoxCollider>(b => b.Size = size);
             Doorways.DrawWithin(o, 90f);
         }
-        var hum = deck.AddComponent<AudioSource>(a =>
-        {
-            a.playOnAwake = false;
-            a.loop = true;
-            a.volume = 0.5f;
-            a.minDistance = 2f;
-            a.maxDistance = 25f;
-        });
-        var carry = new SceneObject("Gondola volume", deck.Transform) { Layer = GameLayers.Volumes };
-        carry.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
-        carry.AddComponent<BoxCollider>(b =>
-        {
-            b.Size = new Vector3(Depth - 0.1f, 2f, Length - 0.1f);
-            b.IsTrigger = true;
-        });
-        var platform = deck.AddComponent<MovingPlatform>(m =>
-        {
-            m.waypointPath = path;
-            m.speed = 0.8f;
-            m.moveDelay = 0.5f;
-            m.audioSource = hum;
-            m.audioClip = SoundClips.Get("lift_hum");
-            m.carryLayers = LayerMask.Of(GameLayers.Player);
-        });
+        var platform = Rides.Carrier(deck, path, "Gondola volume", new Vector3(0, 1.1f, 0), new Vector3(Depth - 0.1f, 2f, Length - 0.1f), 0.8f, 0.5f, 2f, 25f);
         // Up and down on the outer rail, facing in; a call button at the ground stop and on the ledge.
         Button(deck.Transform, "Gondola up", Bottom(office) + new Vector3(Depth / 2f - 0.07f, 1.15f, 0.25f), () => platform.PushButton(1), new Color(0.2f, 0.8f, 0.3f));
         Button(deck.Transform, "Gondola down", Bottom(office) + new Vector3(Depth / 2f - 0.07f, 1.15f, -0.05f), () => platform.PushButton(0), new Color(0.9f, 0.3f, 0.2f));
