@@ -100,6 +100,37 @@ public class AchievementsPlaytests
         Assert.Equal("badge_cook", hud.bigFrame!.Sprite?.Name);
     }
 
+    [Fact]
+    public void The_stove_switched_off_before_the_cutlets_are_done_falls_quiet_and_earns_nothing()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        Assert.True(game.Host.RunUntil(() => AchievementsManager.IsAuthenticated, 5));
+        var unlocked = new List<string>();
+        AchievementsManager.Instance!.OnUnlocked += unlocked.Add;
+        var stove = SceneObject.Find("Stove")!;
+        var power = stove.GetComponent<Roamtown.Game.World.SwitchableElectronics>()!;
+        var at = AchievementSpots.StovePosition;
+        game.WithoutPedestrians().WalkThrough([.. PurchasePlaytests.IntoHome, .. PurchasePlaytests.HallToKitchen,
+            new Vector3(at.X + 0.3f, 0.25f, 33.6f), new Vector3(at.X + 0.3f, 0.25f, at.Z + 1.0f)]);
+        var rec = new RecordingAudioBackend();
+        AudioModule.Current!.UseBackend(rec);
+        game.Host.Step();
+
+        game.Use(at + new Vector3(0, 0.9f, 0), "the stove");
+        Assert.True(power.IsOn);
+        double on = AudioSettings.DspTime;
+        game.Host.StepSeconds(0.5);
+        game.Use(at + new Vector3(0, 0.9f, 0), "the stove");
+        Assert.False(power.IsOn);
+        double off = AudioSettings.DspTime;
+        game.Host.StepSeconds(3);
+        Assert.True(rec.Rms(on + 0.1, off) > 0.01f, "it sizzled while on");
+        Assert.True(rec.Rms(off + 0.1, AudioSettings.DspTime) < 0.001f, "switched off, the pan is quiet");
+        Assert.Empty(unlocked);
+        Assert.False(game.Controller.achieves!.bigFrame!.SceneObject.ActiveSelf);
+    }
+
     private static void Click(GameSession game, UiButton button)
     {
         Assert.True(button.SceneObject.ActiveInHierarchy, button.Name + " is shown");
