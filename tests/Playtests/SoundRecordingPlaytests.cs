@@ -124,28 +124,32 @@ public class SoundRecordingPlaytests
     }
 
     [Fact]
-    public void The_home_tv_once_placed_and_switched_on_shows_a_moving_picture_and_is_heard()
+    public void The_home_tv_set_down_comes_on_with_a_moving_picture_and_its_programme_heard_and_used_offers_its_ad_money()
     {
         using var game = new GameSession().WithoutPedestrians().WithoutTraffic();
         Assert.True(game.Ready);
         var rec = Record(game);
+        var tvPlace = HomePlace(PropType.Electronics, 0);
+        var picture = tvPlace.SceneObject.Transform.Find("TV picture")!.SceneObject;
         var set = CarryHomeAndPlace(game, "TV", PropType.Electronics, 0, HallToLivingRoom);
-        var picture = set.SceneObject.Transform.Find("TV picture")!.SceneObject;
-        Assert.False(picture.ActiveInHierarchy, "set down, the TV is still off");
-        game.Host.StepSeconds(0.5);
-        double before = Now;
-        game.Host.StepSeconds(1);
-        Assert.True(rec.Rms(before, Now) < Quiet, "the room is quiet while the TV is off");
+        double placed = Now;
+        Assert.True(rec.Rms(placed - 1, placed) < Quiet, "the room is quiet before the TV is there");
 
-        game.Use(CentreOf(set.SceneObject, "TV"), "the TV");
-        game.Answer(1);
+        // Set down, it comes on a moment later; nothing is offered yet.
+        Assert.True(game.Host.RunUntil(() => picture.ActiveInHierarchy, 1.5), "set down, the TV comes on");
+        Assert.False(game.Controller.dialogs!.IsShown);
         double on = Now;
-        Assert.True(picture.ActiveInHierarchy, "switched on, the screen shows its picture");
         var screen = picture.GetComponent<MeshRenderer>()!.SharedMaterial!;
         var first = screen.GetTextureOffset(MaterialProperties.MainTex);
         game.Host.StepSeconds(2);
         Assert.NotEqual(first, screen.GetTextureOffset(MaterialProperties.MainTex));
         Assert.True(rec.Rms(on + 0.2, Now) > Heard, "the programme is heard: " + rec.Rms(on + 0.2, Now));
+
+        // Used, it offers a rewarded ad for money; declined, the programme plays on.
+        game.Use(CentreOf(set.SceneObject, "TV"), "the TV");
+        Assert.True(game.Controller.dialogs.IsShown, "the TV offers its ad money");
+        game.Answer(1);
+        Assert.True(picture.ActiveInHierarchy);
     }
 
     [Fact]

@@ -131,7 +131,12 @@ public static class HomeProps
             case 0:
                 // The picture sits on the model's screen (see the "TV" look), facing the room.
                 var picture = TvPicture.Screen(o.Transform, new Vector3(0f, 0.34f, -0.037f), 0.86f, 0.47f);
-                o.AddComponent<Tv>(t => t.adsScreen = picture);
+                var tv = o.AddComponent<Tv>(t => t.adsScreen = picture);
+                // The use that sets the TV down comes before the set is usable: that one switches it on, without the ad offer.
+                o.GetComponent<InteractiveObject>()!.onUse.AddPersistent(() =>
+                {
+                    if (!tv.canUse) tv.GetStatusTv(true);
+                });
                 break;
             case 4:
                 Kettle(o);
