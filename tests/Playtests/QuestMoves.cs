@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roamtown.Content;
 using Roamtown.Content.City;
 using Roamtown.Content.Props;
 using Roamtown.Content.World;
@@ -99,4 +100,33 @@ public static class QuestMoves
 
     public static void GroceryToHomeDoor(this GameSession game) =>
         game.WalkThrough([PurchasePlaytests.HomeToGrocery[^1], .. PurchasePlaytests.Reverse(PurchasePlaytests.HomeToGrocery)]);
+
+    // The workshop: the mechanic stands on the avenue's side of it, east of the roller door.
+    private static float Roller => ZoneAScene.Workshop.X0 + Roamtown.Content.World.ShopFronts.RollerAlong;
+
+    public static Vector3 FacingMechanic => new(ChainWorld.MechanicStand.X, 0.15f, ChainWorld.MechanicStand.Z - 1.2f);
+
+    /// <summary>From the grocery's door east along the avenue's sidewalk to before the mechanic.</summary>
+    public static Vector3[] AvenueToMechanic => [new(-168f, 0.15f, -80.5f), new(FacingMechanic.X, 0.15f, -80.5f), FacingMechanic];
+
+    public static Vector3[] MechanicToAvenue => [FacingMechanic, new(FacingMechanic.X, 0.15f, -80.5f), new(-168f, 0.15f, -80.5f), new(-190f, 0f, -80f)];
+
+    public static Vector3[] IntoWorkshop => [new(Roller, 0.15f, -79f), new(Roller, 0.25f, -73.5f)];
+
+    public static Vector3 FacingBench => new(QuestPlaces.WorkshopBench.X - 1.3f, 0.25f, QuestPlaces.WorkshopBench.Z);
+
+    public static Vector3 FacingToolWall => new(QuestPlaces.ToolWall.X, 0.25f, QuestPlaces.ToolWall.Z + 1.1f);
+
+    public static Vector3 FacingHomeCrate => new(QuestPlaces.HomeCrate.X, 0.15f, QuestPlaces.HomeCrate.Z - 1.0f);
+
+    /// <summary>From before the mechanic west round the workshop and into the alley behind it, to the crate there.</summary>
+    public static Vector3[] MechanicToAlley =>
+    [
+        FacingMechanic, new(FacingMechanic.X, 0.15f, -80.5f), new(-105f, 0.15f, -80.5f), new(-115f, 0.15f, -80.5f), new(-115f, 0.15f, -52.5f),
+        new(QuestPlaces.AlleyCrate.X, 0.15f, -52.5f),
+    ];
+
+    public static void ToMechanic(this GameSession game) => game.WalkThrough([.. PurchasePlaytests.HomeToGrocery, .. AvenueToMechanic]);
+
+    public static void TalkToMechanic(this GameSession game) => game.Use(ChainWorld.MechanicStand + new Vector3(0f, 1.1f, 0f), "the mechanic");
 }

@@ -262,7 +262,7 @@ public static class QuestWorld
         }
     }
 
-    /// <summary>A put moves the line on; the last stage of a quest checks its primary task row.</summary>
+    /// <summary>A put moves the line on; the last stage of a quest checks its primary task row, when put and at every start after.</summary>
     private static void WireCompletion(Built b, List<QuestLineTable.Stage> rows, QuestHud hud)
     {
         var lastOfQuest = rows.GroupBy(r => r.questNum).ToDictionary(g => g.Key, g => g.Max(r => r.stageNum));
@@ -271,7 +271,11 @@ public static class QuestWorld
             var stage = b.Stages[row.globalId];
             int gid = row.globalId, quest = row.questNum;
             stage.onPutProp.AddPersistent(() => b.Manager.QuestCompleted(gid));
-            if (lastOfQuest[quest] == row.stageNum) stage.onPutProp.AddPersistent(() => hud.Primary.TaskCompleted(quest));
+            if (lastOfQuest[quest] != row.stageNum) continue;
+            stage.onPutProp.AddPersistent(() => hud.Primary.TaskCompleted(quest));
+            // A store that reached here without the put (an old store's migrated position, a chosen start stage)
+            // still shows the quest's task done, so the list reveals the task the player is on.
+            stage.onCompleted.AddPersistent(() => hud.Primary.TaskCompleted(quest));
         }
     }
 
