@@ -59,4 +59,90 @@ public class QuestLinePlaytests
         Assert.True(gc.primaryTasks.taskRows[2]!.TextShown, "the farmer's task is revealed");
         Assert.Equal(money, MoneyService.Value);
     }
+
+    [Fact]
+    public void The_farmer_s_seed_carried_from_town_his_scarecrow_s_hat_and_the_depot_s_fuel_earn_the_pickup_s_key()
+    {
+        var store = new MemoryPrefsBackend();
+        int money;
+        using (var game = new GameSession(prefs: store, beforeStart: () => Prefs.SetInt("CurrentQuest", 4)).WithoutPedestrians())
+        {
+            Assert.True(game.Ready);
+            MoneyService.Set(150);
+            money = MoneyService.Value;
+            var seed = (QuestBring)game.Stage(4);
+            game.GoToZone("ZoneC");
+            game.TalkToFarmer();
+            Assert.True(seed.inProgress && seed.questPropSlave!.ActiveInHierarchy, "the seed waits at the food shop");
+            game.Host.StepSeconds(5.5);
+            game.GoToZone("ZoneA");
+            game.WalkThrough(new Vector3(-168f, 0.15f, -80.5f), PurchasePlaytests.HomeToGrocery[^1]);
+            var table = QuestPlaces.GroceryOrders;
+            game.WalkThrough(new Vector3(-168f, 0.25f, -71.2f), new Vector3(table.X, 0.25f, table.Z - 0.95f));
+            game.Use(QuestMoves.CentreOf(seed.questPropSlave), "the seed sack");
+            Assert.Equal("SeedSack", game.Controller.hands!.PropInHands?.propData?.ItemId);
+            // On foot the whole way, east along the avenue: a carried quest good does not ride in a car.
+            game.WalkThrough([PurchasePlaytests.HomeToGrocery[^1], new Vector3(-168f, 0.15f, -80.5f), .. QuestMoves.PastTheRaceOffice, new Vector3(200f, 0.15f, -80.5f), .. QuestMoves.OverTheBridge, new Vector3(560f, 0.15f, -80.5f), QuestMoves.FacingBarnCrate with { Z = 40f }, QuestMoves.FacingBarnCrate]);
+            game.Use(QuestMoves.CentreOf(seed.questPropMaster!), "the barn's crate");
+            Assert.True(seed.IsCompleted && game.Controller.hands.IsEmpty);
+            Assert.Equal(5, game.Controller.questManager!.CurQuestNum);
+            Assert.Equal(money, MoneyService.Value);
+        }
+        // The next time the game is opened: the scarecrow's hat.
+        using (var game = new GameSession(prefs: store).WithoutPedestrians())
+        {
+            Assert.True(game.Ready);
+            var hat = (QuestFind)game.Stage(5);
+            Assert.True(hat.isEnabled);
+            game.GoToZone("ZoneC");
+            var swap = hat.replaceObjects!;
+            Assert.True(swap.masterObjects[0]!.ActiveInHierarchy, "the scarecrow wears his hat until the farmer says it is lost");
+            game.TalkToFarmer();
+            Assert.True(swap.replaceObjects[0]!.ActiveInHierarchy && !swap.masterObjects[0]!.ActiveSelf, "a bare scarecrow");
+            game.Host.StepSeconds(5.5);
+            game.WalkThrough(QuestMoves.FacingFieldPost with { Z = 45f }, QuestMoves.FacingFieldPost);
+            game.Use(QuestMoves.CentreOf(hat.questPropSlave!), "the scarecrow's hat");
+            Assert.Equal("ScarecrowHat", game.Controller.hands!.PropInHands?.propData?.ItemId);
+            game.WalkThrough(QuestMoves.FacingScarecrow);
+            game.Use(QuestMoves.CentreOf(hat.questPropMaster!), "the scarecrow");
+            Assert.True(hat.IsCompleted && game.Controller.hands.IsEmpty);
+            Assert.True(swap.masterObjects[0]!.ActiveSelf && !swap.replaceObjects[0]!.ActiveSelf, "his hat back on");
+            Assert.Equal(6, game.Controller.questManager!.CurQuestNum);
+        }
+        // And again: fuel for his tractor, from the depot's boxes to the drum by the barn; his thanks is the pickup.
+        using (var game = new GameSession(prefs: store).WithoutPedestrians())
+        {
+            Assert.True(game.Ready);
+            var fuel = (QuestBring)game.Stage(6);
+            var key = SceneObject.FindObjectsOfType<Roamtown.Game.Vehicles.UnifiedKeyInteractable>(includeInactive: true).Single(k => k.itemId == "key_pickup");
+            game.GoToZone("ZoneC");
+            Assert.False(key.SceneObject.ActiveSelf, "no thanks before the fuel");
+            game.TalkToFarmer();
+            Assert.True(fuel.inProgress);
+            game.Host.StepSeconds(5.5);
+            game.GoToZone("ZoneB");
+            game.WalkThrough(QuestMoves.IntoDepotHall);
+            game.Use(QuestMoves.CentreOf(fuel.questPropSlave!), "the fuel can");
+            Assert.Equal("FuelCan", game.Controller.hands!.PropInHands?.propData?.ItemId);
+            game.WalkThrough([.. PurchasePlaytests.Reverse(QuestMoves.IntoDepotHall), new Vector3(250f, 0.15f, -80.5f), .. QuestMoves.OverTheBridge, new Vector3(560f, 0.15f, -80.5f), QuestMoves.FacingDrum with { Z = 40f }, QuestMoves.FacingDrum]);
+            game.Use(QuestMoves.CentreOf(fuel.questPropMaster!), "the fuel drum");
+            Assert.True(fuel.IsCompleted);
+            Assert.Equal(7, game.Controller.questManager!.CurQuestNum);
+            Assert.True(game.Controller.primaryTasks!.taskRows[2]!.IsDone && game.Controller.primaryTasks.taskRows[3]!.TextShown, "on to the race organiser");
+            Assert.True(key.SceneObject.ActiveInHierarchy, "the pickup's key lies on the post by the barn");
+            game.WalkThrough(QuestMoves.FacingKeyPost);
+            game.Use(key.Transform.Position + new Vector3(0f, 0.05f, 0f), "the pickup's key");
+            Assert.True(Roamtown.Game.Vehicles.OwnershipService.Has(3), "the pickup is the player's");
+            Assert.False(key.SceneObject.ActiveSelf);
+            Assert.Equal(money, MoneyService.Value);
+        }
+        using (var game = new GameSession(prefs: store))
+        {
+            Assert.True(game.Ready);
+            game.Host.Step(3);
+            var key = SceneObject.FindObjectsOfType<Roamtown.Game.Vehicles.UnifiedKeyInteractable>(includeInactive: true).Single(k => k.itemId == "key_pickup");
+            Assert.False(key.SceneObject.ActiveSelf, "his thanks is given once");
+            Assert.True(Roamtown.Game.Vehicles.OwnershipService.Has(3));
+        }
+    }
 }

@@ -129,4 +129,37 @@ public static class QuestMoves
     public static void ToMechanic(this GameSession game) => game.WalkThrough([.. PurchasePlaytests.HomeToGrocery, .. AvenueToMechanic]);
 
     public static void TalkToMechanic(this GameSession game) => game.Use(ChainWorld.MechanicStand + new Vector3(0f, 1.1f, 0f), "the mechanic");
+
+    // The farm: the farmer by the barn, the crate at its door, the field's post, the scarecrow, the drum and the key post.
+    public static Vector3 FacingFarmer => QuestWorld.People["farmer"].Stand.Bottom + new Vector3(0f, 0.05f, -1.2f);
+
+    public static Vector3 FacingBarnCrate => new(QuestPlaces.BarnCrate.X, 0.05f, QuestPlaces.BarnCrate.Z - 1.1f);
+
+    public static Vector3 FacingFieldPost => new(QuestPlaces.FieldPost.X, 0.05f, QuestPlaces.FieldPost.Z + 1.1f);
+
+    public static Vector3 FacingScarecrow => new(QuestPlaces.Scarecrow.X, 0.05f, QuestPlaces.Scarecrow.Z - 1.1f);
+
+    public static Vector3 FacingDrum => new(QuestPlaces.TractorDrum.X, 0.05f, QuestPlaces.TractorDrum.Z - 1.1f);
+
+    public static Vector3 FacingKeyPost => new(QuestPlaces.PickupKeyPost.X, 0.05f, QuestPlaces.PickupKeyPost.Z - 1.0f);
+
+    /// <summary>From the avenue in the country up across the field to before the farmer.</summary>
+    public static void TalkToFarmer(this GameSession game)
+    {
+        game.WalkThrough(FacingFarmer with { Z = 40f }, FacingFarmer);
+        game.Use(QuestWorld.People["farmer"].Stand.Bottom + new Vector3(0f, 1.1f, 0f), "the farmer");
+    }
+
+    /// <summary>From the avenue's south sidewalk in at the depot's gate and back through the hall to its box stack.</summary>
+    public static Vector3[] IntoDepotHall =>
+    [
+        new(Roamtown.Content.Props.DeliveryJobPlaces.Gate.X, 0.15f, -98.5f), Roamtown.Content.Props.DeliveryJobPlaces.Gate,
+        new(Roamtown.Content.Props.DeliveryJobPlaces.Gate.X, 0.25f, QuestPlaces.DepotBoxTop.Z + 1.2f), new(QuestPlaces.DepotBoxTop.X + 0.75f, 0.25f, QuestPlaces.DepotBoxTop.Z + 0.75f),
+    ];
+
+    /// <summary>The river's bridge is narrower than the avenue's sidewalks: along its deck inside the rail, then past the bus shelter beyond.</summary>
+    public static Vector3[] OverTheBridge => [new(CityPlan.GateBC - 4f, 0.15f, -80.5f), new(CityPlan.GateBC - 1f, 0.15f, -82.3f), new(CityPlan.GateBC + 21f, 0.35f, -82.3f), new(CityPlan.GateBC + 45f, 0.1f, -82.3f)];
+
+    /// <summary>The race office's booth, its organiser and the postman's shelf fill ZoneB's north sidewalk: round them by the kerb.</summary>
+    public static Vector3[] PastTheRaceOffice => [new(55f, 0.15f, -80.5f), new(58f, 0.05f, -84f), new(112f, 0.05f, -84f), new(115f, 0.15f, -80.5f)];
 }
