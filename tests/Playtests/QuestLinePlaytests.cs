@@ -145,4 +145,101 @@ public class QuestLinePlaytests
             Assert.True(Roamtown.Game.Vehicles.OwnershipService.Has(3));
         }
     }
+
+    [Fact]
+    public void The_race_organiser_s_helmet_his_trophy_from_the_depot_roof_the_postman_s_parcel_and_Granny_s_flowers_finish_the_line()
+    {
+        var store = new MemoryPrefsBackend();
+        using (var game = new GameSession(prefs: store, beforeStart: () => Prefs.SetInt("CurrentQuest", 7)).WithoutPedestrians())
+        {
+            Assert.True(game.Ready);
+            MoneyService.Set(320);
+            var helmet = (QuestBring)game.Stage(7);
+            game.GoToZone("ZoneB");
+            game.WalkThrough(QuestMoves.ToOrganiser);
+            game.TalkToOrganiser();
+            Assert.True(helmet.inProgress && helmet.questPropSlave!.ActiveInHierarchy, "the helmet waits at the electronics shop");
+            game.Host.StepSeconds(5.5);
+            game.GoToZone("ZoneA");
+            game.WalkThrough(QuestMoves.IntoApplianceShop);
+            game.Use(QuestMoves.CentreOf(helmet.questPropSlave), "the helmet");
+            Assert.Equal("Helmet", game.Controller.hands!.PropInHands?.propData?.ItemId);
+            game.WalkThrough([.. PurchasePlaytests.Reverse(QuestMoves.IntoApplianceShop), .. QuestMoves.PastTheRaceOffice[..2], QuestMoves.FacingOffice(QuestPlaces.RaceOffice.X - 0.5f)]);
+            game.Use(QuestMoves.CentreOf(helmet.questPropMaster!), "the race office's counter");
+            Assert.True(helmet.IsCompleted && game.Controller.hands.IsEmpty);
+            Assert.Equal(8, game.Controller.questManager!.CurQuestNum);
+            Assert.Equal(320, MoneyService.Value);
+        }
+        using (var game = new GameSession(prefs: store).WithoutPedestrians())
+        {
+            Assert.True(game.Ready);
+            var trophy = (QuestFind)game.Stage(8);
+            game.GoToZone("ZoneB");
+            game.WalkThrough(QuestMoves.ToOrganiser);
+            game.TalkToOrganiser();
+            Assert.True(trophy.inProgress && trophy.questPropSlave!.ActiveInHierarchy, "the trophy lies on the depot's roof");
+            game.Host.StepSeconds(5.5);
+            game.RideUpToTheDepotRoof();
+            game.WalkThrough(QuestMoves.FacingRoofCrate);
+            game.Use(QuestMoves.CentreOf(trophy.questPropSlave), "the trophy");
+            Assert.Equal("Trophy", game.Controller.hands!.PropInHands?.propData?.ItemId);
+            game.RideDownFromTheDepotRoof();
+            game.WalkThrough([new(QuestMoves.DepotStreetDoor.X, 0.15f, -98.5f), new(QuestMoves.DepotStreetDoor.X - 5f, 0.05f, -88f), new(115f, 0.05f, -84f), QuestMoves.FacingOffice(QuestPlaces.RaceOffice.X + 0.7f)]);
+            game.Use(QuestMoves.CentreOf(trophy.questPropMaster!), "the trophy shelf");
+            Assert.True(trophy.IsCompleted);
+            Assert.Equal(9, game.Controller.questManager!.CurQuestNum);
+        }
+        using (var game = new GameSession(prefs: store).WithoutPedestrians())
+        {
+            Assert.True(game.Ready);
+            var parcel = (QuestBring)game.Stage(9);
+            game.GoToZone("ZoneB");
+            var drop = parcel.questPropSlave!;
+            float held = drop.Transform.Position.Y;
+            game.WalkThrough(QuestMoves.ToPostman);
+            game.Use(QuestPlaces.PostmanStand + new Vector3(0f, 1.1f, 0f), "the postman");
+            Assert.True(game.Host.RunUntil(() => drop.Transform.Position.Y < held - 0.2f, 4), "he lets the parcel fall");
+            game.Host.StepSeconds(5.5);
+            Assert.InRange(drop.Transform.Position.Y, QuestPlaces.Kerb + 0.6f, held - 0.2f);
+            game.Use(drop.Transform.Position + new Vector3(0f, 0.1f, 0f), "the parcel on the shelf");
+            Assert.Equal("Parcel", game.Controller.hands!.PropInHands?.propData?.ItemId);
+            game.WalkThrough(QuestMoves.PastTheRaceOffice[1], QuestMoves.FacingOffice(QuestPlaces.RaceOffice.X + 2.2f));
+            game.Use(QuestMoves.CentreOf(parcel.questPropMaster!), "the race office's mailbox");
+            Assert.True(parcel.IsCompleted);
+            Assert.Equal(10, game.Controller.questManager!.CurQuestNum);
+            var rows = game.Controller.primaryTasks!.taskRows;
+            Assert.True(rows[3]!.IsDone && rows[4]!.TextShown, "the organiser's task is checked and Granny's flowers are next");
+        }
+        using (var game = new GameSession(prefs: store).WithoutPedestrians())
+        {
+            Assert.True(game.Ready);
+            var flowers = (QuestBring)game.Stage(10);
+            game.ToGranny();
+            game.TalkToGranny();
+            Assert.True(flowers.inProgress);
+            game.Host.StepSeconds(5.5);
+            game.GrannyToHomeDoor();
+            game.ToGroceryOrders();
+            game.Use(QuestMoves.CentreOf(flowers.questPropSlave!), "the flowers");
+            Assert.Equal("Flowers", game.Controller.hands!.PropInHands?.propData?.ItemId);
+            game.GroceryToHomeDoor();
+            game.ToGranny();
+            game.WalkThrough(QuestMoves.FacingTable with { X = flowers.questPropMaster!.Transform.Position.X, Z = QuestMoves.FacingTable.Z + 0.35f });
+            game.Use(QuestMoves.CentreOf(flowers.questPropMaster), "Granny's vase");
+            Assert.True(flowers.IsCompleted);
+            Assert.Equal(11, game.Controller.questManager!.CurQuestNum);
+            Assert.All(game.Controller.primaryTasks!.taskRows, r => Assert.True(r!.IsDone));
+            Assert.Equal(320, MoneyService.Value);
+        }
+        using (var game = new GameSession(prefs: store))
+        {
+            Assert.True(game.Ready);
+            game.Host.Step(3);
+            var manager = game.Controller.questManager!;
+            Assert.Null(manager.Current);
+            Assert.All(manager.quests, q => Assert.False(q!.isEnabled));
+            Assert.All(new[] { 7, 8, 9, 10 }, gid => Assert.True(game.Stage(gid).IsCompleted, "stage " + gid + " stays done"));
+            Assert.Null(SceneObject.FindObjectOfType<QuestMarker>()!.Target);
+        }
+    }
 }

@@ -162,4 +162,70 @@ public static class QuestMoves
 
     /// <summary>The race office's booth, its organiser and the postman's shelf fill ZoneB's north sidewalk: round them by the kerb.</summary>
     public static Vector3[] PastTheRaceOffice => [new(55f, 0.15f, -80.5f), new(58f, 0.05f, -84f), new(112f, 0.05f, -84f), new(115f, 0.15f, -80.5f)];
+
+    // ZoneB: the organiser by his booth on the avenue's north sidewalk, the postman west of him, the depot across the avenue.
+    public static Vector3[] ToOrganiser => [new(115f, 0.15f, -80.5f), new(112f, 0.05f, -84f), new(ChainWorld.OrganiserStand.X, 0.05f, -84f)];
+
+    public static void TalkToOrganiser(this GameSession game)
+    {
+        game.WalkThrough(new Vector3(ChainWorld.OrganiserStand.X, 0.15f, ChainWorld.OrganiserStand.Z - 1.2f));
+        game.Use(ChainWorld.OrganiserStand + new Vector3(0f, 1.1f, 0f), "the race organiser");
+    }
+
+    public static Vector3[] ToPostman => [new(115f, 0.15f, -80.5f), new(112f, 0.05f, -84f), new(QuestPlaces.PostmanStand.X - 0.4f, 0.05f, -84f), new(QuestPlaces.PostmanStand.X - 0.4f, 0.15f, QuestPlaces.PostmanStand.Z - 1.1f)];
+
+    /// <summary>Before the booth's counter at <paramref name="x"/>, on the kerb side.</summary>
+    public static Vector3 FacingOffice(float x) => new(x, 0.15f, QuestPlaces.RaceOffice.Z - 1.6f);
+
+    /// <summary>From the ZoneA avenue in at the electronics shop's door to its orders table.</summary>
+    public static Vector3[] IntoApplianceShop =>
+    [
+        new(ZoneAScene.ApplianceShop.Center.X, 0.15f, -80.5f), new(ZoneAScene.ApplianceShop.Center.X, 0.25f, -72f), new(QuestPlaces.ApplianceOrders.X, 0.25f, QuestPlaces.ApplianceOrders.Z - 0.95f),
+    ];
+
+    public static Vector3 DepotStreetDoor => new(QuestPlaces.DepotOffice.X0 + QuestPlaces.DepotOffice.Width / 2f + 2f, 0.15f, QuestPlaces.DepotOffice.Z1);
+
+    public static Vector3 FacingRoofCrate => new(QuestPlaces.RoofCrate.X, QuestPlaces.RoofCrate.Y + 0.05f, QuestPlaces.RoofCrate.Z + 1.1f);
+
+    private static Roamtown.Game.World.ElevatorController Lift => SceneObject.FindObjectsOfType<Roamtown.Game.World.ElevatorController>().Single();
+
+    private static void PressButton(GameSession game, bool cab, int floor)
+    {
+        var b = SceneObject.FindObjectsOfType<Roamtown.Game.World.ElevatorButton>().Single(x => x.isCabButton == cab && x.floor == floor);
+        game.Use(b.Transform.Position, "the lift's button");
+    }
+
+    /// <summary>From the avenue in at the depot office's street door, call the lift, ride to the roof and step out.</summary>
+    public static void RideUpToTheDepotRoof(this GameSession game)
+    {
+        var lift = Lift;
+        var stop0 = lift.waypointPath!.GetWaypoint(0)!.Position;
+        var door = DepotStreetDoor;
+        game.WalkThrough(new Vector3(door.X - 5f, 0.05f, -88f), new Vector3(door.X, 0.15f, -98.5f), door with { Z = door.Z - 2f }, new Vector3(stop0.X + 0.9f, 0.2f, stop0.Z - 2.0f));
+        PressButton(game, false, 0);
+        Assert.True(game.Host.RunUntil(() => lift.CurrentState == Roamtown.Game.World.ElevatorController.State.Open && !lift.insideDoors.leftDoor!.IsMoving, 20), "the lift came down and opened");
+        game.WalkThrough(stop0 + new Vector3(0, 0.15f, -0.5f), stop0 + new Vector3(0.2f, 0.15f, -0.1f));
+        PressButton(game, true, 2);
+        Assert.True(game.Host.RunUntil(() => lift.CurrentFloor == 2 && lift.CurrentState == Roamtown.Game.World.ElevatorController.State.Open && !lift.insideDoors.leftDoor!.IsMoving, 20), "the cab reached the roof");
+        var stop2 = lift.waypointPath.GetWaypoint(2)!.Position;
+        game.WalkThrough(stop2 + new Vector3(0, 0.15f, -1.6f));
+    }
+
+    public static void RideDownFromTheDepotRoof(this GameSession game)
+    {
+        var lift = Lift;
+        var stop0 = lift.waypointPath!.GetWaypoint(0)!.Position;
+        var stop2 = lift.waypointPath.GetWaypoint(2)!.Position;
+        game.WalkThrough(new Vector3(stop2.X + 0.9f, stop2.Y + 0.2f, stop2.Z - 2.0f));
+        if (lift.CurrentFloor != 2 || lift.CurrentState != Roamtown.Game.World.ElevatorController.State.Open)
+        {
+            PressButton(game, false, 2);
+            Assert.True(game.Host.RunUntil(() => lift.CurrentFloor == 2 && lift.CurrentState == Roamtown.Game.World.ElevatorController.State.Open && !lift.insideDoors.leftDoor!.IsMoving, 20), "the lift came up and opened");
+        }
+        game.WalkThrough(stop2 + new Vector3(0.2f, 0.15f, -0.1f));
+        PressButton(game, true, 0);
+        Assert.True(game.Host.RunUntil(() => lift.CurrentFloor == 0 && lift.CurrentState == Roamtown.Game.World.ElevatorController.State.Open && !lift.insideDoors.leftDoor!.IsMoving, 20), "the cab came back down");
+        var door = DepotStreetDoor;
+        game.WalkThrough(stop0 + new Vector3(0, 0.15f, -1.6f), new Vector3(stop0.X + 0.9f, 0.2f, stop0.Z - 2.0f), door with { Z = door.Z - 2f }, door with { Z = door.Z + 1.5f });
+    }
 }
