@@ -242,4 +242,26 @@ public class QuestLinePlaytests
             Assert.Null(SceneObject.FindObjectOfType<QuestMarker>()!.Target);
         }
     }
+
+    [Fact]
+    public void A_chosen_start_stage_plays_the_line_from_there_and_leaves_the_stored_stage_alone()
+    {
+        using var game = new GameSession(beforeStart: () => QuestWorld.StartStage = 3).WithoutPedestrians();
+        Assert.True(game.Ready);
+        game.Host.Step(3);
+        var manager = game.Controller.questManager!;
+        Assert.Equal(3, manager.CurQuestNum);
+        Assert.All(manager.quests, q => Assert.Equal(q!.globalId == 3, q.isEnabled));
+        Assert.True(((QuestFind)game.Stage(1)).replaceObjects!.masterObjects[0]!.ActiveSelf, "Granny's car is on its wheels");
+        Assert.True(((QuestBring)game.Stage(2)).questPropMaster!.ActiveSelf, "the toolbox is on the mechanic's bench");
+        var rows = game.Controller.primaryTasks!.taskRows;
+        Assert.True(rows[0]!.IsDone && rows[1]!.TextShown && !rows[1]!.IsDone && !rows[2]!.TextShown);
+        var wrench = (QuestFind)game.Stage(3);
+        Assert.Same(wrench.character, SceneObject.FindObjectOfType<QuestMarker>()!.Target);
+        Assert.False(Prefs.HasKey("CurrentQuest"), "the store keeps its own stage");
+
+        game.ToMechanic();
+        game.TalkToMechanic();
+        Assert.True(wrench.inProgress && wrench.questPropSlave!.ActiveInHierarchy, "the chosen stage plays");
+    }
 }

@@ -35,6 +35,24 @@ public static class QuestWorld
 
     private static readonly TaggedLog s_log = Log.Tagged("Quests");
 
+    private static int s_startStage = -1;
+
+    /// <summary>
+    /// A developer's choice of stage to play from (the quest manager's testGlobalId): the line shows as if the
+    /// store were there, without touching the stored position. −1 plays the stored line.
+    /// </summary>
+    public static int StartStage
+    {
+        get => s_startStage;
+        set
+        {
+            StaticState.Register(ResetStartStage);
+            s_startStage = value;
+        }
+    }
+
+    private static void ResetStartStage() => s_startStage = -1;
+
     /// <summary>
     /// A spot of the city a stage uses: where a thing stands, the way it faces, the streamed zone whose ground it
     /// needs ("" for the game scene's own), and the height of the crate it is set on (the use ray does not reach the ground).
@@ -108,6 +126,7 @@ public static class QuestWorld
 
         var manager = new SceneObject("QuestManager", root).AddComponent<QuestManager>();
         b.Manager = manager;
+        manager.testGlobalId = StartStage;
         gc.questManager = manager;
         var table = Assets.LoadSettings<QuestLineTable>(QuestLineTable.AssetName);
         var rows = QuestLineTable.Valid(table, s => Problem(s, swaps));
