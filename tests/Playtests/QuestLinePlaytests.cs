@@ -74,7 +74,10 @@ public class QuestLinePlaytests
             game.GoToZone("ZoneC");
             game.TalkToFarmer();
             Assert.True(seed.inProgress && seed.questPropSlave!.ActiveInHierarchy, "the seed waits at the food shop");
-            game.Host.StepSeconds(5.5);
+            // Asked, he goes back to work: out to the rows by the scarecrow.
+            var farmer = (CharacterQuestAI)seed.character!.GetComponent<CharacterQuestAI>()!;
+            var rows = QuestWorld.Walks["farmer"];
+            Assert.True(game.Host.RunUntil(() => Vec3.Distance(Vec3.WithY0(farmer.Transform.Position), Vec3.WithY0(rows[0])) < 0.8f, 30), $"the farmer walks to the field (at {farmer.Transform.Position})");
             game.GoToZone("ZoneA");
             game.WalkThrough(new Vector3(-168f, 0.15f, -80.5f), PurchasePlaytests.HomeToGrocery[^1]);
             var table = QuestPlaces.GroceryOrders;
@@ -85,6 +88,7 @@ public class QuestLinePlaytests
             game.WalkThrough([PurchasePlaytests.HomeToGrocery[^1], new Vector3(-168f, 0.15f, -80.5f), .. QuestMoves.PastTheRaceOffice, new Vector3(200f, 0.15f, -80.5f), .. QuestMoves.OverTheBridge, new Vector3(560f, 0.15f, -80.5f), QuestMoves.FacingBarnCrate with { Z = 40f }, QuestMoves.FacingBarnCrate]);
             game.Use(QuestMoves.CentreOf(seed.questPropMaster!), "the barn's crate");
             Assert.True(seed.IsCompleted && game.Controller.hands.IsEmpty);
+            Assert.True(game.Host.RunUntil(() => Vec3.Distance(Vec3.WithY0(farmer.Transform.Position), Vec3.WithY0(rows[1])) < 0.8f, 40), $"thanked, he walks on to the far rows (at {farmer.Transform.Position})");
             Assert.Equal(5, game.Controller.questManager!.CurQuestNum);
             Assert.Equal(money, MoneyService.Value);
         }
