@@ -268,4 +268,28 @@ public class QuestLinePlaytests
         game.TalkToMechanic();
         Assert.True(wrench.inProgress && wrench.questPropSlave!.ActiveInHierarchy, "the chosen stage plays");
     }
+
+    [Fact]
+    public void The_race_office_s_side_door_opens_from_the_pavement_and_Granny_s_cellar_hatch_stays_shut()
+    {
+        using var game = new GameSession().WithoutPedestrians();
+        Assert.True(game.Ready);
+        var hatch = SceneObject.FindObjectsOfType<Roamtown.Game.World.DoorBase>(includeInactive: true).Single(d => d.Name == "cellar hatch");
+        var door = SceneObject.FindObjectsOfType<Roamtown.Game.World.DoorBase>(includeInactive: true).Single(d => d.Name == "race office door");
+        static Vector3 LeafOf(Roamtown.Game.World.DoorBase d) => d.GetComponentInChildren<Roamtown.Game.Player.InteractiveObject>()!.Transform.Position;
+
+        // From the street up the gap between Granny's cottage and the home: locked, it does not move.
+        game.WalkThrough(PurchasePlaytests.IntoHome[0], QuestMoves.LotFront, QuestMoves.FacingHatch);
+        game.Use(LeafOf(hatch), "the cellar hatch");
+        game.Host.StepSeconds(1);
+        Assert.Equal(Roamtown.Game.Vehicles.DoorState.Closed, hatch.State);
+
+        // On ZoneB's avenue, round the organiser to the booth's side.
+        game.GoToZone("ZoneB");
+        game.WalkThrough([.. QuestMoves.ToOrganiser, .. QuestMoves.ToOfficeDoor]);
+        game.Use(LeafOf(door), "the race office's door");
+        Assert.True(game.Host.RunUntil(() => door.State == Roamtown.Game.Vehicles.DoorState.Opened, 3), "the office's door opens");
+        game.Use(LeafOf(door), "the race office's door");
+        Assert.True(game.Host.RunUntil(() => door.State == Roamtown.Game.Vehicles.DoorState.Closed, 3), "and shuts again");
+    }
 }

@@ -228,4 +228,12 @@ public static class QuestMoves
         var door = DepotStreetDoor;
         game.WalkThrough(stop0 + new Vector3(0, 0.15f, -1.6f), new Vector3(stop0.X + 0.9f, 0.2f, stop0.Z - 2.0f), door with { Z = door.Z - 2f }, door with { Z = door.Z + 1.5f });
     }
+
+    public static Vector3 FacingHatch => new(QuestEntrances.CellarHatch.X, 0.15f, QuestEntrances.CellarHatch.Z - 1.1f);
+
+    /// <summary>From the kerb before the organiser round his west side to the booth's side door.</summary>
+    public static Vector3[] ToOfficeDoor =>
+    [
+        new(ChainWorld.OrganiserStand.X - 1.5f, 0.05f, -84f), new(ChainWorld.OrganiserStand.X - 1.5f, 0.15f, -79.6f), new(QuestEntrances.OfficeDoorway.X - 1.3f, 0.15f, QuestEntrances.OfficeDoorway.Z),
+    ];
 }

@@ -24,6 +24,7 @@ public static class QuestWorld
     {
         public QuestManager Manager = null!;
         public QuestMarker Marker = null!;
+        public QuestEntrances.Built Entrances = null!;
         public readonly Dictionary<string, CharacterQuestBase> Givers = new(StringComparer.Ordinal);
         public readonly Dictionary<int, Quest> Stages = new();
         public SceneObject Root = null!;
@@ -118,6 +119,7 @@ public static class QuestWorld
             geometry[spot.Zone].Solid("crate", at + new Vector3(0f, spot.Crate / 2f, 0f), new Vector3(0.7f, spot.Crate, 0.7f));
         }
         Fittings(geometry, p);
+        b.Entrances = QuestEntrances.Build(b, geometry, p);
         var swaps = new Dictionary<string, ReplaceObjects>(StringComparer.Ordinal)
         {
             ["granny_car"] = GrannyCar(root),
