@@ -67,6 +67,9 @@ public sealed record CommandLine
     /// <summary>Tooling: item ids the player carries once walking starts ("Bag,Bread": the bag with bread in it).</summary>
     public string[]? Carry { get; init; }
 
+    /// <summary>(tooling) play the quest line from this stage (its global id) without changing the stored one.</summary>
+    public int? QuestStage { get; init; }
+
     /// <summary>Simulate this phone of the device table for the choice of ad stack (development).</summary>
     public string? DeviceProfile { get; init; }
 
@@ -260,6 +263,14 @@ public sealed record CommandLine
                     }
                     cl = cl with { Money = money };
                     break;
+                case "--quest-stage":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int stage))
+                    {
+                        error = "--quest-stage takes a stage's global id, 0 or more";
+                        return cl;
+                    }
+                    cl = cl with { QuestStage = stage };
+                    break;
                 case "--carry":
                     var carry = Next();
                     if (string.IsNullOrWhiteSpace(carry))
@@ -423,6 +434,7 @@ public sealed record CommandLine
                              fraction F of its way, instead of at frame N (N, default 2000, is then the limit)
           --money N          (tooling) set the money balance once walking starts
           --carry IDS        (tooling) carry these props once walking starts: Kettle, or Bag,Bread,Milk
+          --quest-stage N    (tooling) play the quest line from stage N (its global id); the stored stage is kept
           --menu SCREEN      (tooling) open pause, settings or controls once walking starts
           --click NAME@S     (tooling) press the button NAME once, S seconds after walking starts
           --lang en|ru       (tooling) show the game in this language (not stored)

@@ -102,6 +102,7 @@ public static class GameHost
             DesktopScenes.Register();
             if (cl.ExportClips is { } clipDir) return ClipExport.Write(clipDir);
             if (cl.DeviceProfile is not null) Roamtown.Content.Services.ServicesBootstrap.UseDeviceProfile(cl.DeviceProfile);
+            if (cl.QuestStage is { } questStage) Roamtown.Content.Quests.QuestWorld.StartStage = questStage;
             if (Scenes.Load(cl.Scene) is null)
             {
                 Log.Error("[Game] cannot start: no scene \"" + cl.Scene + "\"");

@@ -29,6 +29,8 @@ public class CommandLineRunTests
     [InlineData("--headless --drive 99", "no car 99")]
     [InlineData("--headless --frame-times /nonexistent-folder-of-roamtown/f.txt", "does not exist")]
     [InlineData("--fast --frames 10", "--fast runs headless")]
+    [InlineData("--quest-stage -2", "--quest-stage")]
+    [InlineData("--quest-stage two", "--quest-stage")]
     [InlineData("--headless --loading-shot l.png", "needs a window")]
     public void Bad_command_lines_are_refused_with_usage(string args, string message)
     {

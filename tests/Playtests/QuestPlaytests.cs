@@ -185,6 +185,11 @@ public class QuestSavesPlaytests
         Assert.True(wheel.replaceObjects!.masterObjects[0]!.ActiveSelf);
         Assert.Equal(position > 0, ((QuestBring)game.Stage(0)).questPropMaster!.ActiveSelf);
         foreach (int car in new[] { 1, 3, 4 }) Assert.Equal(cars.Contains(car), Roamtown.Game.Vehicles.OwnershipService.Has(car));
+        // The task list is on the quest the player has reached: the whole quests behind are checked.
+        var rows = game.Controller.primaryTasks!.taskRows;
+        int quest = game.Stage(position).questNum;
+        Assert.Equal(Enumerable.Range(0, rows.Length).Select(i => i < quest).ToArray(), rows.Select(r => r!.IsDone).ToArray());
+        Assert.True(rows[quest]!.TextShown, "the current quest's task shows");
         // The farmer's thanks is not offered for a pickup the old store already owns.
         var key = SceneObject.FindObjectsOfType<Roamtown.Game.Vehicles.UnifiedKeyInteractable>(includeInactive: true).Single(k => k.itemId == "key_pickup");
         Assert.False(key.SceneObject.ActiveSelf);

@@ -68,6 +68,9 @@ public static class QuestPlaces
 
     public static Vector3 FieldPost => Farm + new Vector3(-26f, 0f, -34f);
 
+    /// <summary>The field in front of the barn and the farmhouse, where the farmer walks: clear of both.</summary>
+    public static Area FarmField => new(Farm.X - 30f, Farm.Z - 36f, Farm.X, Farm.Z - 7f);
+
     /// <summary>Where the tractor is filled: a drum by the barn's east end.</summary>
     public static Vector3 TractorDrum => BarnDoor + new Vector3(12.5f, 0f, -1.5f);
 

@@ -24,6 +24,7 @@ public static class QuestWorld
     {
         public QuestManager Manager = null!;
         public QuestMarker Marker = null!;
+        public QuestEntrances.Built Entrances = null!;
         public readonly Dictionary<string, CharacterQuestBase> Givers = new(StringComparer.Ordinal);
         public readonly Dictionary<int, Quest> Stages = new();
         public SceneObject Root = null!;
@@ -34,6 +35,24 @@ public static class QuestWorld
     }
 
     private static readonly TaggedLog s_log = Log.Tagged("Quests");
+
+    private static int s_startStage = -1;
+
+    /// <summary>
+    /// A developer's choice of stage to play from (the quest manager's testGlobalId): the line shows as if the
+    /// store were there, without touching the stored position. −1 plays the stored line.
+    /// </summary>
+    public static int StartStage
+    {
+        get => s_startStage;
+        set
+        {
+            StaticState.Register(ResetStartStage);
+            s_startStage = value;
+        }
+    }
+
+    private static void ResetStartStage() => s_startStage = -1;
 
     /// <summary>
     /// A spot of the city a stage uses: where a thing stands, the way it faces, the streamed zone whose ground it
@@ -100,6 +119,7 @@ public static class QuestWorld
             geometry[spot.Zone].Solid("crate", at + new Vector3(0f, spot.Crate / 2f, 0f), new Vector3(0.7f, spot.Crate, 0.7f));
         }
         Fittings(geometry, p);
+        b.Entrances = QuestEntrances.Build(b, geometry, p);
         var swaps = new Dictionary<string, ReplaceObjects>(StringComparer.Ordinal)
         {
             ["granny_car"] = GrannyCar(root),
@@ -108,6 +128,7 @@ public static class QuestWorld
 
         var manager = new SceneObject("QuestManager", root).AddComponent<QuestManager>();
         b.Manager = manager;
+        manager.testGlobalId = StartStage;
         gc.questManager = manager;
         var table = Assets.LoadSettings<QuestLineTable>(QuestLineTable.AssetName);
         var rows = QuestLineTable.Valid(table, s => Problem(s, swaps));
@@ -139,12 +160,22 @@ public static class QuestWorld
 
     private static PropData? PropOf(string itemId) => PropCatalog.Current.All.FirstOrDefault(d => string.Equals(d.ItemId, itemId, StringComparison.Ordinal));
 
-    private static CharacterQuest Giver(Built b, string id, Transform root, SceneObject player)
+    /// <summary>Givers who walk: the points they go on to once asked and once thanked (the last repeats).</summary>
+    public static Dictionary<string, Vector3[]> Walks { get; } = new(StringComparer.Ordinal)
     {
-        if (b.Givers.TryGetValue(id, out var known)) return (CharacterQuest)known;
+        // Out to the rows by the scarecrow, on to the far rows, back by the barn.
+        ["farmer"] = [QuestPlaces.Scarecrow + new Vector3(3f, 0f, 3f), QuestPlaces.FieldPost + new Vector3(5f, 0f, 6f), QuestPlaces.FarmerStand + new Vector3(0f, 0f, -4f)],
+    };
+
+    private static CharacterQuestBase Giver(Built b, string id, Transform root, SceneObject player)
+    {
+        if (b.Givers.TryGetValue(id, out var known)) return known;
         var (name, asset, fallback, stand) = People[id];
         // Until a body of its own is registered the giver wears a stand-in.
-        var giver = MakeGiver(name, Assets.IsValidKey(asset) ? asset : fallback, b.Under(stand.Zone), stand.Bottom, stand.Yaw, player);
+        string body = Assets.IsValidKey(asset) ? asset : fallback;
+        CharacterQuestBase giver = Walks.TryGetValue(id, out var walk)
+            ? MakeWalkingGiver(name, body, b.Under(stand.Zone), stand.Bottom, stand.Yaw, walk)
+            : MakeGiver(name, body, b.Under(stand.Zone), stand.Bottom, stand.Yaw, player);
         Townsfolk.Usable(giver.SceneObject, 1.6f);
         b.Givers[id] = giver;
         return giver;
@@ -173,7 +204,46 @@ public static class QuestWorld
         return giver;
     }
 
-    private static Quest Stage(Built b, QuestLineTable.Stage row, CharacterQuest giver, QuestHud hud, Dictionary<string, ReplaceObjects> swaps, Transform root)
+    /// <summary>
+    /// A walking quest giver: the reactions of a standing one, and after the talk and after the thanks he walks on
+    /// to his next point. The points are triggers the use ray passes through, on only while he heads for them.
+    /// </summary>
+    public static CharacterQuestAI MakeWalkingGiver(string name, string body, Transform parent, Vector3 at, float yaw, Vector3[] points)
+    {
+        var o = Townsfolk.Character(name, body, parent, at, yaw, walks: true);
+        var inst = o.GetComponent<Game.Npc.InstantiateCharacter>();
+        if (inst is not null) inst.releaseOnDisable = false;
+        var path = new SceneObject(name + " waypoints", parent);
+        var waypoints = points.Select((p, i) =>
+        {
+            var w = new SceneObject("waypoint " + i, path.Transform) { Layer = GameLayers.Volumes };
+            w.Transform.Position = p;
+            var c = w.AddComponent<Platform.Physics.BoxCollider>(c =>
+            {
+                c.IsTrigger = true;
+                c.Size = new Vector3(1f, 2f, 1f);
+                c.Center = new Vector3(0f, 1f, 0f);
+            });
+            c.Enabled = false;
+            return (Platform.Physics.Collider?)c;
+        }).ToArray();
+        var giver = o.AddComponent<CharacterQuestAI>(c =>
+        {
+            c.instantiateCharacter = inst;
+            c.controller = PeopleAnimator.GiverController;
+            c.waypoints = waypoints;
+            c.animationBehaviours =
+            [
+                new CharacterQuestAI.AnimationBehaviourAI { animation = "Wave", soundFX = World.SoundClips.Get("hello") },
+                new CharacterQuestAI.AnimationBehaviourAI { animation = "Talk", delayAnim = 0.3f, moveForther = true, delayMove = 2f },
+                new CharacterQuestAI.AnimationBehaviourAI { animation = "Cheer", delayAnim = 0.5f, soundFX = World.SoundClips.Get("thanks"), delaySound = 0.5f, disableInteractive = true, moveForther = true, delayMove = 2f },
+            ];
+        });
+        if (inst is not null) inst.characterQuest = giver;
+        return giver;
+    }
+
+    private static Quest Stage(Built b, QuestLineTable.Stage row, CharacterQuestBase giver, QuestHud hud, Dictionary<string, ReplaceObjects> swaps, Transform root)
     {
         var holder = new SceneObject("Stage " + row.globalId + " (" + row.questNum + "/" + row.stageNum + ")", root);
         var data = PropOf(row.prop)!;
@@ -262,7 +332,7 @@ public static class QuestWorld
         }
     }
 
-    /// <summary>A put moves the line on; the last stage of a quest checks its primary task row.</summary>
+    /// <summary>A put moves the line on; the last stage of a quest checks its primary task row, when put and at every start after.</summary>
     private static void WireCompletion(Built b, List<QuestLineTable.Stage> rows, QuestHud hud)
     {
         var lastOfQuest = rows.GroupBy(r => r.questNum).ToDictionary(g => g.Key, g => g.Max(r => r.stageNum));
@@ -271,7 +341,11 @@ public static class QuestWorld
             var stage = b.Stages[row.globalId];
             int gid = row.globalId, quest = row.questNum;
             stage.onPutProp.AddPersistent(() => b.Manager.QuestCompleted(gid));
-            if (lastOfQuest[quest] == row.stageNum) stage.onPutProp.AddPersistent(() => hud.Primary.TaskCompleted(quest));
+            if (lastOfQuest[quest] != row.stageNum) continue;
+            stage.onPutProp.AddPersistent(() => hud.Primary.TaskCompleted(quest));
+            // A store that reached here without the put (an old store's migrated position, a chosen start stage)
+            // still shows the quest's task done, so the list reveals the task the player is on.
+            stage.onCompleted.AddPersistent(() => hud.Primary.TaskCompleted(quest));
         }
     }
 
@@ -329,7 +403,7 @@ public static class QuestWorld
     }
 
     /// <summary>The postman holds the parcel until he starts his stage: then he lets it fall onto the shelf below, where it can be taken.</summary>
-    private static void Parcel(CharacterQuest postman, SceneObject parcel, Quest stage)
+    private static void Parcel(CharacterQuestBase postman, SceneObject parcel, Quest stage)
     {
         var body = parcel.AddComponent<Platform.Physics.Rigidbody>(r =>
         {

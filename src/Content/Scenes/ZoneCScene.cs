@@ -27,6 +27,7 @@ public sealed class ZoneCScene : SceneDefinition
         Places.RiverBridge(g, p, CityPlan.GateBC + 2f, CityPlan.GateBC + 18f, -150f, 150f);
         Places.Farm(g, p, Farm);
         FarmFittings.Build(zone.Root.Transform, Farm);
+        Walkways.Lot(zone.Walkable, Quests.QuestPlaces.FarmField, 0f);
         StreamedBuildings.CountrysideBuildings(zone.Root.Transform);
         Props.CarAssembly.ZoneCPlaces(g, p);
         Lots.Scatter(g, p, new Area(420f, 125f, 700f, 150f), 0f, 30, zone.Random, conifers: 0.6f);
