@@ -392,4 +392,46 @@ public class RacingPlaytests(ITestOutputHelper output)
         var gates = ((CompetitiveRace)m.CurrentRacing.baseRace!).checkpoints;
         Assert.Equal(course.Gates.Count, gates.Count);
     }
+
+    public static TheoryData<int, int> RacedToTheEnd => new()
+    {
+        // race, an allowed car
+        { RaceCourses.TractorDerbyId, CityCars.TractorId },
+        { RaceCourses.KnockoutId, CityCars.SportsCarId },
+        { RaceCourses.DriftYardId, CityCars.SportsCarId },
+    };
+
+    [Theory]
+    [MemberData(nameof(RacedToTheEnd))]
+    public void Driven_to_the_end_a_race_pays_what_its_result_panel_shows_keeps_a_record_and_gives_the_car_back(int raceId, int carId)
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var course = RaceCourses.Find(raceId)!;
+        var car = game.CarInZone(carId, course.Zone, course.Approach.Position, course.Approach.HeadingDeg);
+        game.DriveIntoSpot(car);
+        var m = RacingMoves.Manager;
+        var info = RaceTable.Current.Find(raceId)!;
+        game.Press(Key.Enter);
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        var rivals = m.CurrentRacing!.GetComponent<RaceRivals>()?.rivalsList.ToList() ?? [];
+        int money = MoneyService.Value;
+
+        game.DriveRace(car, course, info.totalLaps);
+        var gui = m.RaceGui!;
+        var p = m.PlayerRacer!.Progress!;
+        Assert.True(p.IsFinishedLaps, "the player did not finish his laps");
+        output.WriteLine($"race {raceId}: {m.RaceState}, place {p.FinalPosition}, {p.Time:0.0} s");
+        var amount = m.RaceState == RaceState.Finish ? gui.finishRewardText! : gui.failRewardText!;
+        int shown = amount.SceneObject.ActiveSelf ? int.Parse(amount.Text, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        if (m.RaceState == RaceState.Finish) Assert.True(shown > 0, "a finish that pays nothing");
+        game.Press(Key.Enter);
+        Assert.Equal(money + shown, MoneyService.Value);
+        Assert.Equal(RaceState.None, m.RaceState);
+        Assert.Equal(GameState.Car, game.Controller.GameState);
+        Assert.True(car.CanControl);
+        Assert.True(RaceRecord.Get(raceId) > 0f, "no record kept");
+        game.Host.Step(2);
+        Assert.All(rivals, r => Assert.False(r.Alive()));
+    }
 }
