@@ -75,9 +75,10 @@ public static class RacingMoves
     }
 
     /// <summary>Holds exactly the pedals and steering keys of <paramref name="keys"/>.</summary>
-    public static void Hold(this GameSession game, DriveKeys keys)
+    public static void Hold(this GameSession game, DriveKeys keys) => game.InputSource.Hold(keys);
+
+    public static void Hold(this ScriptedInputSource input, DriveKeys keys)
     {
-        var input = game.InputSource;
         void Set(Key k, bool down)
         {
             if (down) input.KeyDown(k);
