@@ -16,6 +16,7 @@ public static class GameContent
         Scenes.Register(new ZoneBScene());
         Scenes.Register(new ZoneCScene());
         Scenes.Register(new Services.DevRoomScene());
+        Scenes.Register(new Racing.DevRaceScene());
         People.CharacterPrefabs.Register();
         World.BuildingCatalogue.Register();
         World.StreamedBuildings.Register();

@@ -17,6 +17,7 @@ public sealed class RaceTooling(RaceCourse course, bool go, string? shot = null)
 
     private Step _step;
     private RouteDriver? _driver;
+    private readonly StuckRecovery _recovery = new();
     private float _settle;
 
     private int _placements;
@@ -105,6 +106,7 @@ public sealed class RaceTooling(RaceCourse course, bool go, string? shot = null)
                     return;
                 }
                 Keys = _driver!.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
+                Keys = _recovery.Step(Keys, _driver.Angle, car.Transform.Position, car.SpeedKmh, Time.GameTime);
                 break;
             case Step.Done:
                 Keys = new DriveKeys(false, car.SpeedKmh > 0.5f, false, false);

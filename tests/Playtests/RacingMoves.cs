@@ -54,48 +54,46 @@ public static class RacingMoves
     {
         var driver = new RouteDriver(RaceCourses.DriveLegs(course, laps, kmh));
         var input = game.InputSource;
-        void Set(Key k, bool down)
-        {
-            if (down) input.KeyDown(k);
-            else input.KeyUp(k);
-        }
+        // Caught on a kerb corner or a rival, a driver backs off and goes on.
+        var recovery = new StuckRecovery();
         float start = Time.GameTime;
-        float slowSince = -1f, reverseUntil = -1f;
         bool ended = game.Host.RunUntil(() =>
         {
             if (Manager.RaceState is RaceState.Finish or RaceState.Fail) return true;
-            float now = Time.GameTime;
-            // Caught on a kerb or a rival, a driver backs off a little and goes on.
-            if (now < reverseUntil)
-            {
-                Set(Key.W, false);
-                Set(Key.S, true);
-                return false;
-            }
-            if (car.SpeedKmh < 1.5f && now - start > 2f)
-            {
-                if (slowSince < 0f) slowSince = now;
-                else if (now - slowSince > 1.5f)
-                {
-                    reverseUntil = now + 1.2f;
-                    slowSince = -1f;
-                }
-            }
-            else slowSince = -1f;
             var keys = driver.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
-            Set(Key.W, keys.Gas);
-            Set(Key.S, keys.Brake);
-            Set(Key.A, keys.Left);
-            Set(Key.D, keys.Right);
+            game.Hold(recovery.Step(keys, driver.Angle, car.Transform.Position, car.SpeedKmh, Time.GameTime));
             return false;
         }, timeout);
         foreach (var k in new[] { Key.W, Key.A, Key.D }) input.KeyUp(k);
-        Assert.True(ended, $"the race did not end (state {Manager.RaceState}, car at {car.Transform.Position}, lap {Manager.PlayerRacer?.Progress?.CurrentLap}, checkpoint {Manager.PlayerRacer?.Progress?.CurrentCheckpointIndex})");
+        Assert.True(ended, $"the race did not end (state {Manager.RaceState}, car at {car.Transform.Position} facing {car.Transform.Forward}, "
+            + $"lap {Manager.PlayerRacer?.Progress?.CurrentLap}, checkpoint {Manager.PlayerRacer?.Progress?.CurrentCheckpointIndex}, "
+            + $"route leg {driver.Leg}, backed out {recovery.Recoveries} times; rivals: {Rivals()})");
         input.KeyDown(Key.S);
         game.Host.RunUntil(() => MathF.Abs(car.ForwardSpeed) < 0.3f, 8);
         input.KeyUp(Key.S);
         return Time.GameTime - start;
     }
+
+    /// <summary>Holds exactly the pedals and steering keys of <paramref name="keys"/>.</summary>
+    public static void Hold(this GameSession game, DriveKeys keys) => game.InputSource.Hold(keys);
+
+    public static void Hold(this ScriptedInputSource input, DriveKeys keys)
+    {
+        void Set(Key k, bool down)
+        {
+            if (down) input.KeyDown(k);
+            else input.KeyUp(k);
+        }
+        Set(Key.W, keys.Gas);
+        Set(Key.S, keys.Brake);
+        Set(Key.A, keys.Left);
+        Set(Key.D, keys.Right);
+    }
+
+    private static string Rivals() =>
+        Manager.CurrentRacing?.GetComponent<RaceRivals>() is { } rr
+            ? string.Join(", ", rr.rivalsList.Where(r => r.Alive()).Select(r => $"{r.racerName} at {r.Transform.Position} lap {r.Progress?.CurrentLap} cp {r.Progress?.CurrentCheckpointIndex}"))
+            : "none";
 
     /// <summary>Laps of a course from its start pose with no race on, on the player's keys; seconds to cross the finish line the last time.</summary>
     public static float DriveLaps(this GameSession game, CarController car, RaceCourse course, int laps, float kmh = 45f)
@@ -107,15 +105,13 @@ public static class RacingMoves
         var along = Vector3.Transform(Vector3.UnitZ, heading);
         var input = game.InputSource;
         float start = Time.GameTime, crossed = -1f;
+        var recovery = new StuckRecovery();
         bool done = game.Host.RunUntil(() =>
         {
             var keys = driver.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
             if (driver.Leg == legs.Count - 1 && crossed < 0f && Vector3.Dot(car.Transform.Position - finish, along) > 0f) crossed = Time.GameTime;
             if (driver.Done) return true;
-            if (keys.Gas) input.KeyDown(Key.W); else input.KeyUp(Key.W);
-            if (keys.Brake) input.KeyDown(Key.S); else input.KeyUp(Key.S);
-            if (keys.Left) input.KeyDown(Key.A); else input.KeyUp(Key.A);
-            if (keys.Right) input.KeyDown(Key.D); else input.KeyUp(Key.D);
+            game.Hold(recovery.Step(keys, driver.Angle, car.Transform.Position, car.SpeedKmh, Time.GameTime));
             return false;
         }, 300);
         foreach (var k in new[] { Key.W, Key.A, Key.D, Key.S }) input.KeyUp(k);

@@ -82,6 +82,48 @@ public class RacingPlaytests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Wedged_nose_first_into_the_kerb_corner_of_the_sprint_the_route_driver_backs_out_and_drives_on()
+    {
+        // Poses a car pushed wide at the sprint's third left turn was found in: the driver used to back straight out
+        // and drive straight back in, for as long as the race lasted.
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var course = RaceCourses.CitySprint;
+        var car = game.CarInZone(CityCars.HatchbackId, "ZoneB", BeforeSprint, 90f);
+        var corner = new Vector2(course.Gates[5].Center.X, course.Gates[5].Center.Z);
+        var next = new Vector2(course.Gates[6].Center.X, course.Gates[6].Center.Z);
+        var along = Vector2.Normalize(next - corner);
+        var stuck = new List<string>();
+        foreach (var (x, z, heading) in new[] { (36.2f, 3.5f, 270f), (37f, 5.5f, 250f), (36f, 7f, 200f) })
+        {
+            var pose = new Vector3(x, 0.5f, z);
+            car.PlaceAt(pose, Quat.AngleAxis(heading, Vector3.UnitY));
+            car.Transform.SetPositionAndRotation(pose, Quat.AngleAxis(heading, Vector3.UnitY));
+            game.Host.StepSeconds(1);
+            var driver = new Roamtown.Content.World.RouteDriver(
+            [
+                new(corner + along * 12f, Roamtown.Content.World.RouteDriver.CornerKmh + 5f),
+                new(next - along * 12f, 45f),
+                new(next, Roamtown.Content.World.RouteDriver.CornerKmh),
+            ]);
+            var recovery = new Roamtown.Content.World.StuckRecovery();
+            bool away = game.Host.RunUntil(() =>
+            {
+                if (driver.Leg >= 2) return true;
+                var keys = driver.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
+                game.Hold(recovery.Step(keys, driver.Angle, car.Transform.Position, car.SpeedKmh, Time.GameTime));
+                return false;
+            }, 90);
+            game.Hold(new Roamtown.Content.World.DriveKeys(false, true, false, false));
+            game.Host.RunUntil(() => MathF.Abs(car.ForwardSpeed) < 0.3f, 8);
+            game.Hold(default);
+            output.WriteLine($"from ({x}, {z}) facing {heading}: backed out {recovery.Recoveries} times");
+            if (!away) stuck.Add($"from ({x}, {z}) facing {heading}: still at {car.Transform.Position} after backing out {recovery.Recoveries} times");
+        }
+        Assert.True(stuck.Count == 0, string.Join("; ", stuck));
+    }
+
+    [Fact]
     public void Rivals_drive_two_laps_of_the_city_sprint_on_the_road_at_the_pace_of_the_autopilot_in_the_sports_car()
     {
         // The autopilot's laps outside a race must have the course to itself: no lane traffic either.
@@ -349,5 +391,47 @@ public class RacingPlaytests(ITestOutputHelper output)
         if (rivals > 0) Assert.EndsWith(" / " + (rivals + 1), m.RaceGui.playerPositionText!.Text);
         var gates = ((CompetitiveRace)m.CurrentRacing.baseRace!).checkpoints;
         Assert.Equal(course.Gates.Count, gates.Count);
+    }
+
+    public static TheoryData<int, int> RacedToTheEnd => new()
+    {
+        // race, an allowed car
+        { RaceCourses.TractorDerbyId, CityCars.TractorId },
+        { RaceCourses.KnockoutId, CityCars.SportsCarId },
+        { RaceCourses.DriftYardId, CityCars.SportsCarId },
+    };
+
+    [Theory]
+    [MemberData(nameof(RacedToTheEnd))]
+    public void Driven_to_the_end_a_race_pays_what_its_result_panel_shows_keeps_a_record_and_gives_the_car_back(int raceId, int carId)
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var course = RaceCourses.Find(raceId)!;
+        var car = game.CarInZone(carId, course.Zone, course.Approach.Position, course.Approach.HeadingDeg);
+        game.DriveIntoSpot(car);
+        var m = RacingMoves.Manager;
+        var info = RaceTable.Current.Find(raceId)!;
+        game.Press(Key.Enter);
+        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        var rivals = m.CurrentRacing!.GetComponent<RaceRivals>()?.rivalsList.ToList() ?? [];
+        int money = MoneyService.Value;
+
+        game.DriveRace(car, course, info.totalLaps);
+        var gui = m.RaceGui!;
+        var p = m.PlayerRacer!.Progress!;
+        Assert.True(p.IsFinishedLaps, "the player did not finish his laps");
+        output.WriteLine($"race {raceId}: {m.RaceState}, place {p.FinalPosition}, {p.Time:0.0} s");
+        var amount = m.RaceState == RaceState.Finish ? gui.finishRewardText! : gui.failRewardText!;
+        int shown = amount.SceneObject.ActiveSelf ? int.Parse(amount.Text, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        if (m.RaceState == RaceState.Finish) Assert.True(shown > 0, "a finish that pays nothing");
+        game.Press(Key.Enter);
+        Assert.Equal(money + shown, MoneyService.Value);
+        Assert.Equal(RaceState.None, m.RaceState);
+        Assert.Equal(GameState.Car, game.Controller.GameState);
+        Assert.True(car.CanControl);
+        Assert.True(RaceRecord.Get(raceId) > 0f, "no record kept");
+        game.Host.Step(2);
+        Assert.All(rivals, r => Assert.False(r.Alive()));
     }
 }

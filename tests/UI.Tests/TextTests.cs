@@ -63,4 +63,37 @@ public class TextTests
         Assert.Equal(x, lines[0].Origin.X, 3);
         Assert.Equal(y, lines[0].Origin.Y, 3);
     }
+
+    [Fact]
+    public void A_text_that_keeps_layouts_lays_out_each_value_it_comes_back_to_once_and_shows_the_right_one()
+    {
+        using var f = new UiFixture();
+        var text = new SceneObject("t", f.Canvas().Transform).AddComponent<UiText>();
+        text.keptLayouts = 2;
+        var rect = new Rect(0, 0, 400, 40);
+        IReadOnlyList<TextLine> Shown(string value)
+        {
+            text.Text = value;
+            return text.LayoutLines(rect, 20, TextLayout.Monospace);
+        }
+        string Plain(IReadOnlyList<TextLine> lines) => string.Concat(lines.SelectMany(l => l.Runs).Select(r => r.Text));
+
+        var a = Shown(".25");
+        var b = Shown("<color=#FF0000FF>.26</color>");
+        Assert.Equal(".26", Plain(b));
+        Assert.Same(a, Shown(".25"));
+        Assert.Equal(".25", Plain(a));
+        Assert.Same(b, Shown("<color=#FF0000FF>.26</color>"));
+        Assert.Equal(Color.Red, b[0].Runs[0].Color);
+        // A third value overflows the two kept: they are dropped and laid out afresh, still right.
+        Shown(".27");
+        var a2 = Shown(".25");
+        Assert.NotSame(a, a2);
+        Assert.Equal(".25", Plain(a2));
+        // Rich text switched off: a kept layout without the tags would be wrong.
+        Shown("<color=#FF0000FF>.26</color>");
+        Shown(".25");
+        text.RichText = false;
+        Assert.Equal("<color=#FF0000FF>.26</color>", Plain(Shown("<color=#FF0000FF>.26</color>")));
+    }
 }

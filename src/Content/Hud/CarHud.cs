@@ -72,6 +72,8 @@ public sealed class CarHud
         var p = panel.Transform;
         UiKit.Image(p, "Back", UiKit.Center, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 160), UiKit.PanelColor);
         var value = UiKit.Text(p, "Value", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(300, 96), "0", 88f);
+        // The number changes every few frames while driving: each speed is laid out once.
+        value.keptLayouts = 250;
         UiKit.Text(p, "Unit", UiKit.BottomCenter, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 36), L("km/h", "км/ч"), 30f, color: new Color(0.8f, 0.84f, 0.9f));
         UiKit.Image(p, "GaugeBack", UiKit.BottomCenter, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(280, 12), new Color(1, 1, 1, 0.15f), UiShape.Rectangle);
         var gauge = UiKit.Image(p, "Gauge", UiKit.BottomCenter, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(280, 12), new Color(0.3f, 0.85f, 0.45f), UiShape.Rectangle);

@@ -154,20 +154,35 @@ public static class RaceCourses
         ],
         Container: "Races_ZoneB");
 
-    /// <summary>"Drift Yard": a lap round the parked row of the depot's yard, on the clock.</summary>
+    /// <summary>
+    /// "Drift Yard": a lap on the clock round the south half of the club's car park, between the parked row across
+    /// its middle and the yard's south edge (the club hall takes the north-west of the yard).
+    /// </summary>
     public static readonly RaceCourse DriftYard = new(DriftYardId, "ZoneB",
         Trigger: new Vector3(356f, 0f, Avenue - 3.5f),
-        Start: new RoadPose(new Vector3(337f, CityPlan.KerbHeight, -108f), 90f),
+        Start: new RoadPose(new Vector3(YardWest + 8f, CityPlan.KerbHeight, YardNorth), 90f),
         Gates:
         [
-            Corner(386f, -108f, 180f, 10f),
-            Corner(386f, -139f, -90f, 10f),
-            Corner(330f, -139f, 0f, 10f),
-            Straight(331f, -108f, 90f, 10f),
+            Corner(YardEast, YardNorth, 180f, 8f),
+            Corner(YardEast, YardSouth, -90f, 8f),
+            Corner(YardWest, YardSouth, 0f, 8f),
+            Corner(YardWest, YardNorth, 90f, 8f),
+            Straight(YardWest + 16f, YardNorth, 90f, 8f),
         ],
         Grid: [],
         BrakeZones: [],
         Container: "Races_ZoneB");
+
+    private static Area ClubYard => CityPlan.ZoneB.Blocks.Where(b => b.Use == BlockUse.Depot).Skip(1).First().Area.Inset(CityPlan.SidewalkWidth);
+
+    // The parked row stands across the middle of the yard (4.2 m cars): the lap keeps 5 m off it and off the edge.
+    private static float YardNorth => ClubYard.Center.Y - 7f;
+
+    private static float YardSouth => ClubYard.Z0 + 5f;
+
+    private static float YardWest => ClubYard.X0 + 7.5f;
+
+    private static float YardEast => ClubYard.X1 - 9f;
 
     public static IReadOnlyList<RaceCourse> All { get; } = [CitySprint, TunnelTrial, TractorDerby, Knockout, DriftYard];
 

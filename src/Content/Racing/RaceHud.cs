@@ -91,6 +91,8 @@ public static class RaceHud
         gui.racingTimeText.Rect.Place(UiKit.TopLeft, Vector2.Zero, new Vector2(20, 0), new Vector2(250, 64));
         gui.racingTimeText.Alignment = TextAlign.MiddleRight;
         gui.racingTimeHundredthsText = UiKit.Text(gui.racingTimeText.Transform.Parent!, "racingTimeHundredths", UiKit.TopLeft, Vector2.Zero, new Vector2(271, 0), new Vector2(90, 64), "", 38f, TextAlign.MiddleLeft);
+        // A new value nearly every frame, one of a hundred: each is laid out once.
+        gui.racingTimeHundredthsText.keptLayouts = 100;
         gui.playerPositionText = Line("playerPositionText", 178, 220);
         gui.playerPositionText.FontSize = 46f;
         gui.playerScoresText = UiKit.Text(t, "playerScoresText", UiKit.TopLeft, Vector2.Zero, new Vector2(50, 252), new Vector2(360, 56), "", 34f, TextAlign.MiddleLeft, active: false);

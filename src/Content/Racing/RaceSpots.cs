@@ -45,6 +45,15 @@ public static class RaceSpots
         }
     }
 
+    /// <summary>One spot on its own, in a container of its own (a dev scene's).</summary>
+    public static Game.Racing.Racing BuildOne(RaceCourse course)
+    {
+        RivalCars.Register();
+        var container = new SceneObject(course.Container);
+        container.AddComponent<RacingsContainer>();
+        return Built[course.RaceId] = Spot(course, container.Transform);
+    }
+
     private static Game.Racing.Racing Spot(RaceCourse course, Transform container)
     {
         var info = RaceTable.Current.Find(course.RaceId);

@@ -68,10 +68,14 @@ public sealed class PlayerCarInput : Behaviour, ICarInputSource
     /// <summary>The car this input drives now, if any.</summary>
     public CarController? Driven => _driven.OrNull();
 
+    /// <summary>In a scene without a game controller (a dev scene): the car this input drives. Default none.</summary>
+    public CarController? carWithoutController;
+
     protected override void Update()
     {
         var gc = GameController.Instance.OrNull();
-        var car = gc is not null && gc.GameState is GameState.Car or GameState.Racing ? gc.CarController : null;
+        var car = gc is null ? carWithoutController.OrNull()
+            : gc.GameState is GameState.Car or GameState.Racing ? gc.CarController : null;
         if (!ReferenceEquals(car, Driven)) Release();
         if (car is null) return;
         _driven = car;

@@ -11,6 +11,7 @@ public sealed class UiText : UiGraphic
     private List<TextRun>? _runs;
     private List<TextLine>? _lines;
     private (float size, float width, bool wrap, TextMeasurer? measure) _linesKey;
+    private Dictionary<string, (List<TextRun>? runs, List<TextLine>? lines, (float, float, bool, TextMeasurer?) key)>? _kept;
 
     public UiText() => raycastTarget = false;
 
@@ -21,10 +22,20 @@ public sealed class UiText : UiGraphic
         {
             value ??= "";
             if (value == _text) return;
-            _text = value;
-            Invalidate();
+            if (keptLayouts > 0) Swap(value);
+            else
+            {
+                _text = value;
+                Invalidate();
+            }
         }
     }
+
+    /// <summary>
+    /// Layouts kept for this many texts it has shown: a text that cycles through a few values (a clock's hundredths)
+    /// is laid out once per value instead of at every change. Default 0 (none kept).
+    /// </summary>
+    public int keptLayouts;
 
     /// <summary>In canvas units.</summary>
     public float FontSize { get; set; } = 32f;
@@ -41,6 +52,7 @@ public sealed class UiText : UiGraphic
         {
             if (value == _rich) return;
             _rich = value;
+            _kept?.Clear();
             Invalidate();
         }
     }
@@ -67,6 +79,19 @@ public sealed class UiText : UiGraphic
         }
         TextLayout.Place(_lines, screenRect, Alignment, fontPixels * lineSpacing);
         return _lines;
+    }
+
+    private void Swap(string value)
+    {
+        _kept ??= new Dictionary<string, (List<TextRun>?, List<TextLine>?, (float, float, bool, TextMeasurer?))>(StringComparer.Ordinal);
+        if (_runs is not null || _lines is not null)
+        {
+            if (!_kept.ContainsKey(_text) && _kept.Count >= keptLayouts) _kept.Clear();
+            _kept[_text] = (_runs, _lines, _linesKey);
+        }
+        _text = value;
+        if (_kept.TryGetValue(value, out var k)) (_runs, _lines, _linesKey) = k;
+        else Invalidate();
     }
 
     private void Invalidate()
