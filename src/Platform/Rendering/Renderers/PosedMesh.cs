@@ -28,6 +28,7 @@ public sealed class PosedMesh : Behaviour
         public int Offset;
         public Matrix4x4 Posed;
         public bool Ever;
+        public int AnalysedVersion = -1;
         // Flat-shaded meshes repeat each corner and each face normal on several vertices (a box: 8 corners and 6
         // normals on 24 vertices): each distinct one is posed once, then copied to the vertices that share it.
         public Vector3[] Corners = [];
@@ -130,11 +131,16 @@ public sealed class PosedMesh : Behaviour
         {
             p.Offset = n;
             p.Ever = false;
-            var sn = p.Source.Normals;
-            var withNormals = new Vector3[p.Source.VertexCount];
-            for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
-            (p.Corners, p.CornerOf) = Distinct(p.Source.Vertices);
-            (p.FaceNormals, p.NormalOf) = Distinct(withNormals);
+            // Parts are added one by one: only a new (or since reshaped) part is analysed again.
+            if (p.AnalysedVersion != p.Source.Version)
+            {
+                p.AnalysedVersion = p.Source.Version;
+                var sn = p.Source.Normals;
+                var withNormals = new Vector3[p.Source.VertexCount];
+                for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
+                (p.Corners, p.CornerOf) = Distinct(p.Source.Vertices);
+                (p.FaceNormals, p.NormalOf) = Distinct(withNormals);
+            }
             most = Math.Max(most, Math.Max(p.Corners.Length, p.FaceNormals.Length));
             n += p.Source.VertexCount;
             t += p.Source.Triangles.Length;
@@ -165,8 +171,8 @@ public sealed class PosedMesh : Behaviour
     private static (Vector3[] values, int[] indexOf) Distinct(Vector3[] source)
     {
         var index = new int[source.Length];
-        var values = new List<Vector3>();
-        var seen = new Dictionary<Vector3, int>();
+        var values = new List<Vector3>(source.Length);
+        var seen = new Dictionary<Vector3, int>(source.Length);
         for (int i = 0; i < source.Length; i++)
         {
             if (!seen.TryGetValue(source[i], out int k))
