@@ -131,15 +131,12 @@ public sealed class PosedMesh : Behaviour
         {
             p.Offset = n;
             p.Ever = false;
-            // Parts are added one by one: only a new (or since reshaped) part is analysed again.
+            // Parts are added one by one: only a new (or since reshaped) part is looked at again.
             if (p.AnalysedVersion != p.Source.Version)
             {
                 p.AnalysedVersion = p.Source.Version;
-                var sn = p.Source.Normals;
-                var withNormals = new Vector3[p.Source.VertexCount];
-                for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
-                (p.Corners, p.CornerOf) = Distinct(p.Source.Vertices);
-                (p.FaceNormals, p.NormalOf) = Distinct(withNormals);
+                var a = Analyse(p.Source);
+                (p.Corners, p.CornerOf, p.FaceNormals, p.NormalOf) = (a.Corners, a.CornerOf, a.FaceNormals, a.NormalOf);
             }
             most = Math.Max(most, Math.Max(p.Corners.Length, p.FaceNormals.Length));
             n += p.Source.VertexCount;
@@ -166,6 +163,30 @@ public sealed class PosedMesh : Behaviour
         g.PosedNormals = new Vector3[most];
         Pose(g, force: true);
         g.Mesh.Set(g.Vertices, tris, g.Normals, uv, col);
+    }
+
+    /// <summary>A source mesh's distinct corners and normals, read only once posed.</summary>
+    private sealed class Analysis
+    {
+        public int Version;
+        public Vector3[] Corners = [], FaceNormals = [];
+        public int[] CornerOf = [], NormalOf = [];
+    }
+
+    // Many bodies share their part meshes (wheels, a traffic model's shell, a look's limbs): each is analysed once.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Analysis> s_analysed = new();
+
+    private static Analysis Analyse(Mesh source)
+    {
+        if (s_analysed.TryGetValue(source, out var known) && known.Version == source.Version) return known;
+        var sn = source.Normals;
+        var withNormals = new Vector3[source.VertexCount];
+        for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
+        var a = new Analysis { Version = source.Version };
+        (a.Corners, a.CornerOf) = Distinct(source.Vertices);
+        (a.FaceNormals, a.NormalOf) = Distinct(withNormals);
+        s_analysed.AddOrUpdate(source, a);
+        return a;
     }
 
     private static (Vector3[] values, int[] indexOf) Distinct(Vector3[] source)
