@@ -125,6 +125,12 @@ public sealed class Engine : IDisposable
         ts.UnscaledDeltaTime = realDt;
         ts.UnscaledTime = real - ts.StartReal;
         float clamped = Math.Min(realDt, ts.MaximumDeltaTime);
+        if (ts.DiscardElapsed)
+        {
+            ts.DiscardElapsed = false;
+            clamped = Math.Min(clamped, ts.FixedDeltaTime);
+            ts.FixedAccumulator = 0;
+        }
         ts.DeltaTime = clamped * ts.TimeScale;
         ts.GameTime += ts.DeltaTime;
 

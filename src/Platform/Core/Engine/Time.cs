@@ -41,6 +41,13 @@ public static class Time
 
     /// <summary>Wall-clock local date and time.</summary>
     public static DateTime Now => S.Clock.Now;
+
+    /// <summary>
+    /// The time up to the next frame is not played: that frame advances game time by at most one fixed step. For
+    /// the frames that build or wake a whole scene under a loading screen, whose length the simulation would
+    /// otherwise catch up on in the first frame the player sees.
+    /// </summary>
+    public static void DiscardElapsed() => S.DiscardElapsed = true;
 }
 
 internal sealed class TimeState
@@ -66,4 +73,5 @@ internal sealed class TimeState
     public int FrameCount;
     public bool InFixedStep;
     public double FixedAccumulator;
+    public bool DiscardElapsed;
 }
