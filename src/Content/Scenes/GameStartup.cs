@@ -32,12 +32,8 @@ public sealed class GameStartup : Behaviour
             // Two frames of the whole city under the loading panel: the zone's components start, physics takes its
             // first steps with the new colliders and what they posed is drawn once, so the first frame the player
             // sees is an ordinary one.
-            // Their length is not played either: the first frame the player sees does not catch up on it.
-            Time.DiscardElapsed();
             yield return null;
-            Time.DiscardElapsed();
             yield return null;
-            Time.DiscardElapsed();
             Ready = true;
             yield break;
         }

@@ -128,8 +128,11 @@ public sealed class Engine : IDisposable
         if (ts.DiscardElapsed)
         {
             ts.DiscardElapsed = false;
-            clamped = Math.Min(clamped, ts.FixedDeltaTime);
-            ts.FixedAccumulator = 0;
+            if (clamped > ts.FixedDeltaTime)
+            {
+                clamped = ts.FixedDeltaTime;
+                ts.FixedAccumulator = 0;
+            }
         }
         ts.DeltaTime = clamped * ts.TimeScale;
         ts.GameTime += ts.DeltaTime;

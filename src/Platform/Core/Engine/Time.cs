@@ -43,9 +43,10 @@ public static class Time
     public static DateTime Now => S.Clock.Now;
 
     /// <summary>
-    /// The time up to the next frame is not played: that frame advances game time by at most one fixed step. For
-    /// the frames that build or wake a whole scene under a loading screen, whose length the simulation would
-    /// otherwise catch up on in the first frame the player sees.
+    /// The time up to the next frame is not played: if it is longer than a fixed step, that frame advances game
+    /// time by exactly one. For the frames that build or wake a whole scene under a loading screen: the simulation
+    /// would otherwise catch up on their length with a burst of steps, during loading and in the first frame the
+    /// player sees.
     /// </summary>
     public static void DiscardElapsed() => S.DiscardElapsed = true;
 }
