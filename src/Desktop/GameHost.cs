@@ -74,6 +74,8 @@ public static class GameHost
         });
         Log.Info("[Game] seed " + engine.Seed.ToString(CultureInfo.InvariantCulture) + (cl.Fast ? ", deterministic" : ""));
         Prefs.OpenDefault(dataDir);
+        // Synthesised on workers while the window opens and the city builds: the scenes find their sounds made.
+        _ = Content.World.SoundClips.PrepareInBackground();
         Analytics.Use(new FileAnalytics(dataDir));
         RaylibWindowHost? window = null;
         int exitCode = ExitOk;

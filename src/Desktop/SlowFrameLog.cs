@@ -20,6 +20,7 @@ public sealed class SlowFrameLog
     private int _lines;
     private int _gen0 = GC.CollectionCount(0), _gen1 = GC.CollectionCount(1), _gen2 = GC.CollectionCount(2);
     private TimeSpan _pause = GC.GetTotalPauseDuration();
+    private TimeSpan _jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
 
     public string Text => _text.ToString();
 
@@ -27,22 +28,25 @@ public sealed class SlowFrameLog
     {
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         var pause = GC.GetTotalPauseDuration();
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         string notes = FrameProfile.Notes;
         if (ms > FrameTimeReport.SlowFrameMs && _lines < MaxLines && (notes.Length > 0 || _unexplained++ < MaxUnexplained))
         {
             _lines++;
             _text.Append(Format(index, ms, playable, FrameProfile.PhaseMs, notes,
-                g2 - _gen2, g1 - _gen1, g0 - _gen0, (pause - _pause).TotalMilliseconds)).Append('\n');
+                g2 - _gen2, g1 - _gen1, g0 - _gen0, (pause - _pause).TotalMilliseconds, (jit - _jit).TotalMilliseconds)).Append('\n');
         }
         _gen0 = g0;
         _gen1 = g1;
         _gen2 = g2;
         _pause = pause;
+        _jit = jit;
     }
 
-    /// <summary>One line: <c>slow_frame N ms M playable|loading phases a=.. b=.. other=.. gc ... | notes</c>.</summary>
+    /// <summary>One line: <c>slow_frame N ms M playable|loading phases a=.. b=.. window=.. gc ... jit=.. | notes</c>;
+    /// <c>jit</c> is the main thread's compiling inside the phases, first-use cost rather than work.</summary>
     public static string Format(int index, double ms, bool playable, ReadOnlySpan<double> phaseMs, string notes,
-        int gen2, int gen1, int gen0, double gcPauseMs)
+        int gen2, int gen1, int gen0, double gcPauseMs, double jitMs = 0)
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
@@ -61,6 +65,7 @@ public sealed class SlowFrameLog
         else if (gen1 > 0) sb.Append(" gc1");
         else if (gen0 > 0) sb.Append(" gc0");
         if (gcPauseMs >= 0.5) sb.Append(" gc_pause=").Append(gcPauseMs.ToString("0.0", inv));
+        if (jitMs >= 1.0) sb.Append(" jit=").Append(jitMs.ToString("0.0", inv));
         if (notes.Length > 0) sb.Append(" | ").Append(notes);
         return sb.ToString();
     }

@@ -11,8 +11,8 @@ public class SlowFrameLogTests
         phases[(int)FramePhase.Fixed] = 4.0;
         phases[(int)FramePhase.Update] = 0.4; // under a millisecond: left out
         phases[(int)FramePhase.Scenes] = 30.0;
-        string line = SlowFrameLog.Format(57, 48.2, playable: true, phases, "unload ZoneA 29.5 ms", gen2: 0, gen1: 1, gen0: 1, gcPauseMs: 12.0);
-        Assert.Equal("slow_frame 57 ms 48.2 playable fixed=4.0 scenes=30.0 window=13.8 gc1 gc_pause=12.0 | unload ZoneA 29.5 ms", line);
+        string line = SlowFrameLog.Format(57, 48.2, playable: true, phases, "unload ZoneA 29.5 ms", gen2: 0, gen1: 1, gen0: 1, gcPauseMs: 12.0, jitMs: 7.0);
+        Assert.Equal("slow_frame 57 ms 48.2 playable fixed=4.0 scenes=30.0 window=13.8 gc1 gc_pause=12.0 jit=7.0 | unload ZoneA 29.5 ms", line);
     }
 
     [Fact]

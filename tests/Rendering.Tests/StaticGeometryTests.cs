@@ -48,4 +48,21 @@ public class StaticGeometryTests
         Assert.All(meshes, x => Assert.InRange(x.VertexCount, 1, MeshBuilder.MaxVertices));
         Assert.Equal(count * box.VertexCount, meshes.Sum(x => x.VertexCount));
     }
+
+    [Fact]
+    public void Merging_in_steps_makes_the_same_renderers_a_share_of_vertices_at_a_time()
+    {
+        using var host = new EngineTestHost();
+        var root = new SceneObject("Zone");
+        var geometry = new StaticGeometry(root.Transform, cellSize: 60f);
+        var box = Mesh.Box(Vector3.One);
+        var m = new Material(Color.Red, "M");
+        for (int cell = 0; cell < 3; cell++) geometry.Add(box, Matrix4x4.CreateTranslation(cell * 60f + 10f, 0, 10), m);
+        var steps = geometry.FlushInSteps("Zone", verticesPerStep: box.VertexCount);
+        var madeBeforeEachStep = new List<int>();
+        while (steps.MoveNext()) madeBeforeEachStep.Add(root.GetComponentsInChildren<MeshRenderer>().Count);
+        Assert.Equal([1, 2], madeBeforeEachStep);
+        Assert.Equal(3, root.GetComponentsInChildren<MeshRenderer>().Count);
+        Assert.Equal(0, geometry.Flush("Zone")); // collected once
+    }
 }

@@ -42,6 +42,9 @@ public sealed class GeometryBatch(Transform parent, float cellSize = StaticBatch
     /// <summary>Turns what was collected into static renderers under the parent.</summary>
     public int Flush(string prefix) => _merged.Flush(prefix);
 
+    /// <summary>As <see cref="Flush"/>, over several steps of a scene build.</summary>
+    public System.Collections.IEnumerator FlushInSteps(string prefix) => _merged.FlushInSteps(prefix);
+
     /// <summary>An invisible static box collider (the visible part goes through the batch).</summary>
     public SceneObject Solid(string name, Vector3 center, Vector3 size, float yawDegrees = 0f, int layer = Layers.Default)
     {

@@ -89,8 +89,8 @@ public sealed class ZoneBuilder
         if (b.Z1 >= city.Z1) Edge(new Vector3(b.Center.X, wall / 2f, b.Z1 - t / 2f), new Vector3(b.Width, wall, t));
     }
 
-    /// <summary>Turns the collected geometry into renderers; call once at the end of the build.</summary>
-    public void Finish() => Geometry.Flush(_plan.SceneName);
+    /// <summary>Turns the collected geometry into renderers over several build steps; yield it once at the end of the build.</summary>
+    public IEnumerator Finish() => Geometry.FlushInSteps(_plan.SceneName);
 
     private Material LotMaterial(BlockUse use) => use switch
     {

@@ -90,7 +90,7 @@ public sealed class GameHud
         {
             v.label = hud.MoneyLabel;
             v.audioSource = sound;
-            v.sfx = ClipSynth.Chime();
+            v.sfx = World.SoundClips.Get("achievement_chime");
         });
     }
 

@@ -120,6 +120,7 @@ public static class CarAssembly
             if (data is null) continue;
             var dep = r.depends is { } d ? catalog.Get(PropType.CarPartMech, d) : null;
             var waiting = PropPoints.Take(data, BenchSlot(i), 90f, root.Transform);
+            PropPoints.Indoors(waiting.SceneObject);
             waiting.depends = dep;
             b.Waiting[i] = waiting;
             if (string.IsNullOrEmpty(r.hiddenSpot)) continue;
@@ -160,6 +161,7 @@ public static class CarAssembly
 
         b.Radar = RadarHud.Build(null);
         b.ScannerObject = PropPoints.Node("parts scanner", "Terminal", Scanner, ScannerYaw, root.Transform);
+        PropPoints.Indoors(b.ScannerObject);
         b.Finder = root.AddComponent<FindObjectController>(f =>
         {
             f.list = b.List;
@@ -268,6 +270,7 @@ public static class CarAssembly
             r.SharedMaterial = new Material(new Color(0.42f, 0.36f, 0.30f), "Parts bench");
         });
         o.AddComponent<BoxCollider>(c => c.Size = size);
+        PropPoints.Indoors(o);
     }
 
     // Stepping inside the garage points the radar at the part itself, stepping out at its marker again.

@@ -17,6 +17,15 @@ public static class PropPoints
     /// <summary>Drawn only within <see cref="SMALL_DRAW_DISTANCE"/>: seen from the street a park's apples cost no draw calls.</summary>
     public static void NearOnly(SceneObject o) => o.AddComponent<DrawDistance>(d => d.maxDistance = SMALL_DRAW_DISTANCE);
 
+    /// <summary>
+    /// Beyond this what stands indoors (stock, tables, benches) is not drawn: it shows only through a doorway or a
+    /// window near it, and from the street or the park further off it cost a draw call each behind the walls.
+    /// </summary>
+    public const float INDOOR_DRAW_DISTANCE = 60f;
+
+    /// <summary>Drawn only within <see cref="INDOOR_DRAW_DISTANCE"/>.</summary>
+    public static void Indoors(SceneObject o) => o.AddComponent<DrawDistance>(d => d.maxDistance = INDOOR_DRAW_DISTANCE);
+
     /// <summary>A node standing at <paramref name="bottom"/>, facing <paramref name="yaw"/>, with the look and a box collider around it.</summary>
     public static SceneObject Node(string name, string look, Vector3 bottom, float yaw, Transform? parent, bool trigger = false)
     {

@@ -71,7 +71,9 @@ public static class ShopStock
         {
             var data = PropCatalog.Current.Require(item.type, item.num);
             if (data is null) continue;
-            built[(item.type, item.num)] = PropPoints.Take(data, SlotOf(shop, item), 0f, parent);
+            var take = PropPoints.Take(data, SlotOf(shop, item), 0f, parent);
+            PropPoints.Indoors(take.SceneObject);
+            built[(item.type, item.num)] = take;
         }
     }
 
@@ -88,6 +90,7 @@ public static class ShopStock
             r.SharedMaterial = s_table;
         });
         o.AddComponent<BoxCollider>(b => b.Size = size);
+        PropPoints.Indoors(o);
         return o;
     }
 }

@@ -77,18 +77,24 @@ public sealed class ZoneAScene : SceneDefinition
                     return false;
             }
         });
+        // The rest in a few steps, so a zone built during play spreads it over frames.
         Places.RailwayTunnel(g, p, (CityPlan.RailwayX0 + CityPlan.RailwayX1) / 2f, -150f, 150f);
         ZoneAUsables.Build(zone.Root.Transform, p);
         ShopFronts.Build(zone.Root.Transform, p);
+        yield return null;
         Interiors.Shops(g, p, zone.Root.Transform);
         Interiors.Workshop(g, p, zone.Root.Transform);
+        yield return null;
         NeighbourHouse.Build(g, p, zone.Root.Transform);
         var park = ParkSnackPark;
         StreamedBuildings.Swap(zone.Root.Transform, "Bandstand", StreamedBuildings.BandstandKey, new Vector3(park.Center.X, y, park.Center.Y), Roamtown.Platform.Rendering.Mesh.Cylinder(3f, 0.15f, 8), 0.15f);
+        yield return null;
         People.ZonePeople.ZoneA(zone);
+        yield return null;
         Traffic.ZoneTraffic.Build(CityPlan.ZoneA);
         Traffic.PathVehicles.Build(CityPlan.ZoneA);
-        zone.Finish();
+        yield return null;
+        yield return zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneA);
         CityStreaming.Curtains(CityPlan.ZoneA);
     }

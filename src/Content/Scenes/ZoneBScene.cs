@@ -54,12 +54,16 @@ public sealed class ZoneBScene : SceneDefinition
             Scenery.ParkingRow(g, p, new Vector3(hall.X1 + 5f, y, lot.Z0 + 5f), new Vector3(3.2f, 0, 0), 8, 0f, zone.Random);
             return true;
         });
+        // The rest in a few steps, so a zone built during play spreads it over frames.
         Props.CarAssembly.ZoneBPlaces(g, p);
         StreamedBuildings.SkylineTowers(g, p, zone.Root.Transform);
+        yield return null;
         People.ZonePeople.ZoneB(zone);
         Racing.RaceSpotHooks.Flagman(zone.Root.Transform);
+        yield return null;
         Traffic.ZoneTraffic.Build(CityPlan.ZoneB);
-        zone.Finish();
+        yield return null;
+        yield return zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneB);
         CityStreaming.Curtains(CityPlan.ZoneB);
     }

@@ -24,18 +24,23 @@ public sealed class ZoneCScene : SceneDefinition
         var g = zone.Geometry;
         var p = zone.Palette;
         yield return zone.Build(null);
+        // The rest in a few steps, so a zone built during play spreads it over frames.
         Places.RiverBridge(g, p, CityPlan.GateBC + 2f, CityPlan.GateBC + 18f, -150f, 150f);
         Places.Farm(g, p, Farm);
+        yield return null;
         FarmFittings.Build(zone.Root.Transform, Farm);
         Walkways.Lot(zone.Walkable, Quests.QuestPlaces.FarmField, 0f);
         StreamedBuildings.CountrysideBuildings(zone.Root.Transform);
         Props.CarAssembly.ZoneCPlaces(g, p);
+        yield return null;
         Lots.Scatter(g, p, new Area(420f, 125f, 700f, 150f), 0f, 30, zone.Random, conifers: 0.6f);
         Lots.Scatter(g, p, new Area(520f, -150f, 700f, -100f), 0f, 20, zone.Random, conifers: 0.5f);
+        yield return null;
         People.ZonePeople.ZoneC(zone);
         Traffic.ZoneTraffic.Build(CityPlan.ZoneC);
         Traffic.PathVehicles.Build(CityPlan.ZoneC);
-        zone.Finish();
+        yield return null;
+        yield return zone.Finish();
         CityStreaming.Beacon(CityPlan.ZoneC);
         CityStreaming.Curtains(CityPlan.ZoneC);
     }

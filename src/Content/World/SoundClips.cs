@@ -25,13 +25,20 @@ public sealed class ClipTable
 /// </summary>
 public static class SoundClips
 {
+    // Guards s_made and s_generation: a worker may make clips while the scenes are built.
+    private static readonly object s_lock = new();
     private static readonly Dictionary<string, AudioClip> s_made = new(StringComparer.Ordinal);
     private static Dictionary<string, ClipEntry>? s_table;
     private static readonly HashSet<string> s_unknown = new(StringComparer.Ordinal);
+    private static int s_generation;
 
     static SoundClips() => StaticState.Register(() =>
     {
-        s_made.Clear();
+        lock (s_lock)
+        {
+            s_made.Clear();
+            s_generation++;
+        }
         s_table = null;
         s_unknown.Clear();
     });
@@ -57,12 +64,52 @@ public static class SoundClips
 
     public static AudioClip Get(string name)
     {
-        if (s_made.TryGetValue(name, out var clip)) return clip;
+        lock (s_lock)
+        {
+            if (s_made.TryGetValue(name, out var made)) return made;
+        }
         var e = Table.TryGetValue(name, out var entry) ? entry : new ClipEntry { name = name, recipe = name };
-        clip = ClipRecipes.Make(e.name, e.recipe, e.seconds, float.IsFinite(e.pitch) && e.pitch > 0f ? e.pitch : 1f, e.variant) ?? Unknown(e);
-        s_made[name] = clip;
+        var clip = Make(e) ?? Unknown(e);
+        lock (s_lock)
+        {
+            // Made meanwhile by the worker: every caller gets the same clip.
+            if (s_made.TryGetValue(name, out var made)) return made;
+            s_made[name] = clip;
+        }
         return clip;
     }
+
+    /// <summary>
+    /// Makes every clip of the table on a worker thread (synthesis is a few hundred milliseconds of one core), so
+    /// the scenes built meanwhile find them made. The table is read here, on the caller's thread.
+    /// </summary>
+    public static Task PrepareInBackground()
+    {
+        var entries = Table.Values.ToArray();
+        int generation;
+        lock (s_lock) generation = s_generation;
+        return Task.Run(() =>
+        {
+            foreach (var e in entries)
+            {
+                lock (s_lock)
+                {
+                    if (generation != s_generation) return;
+                    if (s_made.ContainsKey(e.name)) continue;
+                }
+                // Unknown recipes are left to Get, which says so on the main thread.
+                if (Make(e) is not { } clip) continue;
+                lock (s_lock)
+                {
+                    if (generation != s_generation) return;
+                    s_made.TryAdd(e.name, clip);
+                }
+            }
+        });
+    }
+
+    private static AudioClip? Make(ClipEntry e) =>
+        ClipRecipes.Make(e.name, e.recipe, e.seconds, float.IsFinite(e.pitch) && e.pitch > 0f ? e.pitch : 1f, e.variant);
 
     private static AudioClip Unknown(ClipEntry e)
     {

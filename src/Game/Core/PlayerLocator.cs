@@ -32,7 +32,9 @@ public static class PlayerLocator
     /// <summary>The first anchor of the loaded scenes, else the object tagged "PlayerFPS", else none.</summary>
     public static SceneObject? Resolve()
     {
-        var anchor = SceneObject.FindObjectOfType<PlayerAnchor>();
+        // Inactive ones count: the rig waits inactive under the loading screen (and in a car), and every caller
+        // would otherwise search the whole city again each frame until it first wakes.
+        var anchor = SceneObject.FindObjectOfType<PlayerAnchor>(includeInactive: true);
         _current = anchor.Alive() ? anchor.SceneObject : SceneObject.FindWithTag(GameTags.PlayerFps);
         return _current.OrNull();
     }

@@ -197,24 +197,42 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     // Reused between uploads: a zone's first sight uploads many meshes, and each would otherwise allocate these.
-    private readonly Dictionary<Vector3, Vector3> _sums = new();
+    private readonly Dictionary<Vector3, int> _sums = new();
     private Vector3[] _smooth = [];
+    private Vector3[] _sumOf = [];
+    private int[] _slotOf = [];
 
     /// <summary>Normals averaged over vertices that share a position, so pushed-out outlines have no gaps at hard edges.</summary>
     private Vector3[] SmoothNormals(Vector3[] verts, Vector3[] normals)
     {
-        var sums = _sums;
-        sums.Clear();
-        for (int i = 0; i < verts.Length; i++)
+        // One lookup per vertex: each position gets a slot, the sums are added by slot (every mesh pays this at upload).
+        var slots = _sums;
+        slots.Clear();
+        int n = verts.Length;
+        if (_smooth.Length < n)
         {
-            var nn = i < normals.Length ? normals[i] : Vector3.UnitY;
-            sums[verts[i]] = sums.TryGetValue(verts[i], out var s) ? s + nn : nn;
+            int size = Math.Max(n, _smooth.Length * 2);
+            _smooth = new Vector3[size];
+            _sumOf = new Vector3[size];
+            _slotOf = new int[size];
         }
-        if (_smooth.Length < verts.Length) _smooth = new Vector3[Math.Max(verts.Length, _smooth.Length * 2)];
+        var sumOf = _sumOf;
+        var slotOf = _slotOf;
+        for (int i = 0; i < n; i++)
+        {
+            ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(slots, verts[i], out bool known);
+            if (!known)
+            {
+                slot = slots.Count - 1;
+                sumOf[slot] = Vector3.Zero;
+            }
+            slotOf[i] = slot;
+            sumOf[slot] += i < normals.Length ? normals[i] : Vector3.UnitY;
+        }
         var result = _smooth;
-        for (int i = 0; i < verts.Length; i++) result[i] = Vec3.Normalize(sums[verts[i]]);
+        for (int i = 0; i < n; i++) result[i] = Vec3.Normalize(sumOf[slotOf[i]]);
         // A one-off huge mesh should not pin its table for the whole session.
-        if (sums.Count > 16384) sums.TrimExcess(1024);
+        if (slots.Count > 16384) slots.TrimExcess(1024);
         return result;
     }
 

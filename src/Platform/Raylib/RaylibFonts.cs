@@ -48,11 +48,14 @@ public sealed unsafe class RaylibFonts : IDisposable
             font = default;
         }
         if (!own) font = RL.Raylib.GetFontDefault();
-        else
+        else if (size == WorldTextSize)
         {
+            // Only world text is drawn far smaller than it is rasterised; the HUD's sizes are drawn near 1:1, and
+            // making mipmaps of every atlas cost the start up to a tenth of a second on a software GL.
             RL.Raylib.GenTextureMipmaps(ref font.Texture);
             RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
         }
+        else RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
         face = new Face(font, own);
         _faces[size] = face;
         return face;

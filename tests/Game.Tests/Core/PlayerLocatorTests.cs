@@ -26,4 +26,16 @@ public class PlayerLocatorTests
         host.Step();
         Assert.Same(tagged, PlayerLocator.Current);
     }
+
+    [Fact]
+    public void A_rig_built_inactive_is_the_player_before_it_first_wakes_and_is_remembered()
+    {
+        using var host = new EngineTestHost();
+        var rig = new SceneObject("rig", null, active: false);
+        rig.AddComponent<PlayerAnchor>();
+        Assert.Same(rig, PlayerLocator.Current);
+        // Remembered, not searched for again: a tagged newcomer does not take its place.
+        _ = new SceneObject("tagged") { Tag = GameTags.PlayerFps };
+        Assert.Same(rig, PlayerLocator.Current);
+    }
 }

@@ -51,4 +51,21 @@ public class DrawBudgetTests
         host.Step();
         Assert.True(mesh.Bounds.Max.Y > handBefore + 0.3f, $"{mesh.Bounds.Max.Y} vs {handBefore}");
     }
+
+    [Fact]
+    public void Shop_stock_is_drawn_seen_from_the_shop_door_and_costs_nothing_from_across_the_park()
+    {
+        using var host = new EngineTestHost();
+        var stock = Content.Props.ShopStock.Build(null!);
+        var item = stock.Values.First().Transform.Position;
+        var cam = LookAt(item);
+        bool Drawn() => cam.VisibleRenderers.Any(r => stock.Values.Any(t => r.Transform.IsChildOf(t.Transform)));
+        foreach (var (back, drawn) in new[] { (8f, true), (100f, false), (8f, true) })
+        {
+            cam.Transform.Position = item + new Vector3(0, 1.5f, -back);
+            cam.Transform.LookAt(item);
+            host.Step(2);
+            Assert.True(drawn == Drawn(), $"{back} m away: drawn {!drawn}");
+        }
+    }
 }

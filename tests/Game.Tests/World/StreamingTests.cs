@@ -211,4 +211,27 @@ public class StreamingTests
         Assert.Equal("A,B", c.Loaded);
         Assert.Equal(new Dictionary<string, bool> { ["ZoneA"] = true, ["ZoneB"] = true }, uploadedWhenLoaded);
     }
+
+    [Theory]
+    [InlineData(true, false, true)]   // parked: back to kinematic when its zone runs
+    [InlineData(false, false, false)] // driven across: back to dynamic
+    [InlineData(true, true, false)]   // got into as its zone arrived: the release stands
+    public void A_car_on_a_zone_not_loaded_is_held_kinematic_and_gets_its_own_state_back(bool parked, bool releasedOnArrival, bool kinematicAfter)
+    {
+        using var c = Build();
+        // A car of the persistent scene standing in ZoneB, which is not loaded.
+        var car = new SceneObject("car");
+        Scenes.MoveToScene(car, Scenes.GetByName("Game")!);
+        car.Transform.Position = new Vector3(250, 0, -80);
+        var body = car.AddComponent<Roamtown.Platform.Physics.Rigidbody>(b => { b.IsKinematic = parked; b.UseGravity = false; });
+        var hold = car.AddComponent<ZoneKinematicHold>();
+        c.Host.Step(3);
+        Assert.True(hold.IsHolding);
+        Assert.True(body.IsKinematic);
+        if (releasedOnArrival) ZoneStreamManager.OnZoneLoaded += z => { if (z == "ZoneB") body.IsKinematic = false; };
+        c.MoveTo(-30);
+        Assert.Equal("A,B", c.Loaded);
+        Assert.False(hold.IsHolding);
+        Assert.Equal(kinematicAfter, body.IsKinematic);
+    }
 }

@@ -33,6 +33,29 @@ public class TimeAndQueueTests
     }
 
     [Fact]
+    public void A_discarded_stretch_of_time_is_not_caught_up_and_the_frames_after_it_play_in_full()
+    {
+        using var host = new EngineTestHost(frameSeconds: 0.1f);
+        var p = new SceneObject("p").AddComponent<FixedProbe>();
+        host.Step();
+        var steps = new List<int>();
+        var gameTime = new List<float>();
+        foreach (bool discard in new[] { false, true, false })
+        {
+            p.steps = 0;
+            float before = Time.GameTime;
+            if (discard) Time.DiscardElapsed();
+            host.Step();
+            steps.Add(p.steps);
+            gameTime.Add(Time.GameTime - before);
+        }
+        Assert.Equal([5, 1, 5], steps);
+        Assert.Equal(0.1f, gameTime[0], 3);
+        Assert.Equal(0.02f, gameTime[1], 3);
+        Assert.Equal(0.1f, gameTime[2], 3);
+    }
+
+    [Fact]
     public void Actions_posted_from_other_threads_run_on_the_main_thread_and_a_throwing_one_does_not_stop_the_rest()
     {
         using var host = new EngineTestHost();

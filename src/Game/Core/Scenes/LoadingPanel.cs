@@ -18,6 +18,8 @@ public sealed class LoadingPanel : Behaviour
     protected override void Update()
     {
         if (Done) return;
+        // Building and waking the city makes long frames; catching up on them with physics steps only delays play.
+        Time.DiscardElapsed();
         int loaded = 0;
         foreach (var z in zones)
         {

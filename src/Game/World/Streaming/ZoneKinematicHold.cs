@@ -39,7 +39,8 @@ public class ZoneKinematicHold : Behaviour
         }
         else if (ready && _holding)
         {
-            body.IsKinematic = _wasKinematic;
+            // A release in the frame the zone arrived (someone got in) is newer than the parked state.
+            if (body.IsKinematic) body.IsKinematic = _wasKinematic;
             _holding = false;
         }
     }

@@ -307,6 +307,8 @@ public class ZoneStreamManager : Behaviour
         var op = StartLoad(name);
         if (op is null) return;
         op.InSlices = inSlices;
+        // A zone wanted at once (the player stands in it on nothing) builds in the start zone's fuller frames.
+        if (!inSlices) op.StepBudgetMs = startStepBudgetMs;
         _scenes[name] = new SceneHandle(name) { preloadOp = op };
     }
 

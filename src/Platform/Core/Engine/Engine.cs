@@ -125,6 +125,15 @@ public sealed class Engine : IDisposable
         ts.UnscaledDeltaTime = realDt;
         ts.UnscaledTime = real - ts.StartReal;
         float clamped = Math.Min(realDt, ts.MaximumDeltaTime);
+        if (ts.DiscardElapsed)
+        {
+            ts.DiscardElapsed = false;
+            if (clamped > ts.FixedDeltaTime)
+            {
+                clamped = ts.FixedDeltaTime;
+                ts.FixedAccumulator = 0;
+            }
+        }
         ts.DeltaTime = clamped * ts.TimeScale;
         ts.GameTime += ts.DeltaTime;
 

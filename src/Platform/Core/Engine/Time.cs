@@ -41,6 +41,14 @@ public static class Time
 
     /// <summary>Wall-clock local date and time.</summary>
     public static DateTime Now => S.Clock.Now;
+
+    /// <summary>
+    /// The time up to the next frame is not played: if it is longer than a fixed step, that frame advances game
+    /// time by exactly one. For the frames that build or wake a whole scene under a loading screen: the simulation
+    /// would otherwise catch up on their length with a burst of steps, during loading and in the first frame the
+    /// player sees.
+    /// </summary>
+    public static void DiscardElapsed() => S.DiscardElapsed = true;
 }
 
 internal sealed class TimeState
@@ -66,4 +74,5 @@ internal sealed class TimeState
     public int FrameCount;
     public bool InFixedStep;
     public double FixedAccumulator;
+    public bool DiscardElapsed;
 }

@@ -45,11 +45,38 @@ public sealed class StaticGeometry(Transform parent, float cellSize = StaticBatc
     public int Flush(string prefix)
     {
         int n = 0;
-        foreach (var ((kind, cx, cz, detail), list) in _builders)
+        var steps = FlushSteps(prefix, int.MaxValue, c => n = c);
+        while (steps.MoveNext()) { }
+        return n;
+    }
+
+    /// <summary>Merged vertices per step of <see cref="FlushInSteps"/>: a few milliseconds of merging.</summary>
+    public const int VerticesPerStep = 32768;
+
+    /// <summary>
+    /// As <see cref="Flush"/>, as the steps of a scene build: a step ends after about
+    /// <paramref name="verticesPerStep"/> merged vertices, so a zone built during play does not merge all its
+    /// cells in one frame.
+    /// </summary>
+    public System.Collections.IEnumerator FlushInSteps(string prefix, int verticesPerStep = VerticesPerStep) =>
+        FlushSteps(prefix, Math.Max(1, verticesPerStep), null);
+
+    private System.Collections.IEnumerator FlushSteps(string prefix, int verticesPerStep, Action<int>? done)
+    {
+        // Taken first: what is added meanwhile waits for the next flush.
+        var builders = _builders.ToArray();
+        _builders.Clear();
+        int n = 0, merged = 0;
+        foreach (var ((kind, cx, cz, detail), list) in builders)
         {
             foreach (var b in list)
             {
                 if (b.VertexCount == 0) continue;
+                if (merged >= verticesPerStep)
+                {
+                    merged = 0;
+                    yield return null;
+                }
                 var o = new SceneObject($"{prefix} {kind.Name} {cx},{cz}", Parent);
                 var mesh = b.ToMesh(o.Name);
                 var draw = _kinds.DrawMaterial(kind);
@@ -60,10 +87,10 @@ public sealed class StaticGeometry(Transform parent, float cellSize = StaticBatc
                     r.isStatic = true;
                 });
                 if (detail) o.AddComponent<DrawDistance>(d => d.maxDistance = DetailDistance);
+                merged += b.VertexCount;
                 n++;
             }
         }
-        _builders.Clear();
-        return n;
+        done?.Invoke(n);
     }
 }

@@ -28,6 +28,7 @@ public sealed class PosedMesh : Behaviour
         public int Offset;
         public Matrix4x4 Posed;
         public bool Ever;
+        public int AnalysedVersion = -1;
         // Flat-shaded meshes repeat each corner and each face normal on several vertices (a box: 8 corners and 6
         // normals on 24 vertices): each distinct one is posed once, then copied to the vertices that share it.
         public Vector3[] Corners = [];
@@ -130,11 +131,13 @@ public sealed class PosedMesh : Behaviour
         {
             p.Offset = n;
             p.Ever = false;
-            var sn = p.Source.Normals;
-            var withNormals = new Vector3[p.Source.VertexCount];
-            for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
-            (p.Corners, p.CornerOf) = Distinct(p.Source.Vertices);
-            (p.FaceNormals, p.NormalOf) = Distinct(withNormals);
+            // Parts are added one by one: only a new (or since reshaped) part is looked at again.
+            if (p.AnalysedVersion != p.Source.Version)
+            {
+                p.AnalysedVersion = p.Source.Version;
+                var a = Analyse(p.Source);
+                (p.Corners, p.CornerOf, p.FaceNormals, p.NormalOf) = (a.Corners, a.CornerOf, a.FaceNormals, a.NormalOf);
+            }
             most = Math.Max(most, Math.Max(p.Corners.Length, p.FaceNormals.Length));
             n += p.Source.VertexCount;
             t += p.Source.Triangles.Length;
@@ -162,11 +165,35 @@ public sealed class PosedMesh : Behaviour
         g.Mesh.Set(g.Vertices, tris, g.Normals, uv, col);
     }
 
+    /// <summary>A source mesh's distinct corners and normals, read only once posed.</summary>
+    private sealed class Analysis
+    {
+        public int Version;
+        public Vector3[] Corners = [], FaceNormals = [];
+        public int[] CornerOf = [], NormalOf = [];
+    }
+
+    // Many bodies share their part meshes (wheels, a traffic model's shell, a look's limbs): each is analysed once.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Analysis> s_analysed = new();
+
+    private static Analysis Analyse(Mesh source)
+    {
+        if (s_analysed.TryGetValue(source, out var known) && known.Version == source.Version) return known;
+        var sn = source.Normals;
+        var withNormals = new Vector3[source.VertexCount];
+        for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
+        var a = new Analysis { Version = source.Version };
+        (a.Corners, a.CornerOf) = Distinct(source.Vertices);
+        (a.FaceNormals, a.NormalOf) = Distinct(withNormals);
+        s_analysed.AddOrUpdate(source, a);
+        return a;
+    }
+
     private static (Vector3[] values, int[] indexOf) Distinct(Vector3[] source)
     {
         var index = new int[source.Length];
-        var values = new List<Vector3>();
-        var seen = new Dictionary<Vector3, int>();
+        var values = new List<Vector3>(source.Length);
+        var seen = new Dictionary<Vector3, int>(source.Length);
         for (int i = 0; i < source.Length; i++)
         {
             if (!seen.TryGetValue(source[i], out int k))
