@@ -120,6 +120,7 @@ public sealed partial class TrafficManager
                 return null;
             }
             if (inactive) obj.SetActive(false);
+            car.Manager = _owner;
             _indexOf[car] = prefabIndex;
             LongestCar = MathF.Max(LongestCar, car.length);
             return car;

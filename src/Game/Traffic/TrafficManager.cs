@@ -36,6 +36,11 @@ public sealed partial class TrafficManager : Behaviour
     public float screenEdgePad = 0.05f;
     public List<Camera?> visibilityCameras = new();
     public int vehicleRenderLayers = ~0;
+    /// <summary>
+    /// Cars within this distance of the player are solid; beyond it (plus a margin, so a car at the edge does not
+    /// switch back and forth) their bodies leave the physics world, where moving them costs most of what a car does.
+    /// </summary>
+    public float solidRadius = 60f;
 
     /// <summary>Half the width of a lane, for the test whether a cleared course touches it.</summary>
     public const float LaneHalfWidth = 1.75f;
@@ -102,6 +107,13 @@ public sealed partial class TrafficManager : Behaviour
             }
             car.Step(step);
         }
+        // The sensors look once every car has moved: between two moves each query would first bring every moved
+        // body up to date again.
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var sensor = _all[i].FrontSensor;
+            if (sensor is not null && sensor.IsActiveAndEnabled) sensor.Check();
+        }
         _slowTimer += dt;
         if (_slowTimer >= slowTick)
         {
@@ -166,7 +178,9 @@ public sealed partial class TrafficManager : Behaviour
                 continue;
             }
             var at = car.Transform.Position;
-            bool far = Vector3.DistanceSquared(at, p) > r2;
+            float d2 = Vector3.DistanceSquared(at, p);
+            bool far = d2 > r2;
+            car.SetSolid(d2 <= SolidSquared(car.Solid));
             bool closed = _closed.Contains(car.lane!);
             bool leaves = !far && (AtOpenEnd(car) || closed) && !SeenByCamera(at);
             if (far || leaves || (closed && Faded(car))) Despawn(i);
@@ -185,6 +199,15 @@ public sealed partial class TrafficManager : Behaviour
             if (c.DistanceTo(p) <= c.Width / 2f + LaneHalfWidth) return true;
         return false;
     }
+
+    private float SolidSquared(bool solid)
+    {
+        float r = solidRadius + (solid ? SolidMargin : 0f);
+        return r * r;
+    }
+
+    /// <summary>How much farther than <see cref="solidRadius"/> a solid car stays solid.</summary>
+    public const float SolidMargin = 10f;
 
     private static bool Faded(TrafficVehicle car) => car.GetComponent<TrafficFade>() is { FadedOut: true };
 
@@ -287,6 +310,7 @@ public sealed partial class TrafficManager : Behaviour
                 var car = _pool.Rent(index);
                 if (car is null) continue;
                 car.PlaceOn(lane, c);
+                car.SetSolid(d2 <= SolidSquared(false));
                 float vDes = lane.speedLimit > 0f ? MathF.Min(car.v0, lane.speedLimit) : car.v0;
                 car.v0 = vDes;
                 car.v = 0.6f * vDes;
@@ -399,6 +423,7 @@ public sealed partial class TrafficManager : Behaviour
         var car = _pool.Rent(prefabIndex);
         if (car is null) return null;
         car.PlaceOn(lane, s);
+        car.SetSolid(Vector3.DistanceSquared(car.Transform.Position, PlayerPosition()) <= SolidSquared(false));
         car.v0 = car.DesiredSpeed;
         car.v = car.v0;
         LinkNeighbours(lane, list, car);

@@ -130,11 +130,8 @@ public sealed class PosedMesh : Behaviour
         {
             p.Offset = n;
             p.Ever = false;
-            var sn = p.Source.Normals;
-            var withNormals = new Vector3[p.Source.VertexCount];
-            for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
-            (p.Corners, p.CornerOf) = Distinct(p.Source.Vertices);
-            (p.FaceNormals, p.NormalOf) = Distinct(withNormals);
+            var shape = ShapeOf(p.Source);
+            (p.Corners, p.CornerOf, p.FaceNormals, p.NormalOf) = (shape.Corners, shape.CornerOf, shape.Normals, shape.NormalOf);
             most = Math.Max(most, Math.Max(p.Corners.Length, p.FaceNormals.Length));
             n += p.Source.VertexCount;
             t += p.Source.Triangles.Length;
@@ -160,6 +157,28 @@ public sealed class PosedMesh : Behaviour
         g.PosedNormals = new Vector3[most];
         Pose(g, force: true);
         g.Mesh.Set(g.Vertices, tris, g.Normals, uv, col);
+    }
+
+    // A source mesh's distinct corners and normals, shared by every body that uses it (a fleet of cars shares
+    // its wheels and bodies): finding them is most of the cost of building a body.
+    private sealed record Shape(int Version, Vector3[] Corners, int[] CornerOf, Vector3[] Normals, int[] NormalOf);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Shape> s_shapes = new();
+
+    private static Shape ShapeOf(Mesh source)
+    {
+        lock (s_shapes)
+        {
+            if (s_shapes.TryGetValue(source, out var known) && known.Version == source.Version) return known;
+            var sn = source.Normals;
+            var withNormals = new Vector3[source.VertexCount];
+            for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
+            var (corners, cornerOf) = Distinct(source.Vertices);
+            var (normals, normalOf) = Distinct(withNormals);
+            var shape = new Shape(source.Version, corners, cornerOf, normals, normalOf);
+            s_shapes.AddOrUpdate(source, shape);
+            return shape;
+        }
     }
 
     private static (Vector3[] values, int[] indexOf) Distinct(Vector3[] source)
@@ -244,17 +263,32 @@ public sealed class PosedMesh : Behaviour
         return min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
     }
 
+    /// <summary>
+    /// A part's pose in this object's space from the local poses between them: it stays exactly the same while only
+    /// the body moves (going through world space it would differ by rounding and pose again every frame).
+    /// </summary>
+    private Matrix4x4 RelativePose(Transform part)
+    {
+        var m = Matrix4x4.Identity;
+        for (var t = part; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, Transform)) return m;
+            m *= t.LocalMatrix;
+        }
+        Matrix4x4.Invert(Transform.LocalToWorld, out var toRoot);
+        return part.LocalToWorld * toRoot;
+    }
+
     /// <summary>Writes the parts that moved relative to this object; true when any did.</summary>
     private bool Pose(Group g, bool force)
     {
-        Matrix4x4.Invert(Transform.LocalToWorld, out var toRoot);
         bool any = false;
         foreach (var p in g.Parts)
         {
             if (!p.Transform.Alive()) continue;
             // A part switched off itself (a variant not worn) is folded into a point: it draws nothing.
             bool shown = p.Transform.SceneObject.ActiveSelf;
-            var rel = shown ? p.Transform.LocalToWorld * toRoot : default;
+            var rel = shown ? RelativePose(p.Transform) : default;
             if (!force && p.Ever && rel == p.Posed) continue;
             p.Posed = rel;
             p.Ever = true;
