@@ -111,4 +111,25 @@ public class TrafficTablesTests
             }
         }
     }
+
+    [Theory]
+    [InlineData("A_van_route", "ZoneA", 1.0f)]
+    [InlineData("C_bus_route", "ZoneC", 1.25f)]
+    public void A_road_vehicle_s_path_keeps_its_whole_width_on_the_carriageway(string id, string zoneName, float halfWidth)
+    {
+        var shape = PathVehicles.Shape(id)!;
+        var zone = CityPlan.Zones.Single(z => z.SceneName == zoneName);
+        bool OnRoad(float x, float z) => zone.Roads.Any(r => r.Surface.Contains(x, z));
+        for (int i = 0; i < shape.Count; i++)
+        {
+            var a = shape[i];
+            var b = shape[(i + 1) % shape.Count];
+            for (float t = 0f; t <= 1f; t += 0.02f)
+            {
+                var p = System.Numerics.Vector3.Lerp(a, b, t);
+                Assert.True(OnRoad(p.X - halfWidth, p.Z) && OnRoad(p.X + halfWidth, p.Z) && OnRoad(p.X, p.Z - halfWidth) && OnRoad(p.X, p.Z + halfWidth),
+                    id + " leaves the road at " + p);
+            }
+        }
+    }
 }
