@@ -55,6 +55,7 @@ public sealed partial class TrafficManager : Behaviour
     private int _courseVersion = -1;
     private readonly Collider[] _overlap = new Collider[8];
     private readonly List<TrafficJunction> _junctions = new();
+    private SlicedJob? _prewarm;
 
     /// <summary>Cars driving now.</summary>
     public IReadOnlyList<TrafficVehicle> Active => _all;
@@ -82,11 +83,13 @@ public sealed partial class TrafficManager : Behaviour
         }
         TrafficJunction.Find(lanes, _junctions);
         _pool = new Pool(this, prefabs, prewarmPerPrefab);
-        _pool.Prewarm();
+        _prewarm = Engine.Current.GetOrAddModule<FrameSlicer>().Run(_pool.PrewarmSteps(), SceneObject.Name + " pool");
     }
 
     protected override void OnDisable()
     {
+        _prewarm?.Cancel();
+        _prewarm = null;
         _pool?.Clear();
         _all.Clear();
         foreach (var list in _byLane.Values) list.Clear();
