@@ -32,6 +32,8 @@ public sealed class RailCarAvoidance : Behaviour
     private int _phase;
     private static int s_next;
 
+    static RailCarAvoidance() => StaticState.Register(() => s_next = 0);
+
     public void SetExternalBlock(bool blocked) => externalBlocked = blocked;
 
     protected override void Start()
