@@ -12,8 +12,9 @@ using Roamtown.Platform.Rendering;
 // 1. A city-sized mix: 80 lane cars of the game's templates (sensors, wheels, fade), 10 path vehicles and 6
 //    bicycles (3 riding with physics near the player, 3 on their path), minus the same world without them.
 // 2. The curve: lane traffic alone, bare cars on synthetic loop lanes, 100 / 1,000 / 10,000 of them.
-// Pin it to one core: taskset -c 2 dotnet run -c Release --project bench/Traffic [-- FRAMES]
+// Pin it to one core: taskset -c 2 dotnet run -c Release --project bench/Traffic [-- FRAMES [mix|curve]]
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
+string only = args.Length > 1 ? args[1] : "";
 
 (double median, double bytes) Measure(EngineTestHost host, int n)
 {
@@ -87,6 +88,7 @@ Camera Eye(SceneObject player)
 }
 
 // 1. The mix.
+if (only != "curve")
 using (var host = new EngineTestHost())
 {
     GameContent.Register();
@@ -137,7 +139,7 @@ using (var host = new EngineTestHost())
 }
 
 // 2. The curve.
-foreach (int count in new[] { 100, 1000, 10000 })
+foreach (int count in only == "mix" ? [] : new[] { 100, 1000, 10000 })
 {
     using var host = new EngineTestHost();
     Assets.RegisterPrefab("bare_car", o => o.AddComponent<TrafficVehicle>());

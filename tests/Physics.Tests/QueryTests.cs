@@ -192,4 +192,33 @@ public class SyncTests
         PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ);
         Assert.Equal(scans + 1, module.ScanCount);
     }
+
+    [Fact]
+    public void A_child_collider_of_a_body_driven_far_from_the_origin_keeps_its_shape()
+    {
+        using var host = new EngineTestHost();
+        var car = new SceneObject("car");
+        car.Transform.Position = new Vector3(900f, 0.5f, -700f);
+        car.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var front = new SceneObject("front", car.Transform);
+        front.Transform.LocalPosition = new Vector3(0f, 0.4f, 6.7f);
+        var box = front.AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 1f, 2f));
+        host.Step(3);
+        PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ);
+        var module = host.Engine.GetOrAddModule<PhysicsModule>();
+        int built = module.AttachCount;
+        Assert.True(built > 0);
+        // Driven round a bend: nothing moves relative to the body, so the compound is never rebuilt.
+        for (int i = 1; i <= 30; i++)
+        {
+            car.Transform.SetPositionAndRotation(new Vector3(900f + 0.37f * i, 0.5f, -700f + 0.53f * i), Quat.AngleAxis(3.1f * i, Vector3.UnitY));
+            host.Step();
+            PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ);
+        }
+        Assert.Equal(built, module.AttachCount);
+
+        front.Transform.LocalPosition = new Vector3(0f, 0.4f, 5f);
+        host.Step(3);
+        Assert.Equal(built + 1, module.AttachCount);
+    }
 }

@@ -73,4 +73,43 @@ public class PathVehicleTests
         // Never more than a few frames' riding in one frame: no jump at either switch.
         Assert.True(worst < 0.5f, "jumped " + worst + " m in a frame");
     }
+
+    [Fact]
+    public void The_delivery_van_drives_round_the_shops_in_its_lanes()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        // Across street 1 from the shops, looking at them.
+        var shops = CityPlan.ZoneA.Lot(BlockUse.Shops);
+        game.StandAt(new Vector3(shops.Center.X, CityPlan.KerbHeight, 25f), 180f);
+        AIVehicleControl? van = null;
+        Assert.True(game.Host.RunUntil(() => (van = SceneObject.FindObjectsOfType<AIVehicleControl>().FirstOrDefault(v => v.SceneObject.Name.StartsWith("spline_van", StringComparison.Ordinal))) is not null, 120), "no van came out");
+        var route = PathVehicles.VanRoute();
+        float Off(Vector3 p)
+        {
+            float best = float.MaxValue;
+            for (int i = 0; i < route.Count; i++)
+            {
+                var a = route[i].WithY0();
+                var b = route[(i + 1) % route.Count].WithY0();
+                var ab = b - a;
+                float t = Math.Clamp(Vector3.Dot(p.WithY0() - a, ab) / ab.LengthSquared(), 0f, 1f);
+                best = MathF.Min(best, Vector3.Distance(p.WithY0(), a + ab * t));
+            }
+            return best;
+        }
+        // Round the block: past the middle of each side, never off its lanes.
+        var sides = new HashSet<int>();
+        float worst = 0f;
+        bool Round()
+        {
+            var p = van!.Transform.Position;
+            worst = MathF.Max(worst, Off(p));
+            for (int i = 0; i < 4; i++)
+                if (Vector3.Distance(p.WithY0(), route[4 * i + 3].WithY0()) < 6f) sides.Add(i);
+            return sides.Count == 4;
+        }
+        Assert.True(game.Host.RunUntil(Round, 240), "the van only passed sides " + string.Join(",", sides) + ", now at " + van!.Transform.Position);
+        Assert.True(worst < 1.5f, "left its lanes by " + worst + " m");
+    }
 }

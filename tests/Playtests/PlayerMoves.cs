@@ -41,6 +41,12 @@ public static class PlayerMoves
                 m.maxVehicles = 0;
                 if (m.Active.Count > 0) m.ReturnAll();
             }
+            // And the vehicles on paths (the bus, the delivery van, the cyclists).
+            foreach (var s in SceneObject.FindObjectsOfType<Roamtown.Game.Traffic.CreateAIVehicle>())
+            {
+                s.Held = true;
+                if (s.Units.Count > 0) s.ReleaseAllInstances();
+            }
         }
         game.Host.BeforeFrame += Clear;
         return game;

@@ -27,6 +27,9 @@ public class BlobShadowTests
         Assert.Equal(1f, blob[0].X, 3);
         Assert.Equal(3f, blob.Max(v => v.X), 3);
         Assert.Equal(1f, blob.Max(v => v.Z), 3);
+        // The bounds are those of the vertices, kept as the blobs move.
+        Assert.True(Vector3.Distance(mesh.Vertices.Aggregate(Vector3.Min), mesh.Bounds.Min) < 1e-3f, "min " + mesh.Bounds.Min);
+        Assert.True(Vector3.Distance(mesh.Vertices.Aggregate(Vector3.Max), mesh.Bounds.Max) < 1e-3f, "max " + mesh.Bounds.Max);
 
         zone.SetActive(false);
         car.SetActive(false);

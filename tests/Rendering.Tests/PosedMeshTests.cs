@@ -46,6 +46,13 @@ public class PosedMeshTests
         body.Transform.Position = new Vector3(0, 0, 2);
         host.Step(3);
         Assert.Equal(still, body.Poses);
+        // Nor does driving it round a bend: turned and moved every frame, its parts keep still relative to it.
+        for (int i = 1; i <= 10; i++)
+        {
+            body.Transform.SetPositionAndRotation(new Vector3(0.37f * i, 0.01f * i, 2f + 0.53f * i), Quat.AngleAxis(7.3f * i, Vector3.UnitY));
+            host.Step();
+        }
+        Assert.Equal(still, body.Poses);
 
         door.LocalRotation = Quat.AngleAxis(-60f, Vector3.UnitY);
         host.Step();

@@ -36,8 +36,8 @@ public sealed class SplinePathTable
 }
 
 /// <summary>
-/// Vehicles on authored paths: the bus shuttling along the country avenue with its stop at the shelter, and the
-/// cyclists round the park's pond. The shapes come from the city plan; the table says who rides them.
+/// Vehicles on authored paths: the bus shuttling along the country avenue with its stop at the shelter, the
+/// delivery van's round of the shops and the cyclists round the park's pond. The shapes come from the city plan; the table says who rides them.
 /// </summary>
 public static class PathVehicles
 {
@@ -53,8 +53,44 @@ public static class PathVehicles
     {
         "C_bus_route" => BusRoute(),
         "A_park_cycle" => ParkCycle(),
+        "A_van_route" => VanRoute(),
         _ => null,
     };
+
+    /// <summary>
+    /// The delivery van's round of the shops' block, clockwise in the right-hand lanes: east along street 1, south
+    /// down the cross street at its east end, west along the avenue's inner lane (which it shares with the lane cars,
+    /// whose sensors hold them behind it; the outer one is the shops' parking) and north up the cross street at its
+    /// west end. Only right turns: it never cuts across oncoming traffic.
+    /// </summary>
+    public static List<Vector3> VanRoute()
+    {
+        var zone = CityPlan.ZoneA;
+        var shops = zone.Block(BlockUse.Shops);
+        var north = zone.RoadBeside(shops, Face.North)!;
+        var east = zone.RoadBeside(shops, Face.East)!;
+        var south = zone.RoadBeside(shops, Face.South)!;
+        var west = zone.RoadBeside(shops, Face.West)!;
+        const float half = Road.LaneWidth / 2f;
+        float zN = north.At - half, xE = east.At - half, zS = south.At + half, xW = west.At + half;
+        var corners = new[] { new Vector3(xW, 0, zN), new Vector3(xE, 0, zN), new Vector3(xE, 0, zS), new Vector3(xW, 0, zS) };
+        var pts = new List<Vector3>();
+        // Each corner taken on a small arc (its start, middle and end): a right turn from a lane 1.75 m off the kerb
+        // has little room before the sidewalk's corner. Stretches in between keep the follower's curve on the lane.
+        const float turn = 3f;
+        for (int i = 0; i < 4; i++)
+        {
+            var c = corners[i];
+            var from = Vector3.Normalize(c - corners[(i + 3) % 4]);
+            var to = Vector3.Normalize(corners[(i + 1) % 4] - c);
+            var centre = c + (to - from) * turn;
+            pts.Add(c - from * turn);
+            pts.Add(centre + Vector3.Normalize(from - to) * turn);
+            pts.Add(c + to * turn);
+            pts.Add(Vector3.Lerp(c, corners[(i + 1) % 4], 0.5f));
+        }
+        return pts;
+    }
 
     /// <summary>A shuttle along the country avenue's outer lanes, turning at the bridge and at the city's edge.</summary>
     private static List<Vector3> BusRoute()
@@ -101,6 +137,7 @@ public static class PathVehicles
         if (s_registered) return;
         s_registered = true;
         Assets.RegisterPrefab("spline_bus", BuildBus);
+        Assets.RegisterPrefab("spline_van", BuildVan);
         Assets.RegisterPrefab("bike_city", root => BuildBike(root, 0));
         Assets.RegisterPrefab("bike_sport", root => BuildBike(root, 1));
     }
@@ -181,6 +218,12 @@ public static class PathVehicles
             s.nodeMask = 1 << GameLayers.PathNode;
             s.overlapMask = TrafficCars.BlockMask;
             s.spawnSeparation = 8f;
+            s.path = path;
+        });
+        spawnerObj.AddComponent<PathCourseClearing>(c =>
+        {
+            c.spawner = spawner;
+            c.path = path;
         });
         float reach = MathF.Max(zone.Bounds.Width, zone.Bounds.Depth) * 0.5f;
         spawnerObj.AddComponent<ZoneSpawnerGuard>(g =>
@@ -246,6 +289,17 @@ public static class PathVehicles
         Common(root, 6f, m.Length, m.Width, m.RoofHeight - 0.2f, out var control);
         control.wheels = wheels;
         control.colors = BusColours.ToList();
+        control.wheelsSpeed = 57.29578f / m.WheelRadius;
+    }
+
+    private static readonly Color[] VanColours = [new(0.92f, 0.92f, 0.9f), new(0.85f, 0.62f, 0.14f), new(0.2f, 0.36f, 0.6f), new(0.55f, 0.12f, 0.1f)];
+
+    private static void BuildVan(SceneObject root)
+    {
+        var (_, _, wheels, m) = TrafficCars.PathVehicleLook(root, "spline_van", "van");
+        Common(root, 7f, m.Length, m.Width, m.RoofHeight - 0.2f, out var control);
+        control.wheels = wheels;
+        control.colors = VanColours.ToList();
         control.wheelsSpeed = 57.29578f / m.WheelRadius;
     }
 

@@ -122,7 +122,7 @@ public static class TrafficCars
 
     private sealed class Look
     {
-        public required Mesh Glass, Lamps, Wheel, Doors;
+        public required Mesh Glass, Lamps, Wheel;
         public readonly Dictionary<int, Mesh> Bodies = new();
         public required Material Paint, GlassMat, LampMat;
     }
@@ -133,23 +133,19 @@ public static class TrafficCars
     {
         if (s_looks.TryGetValue(e.id, out var look)) return look;
         var l = new CarLayout(m);
-        var doors = new MeshBuilder();
-        foreach (var d in l.Doors)
-        {
-            var at = Matrix4x4.CreateTranslation(l.Hinge(d));
-            doors.Add(CarBodyMesh.DoorPanel(l, d), at);
-            doors.Add(CarBodyMesh.DoorGlass(l, d), at);
-        }
+        // Door windows are glass like the others; the panels go with each colour's body (they carry its paint).
+        var glass = new MeshBuilder();
+        glass.Add(CarBodyMesh.Glass(l), Matrix4x4.Identity);
+        foreach (var d in l.Doors) glass.Add(CarBodyMesh.DoorGlass(l, d), Matrix4x4.CreateTranslation(l.Hinge(d)));
         var paint = new Material(Color.White, e.id + " paint");
         // Emission carries the fade into the fog.
         paint.EnableKeyword(MaterialProperties.EmissionKeyword);
         paint.SetColor(MaterialProperties.EmissionColor, Color.Black);
         look = new Look
         {
-            Glass = CarBodyMesh.Glass(l),
+            Glass = glass.ToMesh(e.id + " glass"),
             Lamps = CarBodyMesh.Lamps(l),
             Wheel = CarBodyMesh.Wheel(m),
-            Doors = doors.ToMesh(e.id + " doors"),
             Paint = paint,
             GlassMat = new Material(new Color(0.22f, 0.30f, 0.38f, 0.55f), e.id + " glass") { Blend = BlendMode.Transparent },
             LampMat = new Material(Color.White, e.id + " lamps", ShaderKind.Unlit),
@@ -165,6 +161,7 @@ public static class TrafficCars
         var l = new CarLayout(painted);
         var b = new MeshBuilder();
         b.Add(CarBodyMesh.Body(l), Matrix4x4.Identity);
+        foreach (var d in l.Doors) b.Add(CarBodyMesh.DoorPanel(l, d), Matrix4x4.CreateTranslation(l.Hinge(d)));
         if (e.model == "taxi")
         {
             // The roof sign.
@@ -230,7 +227,6 @@ public static class TrafficCars
     {
         var posed = root.AddComponent<PosedMesh>(p => p.maxPoseDistance = 35f);
         posed.AddPart(root.Transform, BodyOf(e, m, look, colour, PaintOf(e, colour)), look.Paint);
-        posed.AddPart(root.Transform, look.Doors, look.Paint);
         posed.AddPart(root.Transform, look.Glass, look.GlassMat);
         posed.AddPart(root.Transform, look.Lamps, look.LampMat);
         root.AddComponent<BlobShadow>(s => s.size = new Vector2(m.Width + 0.6f, m.Front - m.Rear + 0.8f));
@@ -252,16 +248,18 @@ public static class TrafficCars
         var look = LookOf(e, m);
         var posed = Body(root, e, m, look, 0);
         var wheels = new List<Transform?>();
+        var parts = new List<(Transform, Mesh)>(4);
         foreach (bool isFront in new[] { true, false })
         {
             foreach (float side in new[] { -1f, 1f })
             {
                 var wheel = new SceneObject((isFront ? "Front" : "Rear") + (side < 0 ? "L" : "R") + " wheel", root.Transform) { Layer = GameLayers.Traffic };
                 wheel.Transform.LocalPosition = new Vector3(side * m.Track / 2f, m.WheelRadius, (isFront ? 1f : -1f) * m.WheelBase / 2f);
-                posed.AddPart(wheel.Transform, look.Wheel, look.Paint);
+                parts.Add((wheel.Transform, look.Wheel));
                 wheels.Add(wheel.Transform);
             }
         }
+        posed.AddParts(parts, look.Paint);
         return (posed, Fade(root, posed, look), wheels, m);
     }
 
@@ -270,6 +268,8 @@ public static class TrafficCars
         var rolling = new List<Transform?>();
         var front = new List<Transform?>();
         var pivots = new List<Transform?>();
+        // All four in one go: the merged mesh is laid out once, not once per wheel.
+        var parts = new List<(Transform, Mesh)>(4);
         foreach (bool isFront in new[] { true, false })
         {
             foreach (float side in new[] { -1f, 1f })
@@ -287,11 +287,12 @@ public static class TrafficCars
                 }
                 var wheel = new SceneObject(name + " wheel", parent) { Layer = GameLayers.Traffic };
                 wheel.Transform.LocalPosition = at;
-                posed.AddPart(wheel.Transform, look.Wheel, look.Paint);
+                parts.Add((wheel.Transform, look.Wheel));
                 if (isFront && e.wheelVisual == "direct") front.Add(wheel.Transform);
                 else rolling.Add(wheel.Transform);
             }
         }
+        posed.AddParts(parts, look.Paint);
         switch (e.wheelVisual)
         {
             case "pivots":

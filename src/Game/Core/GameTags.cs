@@ -12,7 +12,6 @@ public static class GameTags
     public const string Pedestrian = "Pedestrian";
     public const string VehicleCollider = "VehicleCollider";
     public const string Checkpoint = "Checkpoint";
-
     /// <summary>A path that bicycles ride (their far-away mode follows only paths with it).</summary>
     public const string BikePath = "BikePath";
 

@@ -37,6 +37,9 @@ public class CreateAIAddress : Behaviour
 
     public bool IsActive => createUnits;
 
+    /// <summary>While set, no new units come (a race holds the streets of its course, a test wants them empty).</summary>
+    public bool Held { get; set; }
+
     /// <summary>Units instantiated and still owned, for callers that look them over (tests, benchmarks).</summary>
     public IReadOnlyCollection<SceneObject> Units => _handles.Keys;
 
@@ -106,7 +109,7 @@ public class CreateAIAddress : Behaviour
         while (true)
         {
             yield return period;
-            if (createUnits && unitPrefabs.Count > 0 && IsSpawnNeed()) CreateAIUnit();
+            if (createUnits && !Held && unitPrefabs.Count > 0 && IsSpawnNeed()) CreateAIUnit();
         }
     }
 

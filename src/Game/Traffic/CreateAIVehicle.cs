@@ -14,6 +14,8 @@ public sealed class CreateAIVehicle : CreateAIAddress
     public int nodeMask = ~0;
     public int maxNodeTriesPerTick = 4;
     public int nodeBufferSize = 256;
+    /// <summary>Only nodes of this path start a vehicle (paths of other vehicles share the node layer); null: any.</summary>
+    public Roamtown.Platform.Navigation.PathContainer? path;
 
     private Collider[] _nodeBuf = [];
     private Transform? _chosenNode;
@@ -39,6 +41,7 @@ public sealed class CreateAIVehicle : CreateAIAddress
             var c = _nodeBuf[i];
             _nodeBuf[i] = null!;
             if (!c.Alive()) continue;
+            if (path.Alive() && !c.Transform.IsChildOf(path.Transform)) continue;
             var p = c.Transform.Position;
             float dx = p.X - at.X, dz = p.Z - at.Z, d = dx * dx + dz * dz;
             if (d >= _minDistSqr && d <= _maxDistSqr) _candidates.Add(c);

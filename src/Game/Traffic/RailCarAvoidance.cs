@@ -23,9 +23,16 @@ public sealed class RailCarAvoidance : Behaviour
     public float brake = 6f;
     public bool ignoreSelf = true;
     public bool externalBlocked;
+    /// <summary>The cast runs every this many frames (vehicles in turn); the speed in between follows the last one.</summary>
+    public int checkEveryFrames = 3;
 
     private PathFollower? _follower;
     private AIVehicleControl? _vehicle;
+    private float _target = -1f;
+    private int _phase;
+    private static int s_next;
+
+    static RailCarAvoidance() => StaticState.Register(() => s_next = 0);
 
     public void SetExternalBlock(bool blocked) => externalBlocked = blocked;
 
@@ -34,7 +41,10 @@ public sealed class RailCarAvoidance : Behaviour
         _follower = GetComponent<PathFollower>();
         _vehicle = GetComponent<AIVehicleControl>();
         if (baseSpeed < 0f) baseSpeed = _follower is not null && _follower.speed > 0.01f ? _follower.speed : 5f;
+        _phase = s_next++;
     }
+
+    protected override void OnEnable() => _target = -1f;
 
     /// <summary>The speed wanted now, from the hold and the cast.</summary>
     public float TargetSpeed()
@@ -56,7 +66,17 @@ public sealed class RailCarAvoidance : Behaviour
     protected override void Update()
     {
         if (_follower is null || !_follower.Enabled) return;
-        float target = TargetSpeed();
+        float target;
+        if (externalBlocked)
+        {
+            target = 0f;
+            _target = -1f;
+        }
+        else
+        {
+            if (_target < 0f || checkEveryFrames <= 1 || (Time.FrameCount + _phase) % checkEveryFrames == 0) _target = TargetSpeed();
+            target = _target;
+        }
         float dt = Time.DeltaTime;
         float s = _follower.speed;
         _follower.speed = s < target ? MathF.Min(target, s + accel * dt) : MathF.Max(target, s - brake * dt);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Game.Traffic;
 
@@ -12,13 +13,25 @@ public sealed class SimpleCarVisual : Behaviour
     public float wheelRadius = 0.28f;
     public float maxSteerDeg = 30f;
     public float steerSm;
+    private PosedMesh? _posed;
+    private bool _lookedForPosed;
 
     /// <summary>Steering slew rate (degrees per second).</summary>
     public const float SteerRate = 120f;
 
     protected override void Awake() => agent ??= GetComponentInParent<TrafficVehicle>(includeInactive: true);
 
-    protected override void LateUpdate() => Animate(Time.DeltaTime);
+    protected override void LateUpdate()
+    {
+        // Wheels of a body that is not being posed (far off or out of view) would only make it pose again.
+        if (!_lookedForPosed)
+        {
+            _lookedForPosed = true;
+            _posed = SceneObject.GetComponent<PosedMesh>();
+        }
+        if (_posed is { IsPosing: false }) return;
+        Animate(Time.DeltaTime);
+    }
 
     public void Animate(float dt)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Game.Traffic;
 
@@ -39,6 +40,8 @@ public sealed class SimpleWheelAnimator : Behaviour
     private readonly List<Quaternion> _frontMeshBaseRot = new();
     private float _rollAngle;
     private float _steerCur;
+    private PosedMesh? _posed;
+    private bool _lookedForPosed;
 
     public float SteerAngle => _steerCur;
 
@@ -59,7 +62,17 @@ public sealed class SimpleWheelAnimator : Behaviour
     }
 
     // After the frame's updates: wheels that turn between physics queries would make each query look for moved bodies again.
-    protected override void LateUpdate() => Animate(Time.DeltaTime);
+    protected override void LateUpdate()
+    {
+        // Wheels of a body that is not being posed (far off or out of view) would only make it pose again.
+        if (!_lookedForPosed)
+        {
+            _lookedForPosed = true;
+            _posed = SceneObject.GetComponent<PosedMesh>();
+        }
+        if (_posed is { IsPosing: false }) return;
+        Animate(Time.DeltaTime);
+    }
 
     public void Animate(float dt)
     {

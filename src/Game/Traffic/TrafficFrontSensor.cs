@@ -62,6 +62,7 @@ public sealed class TrafficFrontSensor : Behaviour
         _audio.minDistance = 2f;
         _audio.maxDistance = 15f;
         _phase = s_next++;
+        if (vehicle.Alive()) vehicle.FrontSensor = this;
     }
 
     protected override void OnDisable()
@@ -72,6 +73,13 @@ public sealed class TrafficFrontSensor : Behaviour
     }
 
     protected override void Update()
+    {
+        if (vehicle.Alive() && vehicle.Manager is { IsActiveAndEnabled: true } && ReferenceEquals(vehicle.FrontSensor, this)) return;
+        Check();
+    }
+
+    /// <summary>Looks ahead (on its turn) and holds or lets go of the car.</summary>
+    public void Check()
     {
         if (!vehicle.Alive() || !vehicle.lane.Alive()) return;
         if (checkEveryFrames > 1 && (Time.FrameCount + _phase) % checkEveryFrames != 0) return;

@@ -41,12 +41,21 @@ public sealed partial class TrafficManager
 
         public void Prewarm()
         {
+            var steps = PrewarmSteps();
+            while (steps.MoveNext()) { }
+        }
+
+        /// <summary>The prewarm one car per step, for a frame slicer: building them all in one frame is a hitch.</summary>
+        public System.Collections.IEnumerator PrewarmSteps()
+        {
             for (int i = 0; i < _prefabs.Count; i++)
             {
                 for (int k = 0; k < _prewarm; k++)
                 {
+                    if (!_root.Alive()) yield break;
                     var car = InstantiateNew(i, inactive: true);
                     if (car is not null) Return(car);
+                    yield return null;
                 }
             }
         }
@@ -120,6 +129,7 @@ public sealed partial class TrafficManager
                 return null;
             }
             if (inactive) obj.SetActive(false);
+            car.Manager = _owner;
             _indexOf[car] = prefabIndex;
             LongestCar = MathF.Max(LongestCar, car.length);
             return car;

@@ -36,6 +36,11 @@ public sealed partial class TrafficManager : Behaviour
     public float screenEdgePad = 0.05f;
     public List<Camera?> visibilityCameras = new();
     public int vehicleRenderLayers = ~0;
+    /// <summary>
+    /// Cars within this distance of the player are solid; beyond it (plus a margin, so a car at the edge does not
+    /// switch back and forth) their bodies leave the physics world, where moving them costs most of what a car does.
+    /// </summary>
+    public float solidRadius = 60f;
 
     /// <summary>Half the width of a lane, for the test whether a cleared course touches it.</summary>
     public const float LaneHalfWidth = 1.75f;
@@ -50,6 +55,7 @@ public sealed partial class TrafficManager : Behaviour
     private int _courseVersion = -1;
     private readonly Collider[] _overlap = new Collider[8];
     private readonly List<TrafficJunction> _junctions = new();
+    private SlicedJob? _prewarm;
 
     /// <summary>Cars driving now.</summary>
     public IReadOnlyList<TrafficVehicle> Active => _all;
@@ -77,11 +83,13 @@ public sealed partial class TrafficManager : Behaviour
         }
         TrafficJunction.Find(lanes, _junctions);
         _pool = new Pool(this, prefabs, prewarmPerPrefab);
-        _pool.Prewarm();
+        _prewarm = Engine.Current.GetOrAddModule<FrameSlicer>().Run(_pool.PrewarmSteps(), SceneObject.Name + " pool");
     }
 
     protected override void OnDisable()
     {
+        _prewarm?.Cancel();
+        _prewarm = null;
         _pool?.Clear();
         _all.Clear();
         foreach (var list in _byLane.Values) list.Clear();
@@ -101,6 +109,13 @@ public sealed partial class TrafficManager : Behaviour
                 continue;
             }
             car.Step(step);
+        }
+        // The sensors look once every car has moved: between two moves each query would first bring every moved
+        // body up to date again.
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var sensor = _all[i].FrontSensor;
+            if (sensor is not null && sensor.IsActiveAndEnabled) sensor.Check();
         }
         _slowTimer += dt;
         if (_slowTimer >= slowTick)
@@ -166,7 +181,9 @@ public sealed partial class TrafficManager : Behaviour
                 continue;
             }
             var at = car.Transform.Position;
-            bool far = Vector3.DistanceSquared(at, p) > r2;
+            float d2 = Vector3.DistanceSquared(at, p);
+            bool far = d2 > r2;
+            car.SetSolid(d2 <= SolidSquared(car.Solid));
             bool closed = _closed.Contains(car.lane!);
             bool leaves = !far && (AtOpenEnd(car) || closed) && !SeenByCamera(at);
             if (far || leaves || (closed && Faded(car))) Despawn(i);
@@ -185,6 +202,15 @@ public sealed partial class TrafficManager : Behaviour
             if (c.DistanceTo(p) <= c.Width / 2f + LaneHalfWidth) return true;
         return false;
     }
+
+    private float SolidSquared(bool solid)
+    {
+        float r = solidRadius + (solid ? SolidMargin : 0f);
+        return r * r;
+    }
+
+    /// <summary>How much farther than <see cref="solidRadius"/> a solid car stays solid.</summary>
+    public const float SolidMargin = 10f;
 
     private static bool Faded(TrafficVehicle car) => car.GetComponent<TrafficFade>() is { FadedOut: true };
 
@@ -287,6 +313,7 @@ public sealed partial class TrafficManager : Behaviour
                 var car = _pool.Rent(index);
                 if (car is null) continue;
                 car.PlaceOn(lane, c);
+                car.SetSolid(d2 <= SolidSquared(false));
                 float vDes = lane.speedLimit > 0f ? MathF.Min(car.v0, lane.speedLimit) : car.v0;
                 car.v0 = vDes;
                 car.v = 0.6f * vDes;
@@ -399,6 +426,7 @@ public sealed partial class TrafficManager : Behaviour
         var car = _pool.Rent(prefabIndex);
         if (car is null) return null;
         car.PlaceOn(lane, s);
+        car.SetSolid(Vector3.DistanceSquared(car.Transform.Position, PlayerPosition()) <= SolidSquared(false));
         car.v0 = car.DesiredSpeed;
         car.v = car.v0;
         LinkNeighbours(lane, list, car);

@@ -27,8 +27,36 @@ public sealed class TrafficVehicle : Behaviour
     public float overSpeedCap = 1.2f;
     public TrafficVehicle? leader;
 
+    /// <summary>The sensor at its front bumper, which its manager runs after moving its cars.</summary>
+    public TrafficFrontSensor? FrontSensor { get; internal set; }
+
+    /// <summary>The manager moving it; while one is, that manager runs its sensor.</summary>
+    public TrafficManager? Manager { get; internal set; }
+
     /// <summary>Closest a car ever comes to the one ahead, bumper to bumper (m).</summary>
     public const float MinBumperGap = 0.3f;
+
+    private Roamtown.Platform.Physics.Collider? _body;
+    private bool _bodyLooked;
+
+    /// <summary>Whether its body is in the physics world (the player's car, sensors and casts meet it).</summary>
+    public bool Solid => Body() is not { } c || c.Enabled;
+
+    /// <summary>Puts its body into the physics world or takes it out.</summary>
+    public void SetSolid(bool solid)
+    {
+        if (Body() is { } c && c.Enabled != solid) c.Enabled = solid;
+    }
+
+    private Roamtown.Platform.Physics.Collider? Body()
+    {
+        if (!_bodyLooked)
+        {
+            _bodyLooked = true;
+            _body = GetComponent<Roamtown.Platform.Physics.Collider>();
+        }
+        return _body;
+    }
 
     private readonly HashSet<object> _externalBlocks = new(ReferenceEqualityComparer.Instance);
 
@@ -97,17 +125,18 @@ public sealed class TrafficVehicle : Behaviour
         // Standing at the end of an open lane it has no speed: a follower told otherwise would run into it.
         if (!lane.loop && next >= lane.Length) v = 0f;
         var t = Transform;
-        t.Position = lane.SamplePosition(s);
-        var dir = lane.Direction(s, lookAheadBase + lookAheadBySpeed * v);
-        if (dir.LengthSquared() < 1e-8f) return;
-        var target = Quat.LookRotation(dir, Vector3.UnitY);
+        var pos = lane.SamplePosition(s);
         var current = t.Rotation;
-        if (MathF.Abs(Quaternion.Dot(current, target)) > 0.999999f)
+        var rot = current;
+        var dir = lane.Direction(s, lookAheadBase + lookAheadBySpeed * v);
+        if (dir.LengthSquared() >= 1e-8f)
         {
-            t.Rotation = target;
-            return;
+            var target = Quat.LookRotation(dir, Vector3.UnitY);
+            rot = MathF.Abs(Quaternion.Dot(current, target)) > 0.999999f ? target : Quat.RotateTowards(current, target, maxYawDegPerSec * h);
         }
-        t.Rotation = Quat.RotateTowards(current, target, maxYawDegPerSec * h);
+        // One write, and none for a car standing still: every write moves its body, bounds and parts again.
+        if (pos == t.Position && rot == current) return;
+        t.SetPositionAndRotation(pos, rot);
     }
 
     /// <summary>Puts the car on a lane at <paramref name="at"/>, facing along it, at rest.</summary>

@@ -176,8 +176,12 @@ public sealed class PhysicsModule : IEngineModule
     /// <summary>The code a warm-up should compile ahead of the first contact: this assembly and the physics engine's.</summary>
     public static System.Reflection.Assembly[] CodeAssemblies => [typeof(PhysicsModule).Assembly, typeof(World).Assembly];
 
+    /// <summary>How many times a collider's shapes were built (diagnostics).</summary>
+    internal int AttachCount { get; private set; }
+
     private void Attach(Collider c)
     {
+        AttachCount++;
         Detach(c);
         if (!c.IsActiveAndEnabled) return;
         var rb = c.CanJoinRigidbody ? c.SceneObject.GetComponentInParent<Rigidbody>() : null;
@@ -275,6 +279,21 @@ public sealed class PhysicsModule : IEngineModule
 
     private static void LocalPose(Rigidbody rb, Collider c, out Vector3 position, out Quaternion rotation)
     {
+        // Through the local poses between them when the collider is under its body: exact while only the body
+        // moves. Through world space the rounding far from the origin reads as a moved collider and rebuilds it.
+        var pos = Vector3.Zero;
+        var rot = Quaternion.Identity;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, rb.Transform))
+            {
+                position = pos;
+                rotation = Quaternion.Normalize(rot);
+                return;
+            }
+            pos = Vector3.Transform(pos * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            rot = t.LocalRotation * rot;
+        }
         var inv = Quaternion.Inverse(rb.Transform.Rotation);
         rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
         position = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inv);

@@ -53,6 +53,33 @@ public class TrafficManagerTests
     }
 
     [Fact]
+    public void Cars_near_the_player_are_solid_and_far_ones_out_of_the_physics_world_until_he_comes_near()
+    {
+        using var host = new EngineTestHost();
+        var (m, _, player) = World(host, t =>
+        {
+            t.moveTimeScale = 0f;
+            t.solidRadius = 65f;
+        });
+        host.StepSeconds(0.25);
+        bool SolidAt(float x) => m.Active.Single(c => MathF.Round(c.Transform.Position.X) == x).Solid;
+        bool Hit(float x) => PhysicsWorld.Raycast(new Vector3(x, 5f, 0f), -Vector3.UnitY, out _, 10f, 1 << CarLayer);
+        Assert.True(SolidAt(60f) && Hit(60f));
+        Assert.False(SolidAt(90f) || Hit(90f));
+
+        // Walking up to the far ones, then back: solid within the radius, and kept solid until the margin is passed.
+        player.Transform.Position = new Vector3(30f, 0f, 0f);
+        host.StepSeconds(0.5);
+        Assert.True(SolidAt(90f) && Hit(90f));
+        player.Transform.Position = new Vector3(90f - 65f - TrafficManager.SolidMargin / 2f, 0f, 0f);
+        host.StepSeconds(0.5);
+        Assert.True(SolidAt(90f));
+        player.Transform.Position = new Vector3(90f - 65f - TrafficManager.SolidMargin - 1f, 0f, 0f);
+        host.StepSeconds(0.5);
+        Assert.False(SolidAt(90f) || Hit(90f));
+    }
+
+    [Fact]
     public void No_car_appears_where_a_camera_sees_it_nor_on_a_blocking_trigger_nor_past_the_cap()
     {
         using var host = new EngineTestHost();

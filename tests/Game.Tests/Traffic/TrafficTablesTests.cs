@@ -1,6 +1,8 @@
 using Roamtown.Content.City;
 using Roamtown.Content.Traffic;
+using Roamtown.Content.Vehicles;
 using Roamtown.Platform;
+using Roamtown.Platform.Rendering;
 
 namespace Roamtown.Game.Tests.Traffic;
 
@@ -79,5 +81,55 @@ public class TrafficTablesTests
         Assert.Equal(1, log.Count(LogLevel.Error, "template \"boat\" names unknown model"));
         Assert.Equal(1, log.Count(LogLevel.Error, "a template without an id"));
         Assert.Equal(1, log.Count(LogLevel.Error, "template \"ok\" is given twice"));
+    }
+
+    [Fact]
+    public void Every_lane_car_wears_one_paint_all_over_its_doors_included()
+    {
+        using var host = new EngineTestHost();
+        var keys = TrafficCars.Register();
+        Assert.NotEmpty(keys);
+        // The models' own paints and every template colour: a car showing two of them is painted in patches.
+        var paints = new HashSet<Color32> { (Color32)new CarModel { Name = "plain" }.Paint, (Color32)CarModels.Sedan.Paint, (Color32)CarModels.Hatchback.Paint };
+        foreach (var t in TrafficCars.Templates)
+            foreach (var hex in t.colors ?? [])
+                if (Color.TryParseHex(hex, out var c)) paints.Add(c);
+        foreach (var key in keys)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var car = Assets.Instantiate(key)!;
+                var posed = car.GetComponent<PosedMesh>()!;
+                var colours = car.GetComponentsInChildren<MeshRenderer>()
+                    .Where(r => !r.SharedMaterial!.Name.Contains("glass") && !r.SharedMaterial.Name.Contains("lamps"))
+                    .SelectMany(r => r.Mesh!.Colors ?? [])
+                    .Where(paints.Contains)
+                    .Distinct()
+                    .ToList();
+                Assert.True(colours.Count == 1, key + " shows " + colours.Count + " paints: " + string.Join(", ", colours));
+                Assert.True(posed.GroupCount <= 3);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("A_van_route", "ZoneA", 1.0f)]
+    [InlineData("C_bus_route", "ZoneC", 1.25f)]
+    public void A_road_vehicle_s_path_keeps_its_whole_width_on_the_carriageway(string id, string zoneName, float halfWidth)
+    {
+        var shape = PathVehicles.Shape(id)!;
+        var zone = CityPlan.Zones.Single(z => z.SceneName == zoneName);
+        bool OnRoad(float x, float z) => zone.Roads.Any(r => r.Surface.Contains(x, z));
+        for (int i = 0; i < shape.Count; i++)
+        {
+            var a = shape[i];
+            var b = shape[(i + 1) % shape.Count];
+            for (float t = 0f; t <= 1f; t += 0.02f)
+            {
+                var p = System.Numerics.Vector3.Lerp(a, b, t);
+                Assert.True(OnRoad(p.X - halfWidth, p.Z) && OnRoad(p.X + halfWidth, p.Z) && OnRoad(p.X, p.Z - halfWidth) && OnRoad(p.X, p.Z + halfWidth),
+                    id + " leaves the road at " + p);
+            }
+        }
     }
 }

@@ -49,4 +49,54 @@ public class VehicleSpawnerTests
         Assert.Equal(150f, car.ClearDistance);
         Assert.Equal(nodes[1].Position, car.Transform.Position);
     }
+
+    [Fact]
+    public void A_race_course_over_a_path_takes_its_vehicles_away_and_keeps_them_off_until_it_is_let_go()
+    {
+        using var host = new EngineTestHost();
+        Assets.RegisterPrefab("van", o => o.AddComponent<Car>());
+        const int nodeLayer = 20;
+        var pathObj = new SceneObject("path");
+        var path = pathObj.AddComponent<Roamtown.Platform.Navigation.PathContainer>();
+        for (int i = 0; i < 3; i++)
+        {
+            var n = new SceneObject("Waypoint " + i, pathObj.Transform) { Layer = nodeLayer };
+            n.Transform.Position = new Vector3(80f, 0f, 20f * i);
+            n.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        }
+        var o = new SceneObject("spawner", null, active: false);
+        var spawner = o.AddComponent<CreateAIVehicle>(s =>
+        {
+            s.unitPrefabs = ["van"];
+            s.minDistanceUnit = 60f;
+            s.maxDistanceUnit = 120f;
+            s.nodeMask = 1 << nodeLayer;
+            s.unitInstantiateTime = 0.5f;
+            s.maxUnits = 1;
+        });
+        var clearing = o.AddComponent<PathCourseClearing>(c =>
+        {
+            c.spawner = spawner;
+            c.path = path;
+        });
+        o.SetActive(true);
+        host.StepSeconds(2);
+        Assert.Single(spawner.Units);
+
+        // A course elsewhere changes nothing; one crossing the path clears it.
+        var far = TrafficCourse.Request([new Vector3(-200, 0, 0), new Vector3(-200, 0, 100)], 14f);
+        host.StepSeconds(1);
+        Assert.False(clearing.Clearing);
+        Assert.Single(spawner.Units);
+        var course = TrafficCourse.Request([new Vector3(40, 0, 20), new Vector3(120, 0, 20)], 14f);
+        host.StepSeconds(3);
+        Assert.True(clearing.Clearing);
+        Assert.Empty(spawner.Units);
+
+        course.Release();
+        host.StepSeconds(2);
+        Assert.False(clearing.Clearing);
+        Assert.Single(spawner.Units);
+        far.Release();
+    }
 }

@@ -95,6 +95,8 @@ public sealed class BlobShadows
         var mesh = _mesh ??= CreateMesh();
         float r2 = range * range;
         int n = 0;
+        _min = new Vector3(float.MaxValue);
+        _max = new Vector3(float.MinValue);
         for (int i = 0; i < _movers.Count && n < MaxBlobs; i++)
         {
             var s = _movers[i];
@@ -116,8 +118,17 @@ public sealed class BlobShadows
         }
         for (int i = n; i < Count; i++) Fold(i);
         Count = n;
-        mesh.Vertices = _vertices;
+        // The bounds from what was written (the folded blobs all sit at one point): going over every vertex again
+        // would cost as much as writing them.
+        if (n < MaxBlobs)
+        {
+            _min = Vector3.Min(_min, s_folded);
+            _max = Vector3.Max(_max, s_folded);
+        }
+        mesh.MarkPoseModified(Bounds.FromMinMax(_min, _max));
     }
+
+    private Vector3 _min, _max;
 
     private void Write(int blob, Vector3 center, Vector2 size, float yaw)
     {
@@ -132,7 +143,11 @@ public sealed class BlobShadows
             var rim = new Vector3(x * c + z * s, 0f, -x * s + z * c);
             _vertices[b + 1 + i] = center + rim * Core;
             _vertices[b + 1 + Ring + i] = center + rim;
+            _min = Vector3.Min(_min, center + rim);
+            _max = Vector3.Max(_max, center + rim);
         }
+        _min = Vector3.Min(_min, center);
+        _max = Vector3.Max(_max, center);
     }
 
     private void Fold(int blob)

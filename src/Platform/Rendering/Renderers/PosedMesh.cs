@@ -135,8 +135,8 @@ public sealed class PosedMesh : Behaviour
             if (p.AnalysedVersion != p.Source.Version)
             {
                 p.AnalysedVersion = p.Source.Version;
-                var a = Analyse(p.Source);
-                (p.Corners, p.CornerOf, p.FaceNormals, p.NormalOf) = (a.Corners, a.CornerOf, a.FaceNormals, a.NormalOf);
+                var shape = ShapeOf(p.Source);
+                (p.Corners, p.CornerOf, p.FaceNormals, p.NormalOf) = (shape.Corners, shape.CornerOf, shape.Normals, shape.NormalOf);
             }
             most = Math.Max(most, Math.Max(p.Corners.Length, p.FaceNormals.Length));
             n += p.Source.VertexCount;
@@ -165,28 +165,26 @@ public sealed class PosedMesh : Behaviour
         g.Mesh.Set(g.Vertices, tris, g.Normals, uv, col);
     }
 
-    /// <summary>A source mesh's distinct corners and normals, read only once posed.</summary>
-    private sealed class Analysis
-    {
-        public int Version;
-        public Vector3[] Corners = [], FaceNormals = [];
-        public int[] CornerOf = [], NormalOf = [];
-    }
+    // A source mesh's distinct corners and normals, shared by every body that uses it (a fleet of cars shares
+    // its wheels and bodies): finding them is most of the cost of building a body.
+    private sealed record Shape(int Version, Vector3[] Corners, int[] CornerOf, Vector3[] Normals, int[] NormalOf);
 
-    // Many bodies share their part meshes (wheels, a traffic model's shell, a look's limbs): each is analysed once.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Analysis> s_analysed = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Shape> s_shapes = new();
 
-    private static Analysis Analyse(Mesh source)
+    private static Shape ShapeOf(Mesh source)
     {
-        if (s_analysed.TryGetValue(source, out var known) && known.Version == source.Version) return known;
-        var sn = source.Normals;
-        var withNormals = new Vector3[source.VertexCount];
-        for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
-        var a = new Analysis { Version = source.Version };
-        (a.Corners, a.CornerOf) = Distinct(source.Vertices);
-        (a.FaceNormals, a.NormalOf) = Distinct(withNormals);
-        s_analysed.AddOrUpdate(source, a);
-        return a;
+        lock (s_shapes)
+        {
+            if (s_shapes.TryGetValue(source, out var known) && known.Version == source.Version) return known;
+            var sn = source.Normals;
+            var withNormals = new Vector3[source.VertexCount];
+            for (int i = 0; i < withNormals.Length; i++) withNormals[i] = i < sn.Length ? sn[i] : Vector3.UnitY;
+            var (corners, cornerOf) = Distinct(source.Vertices);
+            var (normals, normalOf) = Distinct(withNormals);
+            var shape = new Shape(source.Version, corners, cornerOf, normals, normalOf);
+            s_shapes.AddOrUpdate(source, shape);
+            return shape;
+        }
     }
 
     private static (Vector3[] values, int[] indexOf) Distinct(Vector3[] source)
@@ -271,17 +269,32 @@ public sealed class PosedMesh : Behaviour
         return min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
     }
 
+    /// <summary>
+    /// A part's pose in this object's space from the local poses between them: it stays exactly the same while only
+    /// the body moves (going through world space it would differ by rounding and pose again every frame).
+    /// </summary>
+    private Matrix4x4 RelativePose(Transform part)
+    {
+        var m = Matrix4x4.Identity;
+        for (var t = part; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, Transform)) return m;
+            m *= t.LocalMatrix;
+        }
+        Matrix4x4.Invert(Transform.LocalToWorld, out var toRoot);
+        return part.LocalToWorld * toRoot;
+    }
+
     /// <summary>Writes the parts that moved relative to this object; true when any did.</summary>
     private bool Pose(Group g, bool force)
     {
-        Matrix4x4.Invert(Transform.LocalToWorld, out var toRoot);
         bool any = false;
         foreach (var p in g.Parts)
         {
             if (!p.Transform.Alive()) continue;
             // A part switched off itself (a variant not worn) is folded into a point: it draws nothing.
             bool shown = p.Transform.SceneObject.ActiveSelf;
-            var rel = shown ? p.Transform.LocalToWorld * toRoot : default;
+            var rel = shown ? RelativePose(p.Transform) : default;
             if (!force && p.Ever && rel == p.Posed) continue;
             p.Posed = rel;
             p.Ever = true;
