@@ -30,6 +30,10 @@ public class CommandLineRunTests
     [InlineData("--headless --frame-times /nonexistent-folder-of-roamtown/f.txt", "does not exist")]
     [InlineData("--fast --frames 10", "--fast runs headless")]
     [InlineData("--headless --loading-shot l.png", "needs a window")]
+    [InlineData("--bot", "--bot runs headless")]
+    [InlineData("--headless --bot --at 1,0,1,0", "player's controls only: leave out --at")]
+    [InlineData("--headless --bot --money 900", "leave out --money")]
+    [InlineData("--headless --bot-until nowhere", "no milestone \"nowhere\"")]
     public void Bad_command_lines_are_refused_with_usage(string args, string message)
     {
         var r = GameProcess.Run(args.Split(' '));
