@@ -46,14 +46,22 @@ public sealed class BotMonitors
             _last = now;
             return;
         }
-        if (now is { } p && _last is { } q && dt > 0f)
-        {
-            float top = driving ? (gc.CarController!.maxSpeedKmh / 3.6f) * 1.3f + 5f : WalkingTopSpeed;
-            var step = new Vector2(p.X - q.X, p.Z - q.Z).Length();
-            if (step > top * dt + 0.05f)
-                Violation ??= string.Create(CultureInfo.InvariantCulture, $"the {(driving ? "car" : "player")} moved {step:0.00} m in a step of {dt * 1000f:0} ms (top {top:0.0} m/s) from {q} to {p}");
-        }
+        if (now is { } p && _last is { } q)
+            Violation ??= StepTooFar(q, p, dt, driving ? CarTopSpeed(gc.CarController!.maxSpeedKmh) : WalkingTopSpeed, driving ? "car" : "player");
         _last = now;
+    }
+
+    /// <summary>A car's limit: its top speed with room for a downhill run and a bump.</summary>
+    public static float CarTopSpeed(float maxSpeedKmh) => maxSpeedKmh / 3.6f * 1.3f + 5f;
+
+    /// <summary>What is wrong with a step over the ground from one point to another, or null when it could be driven or walked.</summary>
+    public static string? StepTooFar(Vector3 from, Vector3 to, float dt, float topSpeed, string who)
+    {
+        if (!(dt > 0f)) return null;
+        float step = new Vector2(to.X - from.X, to.Z - from.Z).Length();
+        return step > topSpeed * dt + 0.05f
+            ? string.Create(CultureInfo.InvariantCulture, $"the {who} moved {step:0.00} m in a step of {dt * 1000f:0} ms (top {topSpeed:0.0} m/s) from {from} to {to}")
+            : null;
     }
 
     public void BeforeBot()
