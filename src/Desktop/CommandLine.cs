@@ -103,6 +103,12 @@ public sealed record CommandLine
     /// <summary>Saves the first frame that shows the loading screen as a PNG.</summary>
     public string? LoadingShot { get; init; }
 
+    /// <summary>The playthrough bot plays (headless, on the fast clock).</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>The bot's last milestone; unset, the whole route.</summary>
+    public string? BotUntil { get; init; }
+
     public static CommandLine Parse(string[] args, out string? error)
     {
         error = null;
@@ -345,6 +351,17 @@ public sealed record CommandLine
                 case "--fast":
                     cl = cl with { Fast = true };
                     break;
+                case "--bot":
+                    cl = cl with { Bot = true, Fast = true };
+                    break;
+                case "--bot-until":
+                    if (Next() is not { Length: > 0 } until)
+                    {
+                        error = "--bot-until takes a milestone";
+                        return cl;
+                    }
+                    cl = cl with { BotUntil = until, Bot = true, Fast = true };
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                     {
@@ -380,6 +397,21 @@ public sealed record CommandLine
             error = "--screenshot-at-fade needs --screenshot FILE";
             return cl;
         }
+        if (cl.Bot && !cl.Headless)
+        {
+            error = "--bot runs headless: add --headless";
+            return cl;
+        }
+        if (cl.Bot && BotConflict(args) is { } dev)
+        {
+            error = "--bot plays through the player's controls only: leave out " + dev;
+            return cl;
+        }
+        if (cl.BotUntil is not null && BotRun.CheckUntil(cl.BotUntil) is { } unknown)
+        {
+            error = "--bot-until: " + unknown;
+            return cl;
+        }
         if (cl.Fast && !cl.Headless)
         {
             error = "--fast runs headless: add --headless";
@@ -393,6 +425,12 @@ public sealed record CommandLine
         if (cl.Screenshot is not null && cl.Frames == 0) cl = cl with { Frames = cl.ScreenshotAtFade is null ? 1 : 2000 };
         return cl;
     }
+
+    /// <summary>Tooling that places the player, changes the store or plays for them: never with the bot.</summary>
+    private static readonly string[] s_devControls =
+        ["--at", "--walk", "--drive", "--use-after", "--money", "--carry", "--menu", "--click", "--race", "--autodrive", "--open", "--scene", "--screenshot"];
+
+    private static string? BotConflict(string[] args) => args.FirstOrDefault(a => Array.IndexOf(s_devControls, a) >= 0);
 
     /// <summary>"2" or "2,5,9": times that rise; null when any part is not a finite number of seconds of at least 0.</summary>
     private static float[]? ParseUseTimes(string? text)
@@ -446,6 +484,9 @@ public sealed record CommandLine
           --frame-times FILE (tooling) write frame-time figures at the end, and a line for each frame over 33 ms
           --fast             (tooling, with --headless) game time 1/60 s per frame, as fast as the machine runs;
                              the run is repeatable (seed 1 unless --seed says otherwise)
+          --bot              play the game through from the start as a bot (with --headless; repeatable); prints
+                             each milestone and ends "playthrough complete" (exit 0) or "playthrough stuck at ..." (1)
+          --bot-until M      the bot plays up to milestone M only
           --seed N           the seed of the run's random draws (passers-by, traffic, jobs); the log names it
           --loading-shot F   (tooling) save the first frame of the loading screen as a PNG
           --device-profile P simulate phone P of device_profiles.json for the ads' choice of stack

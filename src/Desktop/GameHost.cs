@@ -30,6 +30,8 @@ public static class GameHost
     /// <summary>Frames a race moment's screenshot waits at most: a two-lap race under a slow software renderer.</summary>
     public const int MaxRaceShotFrames = 60000;
 
+    private static readonly List<string> s_ending = new();
+
     public static int Run(CommandLine cl)
     {
         string dataDir = DataFolder.Resolve(cl.DataDir);
@@ -57,6 +59,8 @@ public static class GameHost
         {
             fileLog?.Dispose();
             FileLock.Release(folderLock);
+            // A bot's verdict is the output's last word, after the game's own shutdown lines.
+            foreach (string line in s_ending) Console.WriteLine(line);
         }
     }
 
@@ -109,6 +113,14 @@ public static class GameHost
             {
                 Log.Error("[Game] cannot start: no scene \"" + cl.Scene + "\"");
                 return ExitNoScene;
+            }
+            if (cl.Bot)
+            {
+                using var bot = new BotRun(cl.BotUntil);
+                Input.Use(bot.Input);
+                exitCode = bot.Loop(engine, clock!, quit, cl.Frames);
+                s_ending.AddRange(bot.Ending);
+                return exitCode;
             }
             if (window is null && cl.Walk) Input.Use(new WalkingInput(NullInputSource.Instance));
             if (window is null && autodrive is not null) Input.Use(new AutodriveInput(NullInputSource.Instance, autodrive));

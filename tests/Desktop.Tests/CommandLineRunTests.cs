@@ -32,6 +32,10 @@ public class CommandLineRunTests
     [InlineData("--quest-stage -2", "--quest-stage")]
     [InlineData("--quest-stage two", "--quest-stage")]
     [InlineData("--headless --loading-shot l.png", "needs a window")]
+    [InlineData("--bot", "--bot runs headless")]
+    [InlineData("--headless --bot --at 1,0,1,0", "player's controls only: leave out --at")]
+    [InlineData("--headless --bot --money 900", "leave out --money")]
+    [InlineData("--headless --bot-until nowhere", "no milestone \"nowhere\"")]
     public void Bad_command_lines_are_refused_with_usage(string args, string message)
     {
         var r = GameProcess.Run(args.Split(' '));

@@ -17,6 +17,8 @@ public class LayeringTests
     private const string Raylib = "Roamtown.Platform.Raylib";
     private const string Game = "Roamtown.Game";
     private const string Content = "Roamtown.Content";
+    private const string Perception = "Roamtown.Perception";
+    private const string Bot = "Roamtown.Bot";
 
     private static readonly string[] s_engine = [Core, Input, Physics, Rendering, Ui, Audio, Animation, Navigation, Vehicles];
 
@@ -34,7 +36,9 @@ public class LayeringTests
         { Raylib, [Core, Input, Rendering, Ui, Audio, "Raylib-cs"] },
         { Game, s_engine },
         { Content, [.. s_engine, Game] },
-        { "roamtown", [.. s_engine, Raylib, Game, Content] },
+        { Perception, [] },
+        { Bot, [Perception] },
+        { "roamtown", [.. s_engine, Raylib, Game, Content, Perception, Bot] },
     };
 
     [Theory]

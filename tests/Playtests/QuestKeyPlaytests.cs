@@ -130,6 +130,18 @@ public class QuestKeyPlaytests
         game.GoToZone("ZoneA");
         game.GetIn(pickup);
         Assert.Same(pickup, game.Controller.CarController);
+        game.GetOut();
+
+        // After a night the taken key hangs on the home hook, the farmer's is not offered again, the pickup is open.
+        game.StandAt(PurchasePlaytests.IntoHome[0], 0f);
+        game.SleepTillMorning();
+        Assert.False(SessionKeyFlags.IsTaken(CityCars.PickupId));
+        var again = game.Car(CityCars.PickupId);
+        Assert.True(again.GetComponent<CarSceneBinding>()!.homeKeyGO!.ActiveInHierarchy, "the pickup's key is on the hook");
+        Assert.False(QuestKey("key_pickup").SceneObject.ActiveSelf, "the farmer's thanks is not offered twice");
+        Assert.False(again.GetComponent<CarLocker>()!.IsCarLocked());
+        game.BedToHomeDoor();
+        game.TakeKeyFromHook(CityCars.PickupId);
     }
 
     [Fact]

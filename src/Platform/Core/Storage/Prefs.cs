@@ -17,6 +17,11 @@ public static class Prefs
 
     public static IPrefsBackend Backend => Volatile.Read(ref _backend);
 
+    /// <summary>Writes and deletions made through this class since the process started (watched by tooling).</summary>
+    public static long WriteCount => Interlocked.Read(ref s_writes);
+
+    private static long s_writes;
+
     /// <summary>Switches the backend. The previous one is left open unless <see cref="OpenDefault"/> made it.</summary>
     public static void Use(IPrefsBackend backend)
     {
@@ -104,6 +109,7 @@ public static class Prefs
     {
         try
         {
+            Interlocked.Increment(ref s_writes);
             Backend.SetInt(key, value);
         }
         catch (Exception ex)
@@ -116,6 +122,7 @@ public static class Prefs
     {
         try
         {
+            Interlocked.Increment(ref s_writes);
             Backend.SetFloat(key, value);
         }
         catch (Exception ex)
@@ -128,6 +135,7 @@ public static class Prefs
     {
         try
         {
+            Interlocked.Increment(ref s_writes);
             Backend.SetString(key, value ?? "");
         }
         catch (Exception ex)
@@ -140,6 +148,7 @@ public static class Prefs
     {
         try
         {
+            Interlocked.Increment(ref s_writes);
             Backend.DeleteKey(key);
         }
         catch (Exception ex)
@@ -152,6 +161,7 @@ public static class Prefs
     {
         try
         {
+            Interlocked.Increment(ref s_writes);
             Backend.DeleteAll();
         }
         catch (Exception ex)

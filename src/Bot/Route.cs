@@ -1,0 +1,121 @@
+using Roamtown.Perception;
+
+namespace Roamtown.Bot;
+
+/// <summary>The playthrough from a fresh install, milestone by milestone, as a player who read the walkthrough plays it.</summary>
+public static class Route
+{
+    public const string Home = "Home";
+    public const string HomeHall = "Home hall";
+    public const string HomeKitchen = "Home kitchen";
+
+    public static IReadOnlyList<Milestone> Milestones { get; } =
+    [
+        new("start", 120, Start),
+        new("daily gift", 120, DailyGift),
+        new("food bag", 240, FoodBag),
+        new("first purchase", 600, FirstPurchase),
+        new("carried home", 600, CarriedHome),
+        new("eating", 300, Eating),
+    ];
+
+    public const string Grocery = "Grocery";
+    public const string BagHook = "place Bag 0";
+    public const string Bread = "take Bread";
+    public const string BreadPlace = "place Bread 1";
+
+    /// <summary>The city is up and the player stands in it.</summary>
+    private static IEnumerable<bool> Start(Skills s)
+    {
+        foreach (var f in s.WaitFor(() => s.View.Mode == PlayerMode.Walking && s.Money is not null, 110, "the game never let the player walk (mode " + s.View.Mode + ")")) yield return f;
+        // The fade-in ends before anything is played.
+        foreach (var f in s.Wait(1.5)) yield return f;
+    }
+
+    /// <summary>Indoors at home the food bag is taken off its hook: the hook no longer offers it.</summary>
+    private static IEnumerable<bool> FoodBag(Skills s)
+    {
+        foreach (var f in GoHome(s)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.LookFor(BagHook, s.View.CameraPosition)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.Use(BagHook, () => s.Carried is not null, "the food bag on its hook")) yield return f;
+    }
+
+    private static IEnumerable<bool> GoHome(Skills s)
+    {
+        if (s.PlaceNamed(Home) is not { } door || s.PlaceNamed(HomeHall) is not { } hall)
+        {
+            s.Fail("the walkthrough does not say where home is");
+            yield break;
+        }
+        foreach (var f in s.Enter(door.Position, hall.Position, "home")) yield return f;
+    }
+
+    /// <summary>Out through the door the way it came in.</summary>
+    private static IEnumerable<bool> LeaveHome(Skills s)
+    {
+        var door = s.PlaceNamed(Home)!.Value.Position;
+        var hall = s.PlaceNamed(HomeHall)!.Value.Position;
+        foreach (var f in s.WalkTo(hall, 0.6f, "the hall")) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.WalkTo(door + (door - hall), 0.6f, "out of the door")) yield return f;
+    }
+
+    /// <summary>Bread bought at the grocery: the price asked, yes clicked, the money shown drops.</summary>
+    private static IEnumerable<bool> FirstPurchase(Skills s)
+    {
+        if (s.PlaceNamed(Grocery) is not { } shop)
+        {
+            s.Fail("no place called " + Grocery + " in the walkthrough");
+            yield break;
+        }
+        foreach (var f in LeaveHome(s)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.WalkTo(shop.Position, 1.5f, "the grocery")) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.LookFor(Bread, shop.Position)) yield return f;
+        if (s.Failed) yield break;
+        int before = s.Money ?? 0;
+        foreach (var f in s.Use(Bread, () => s.View.Dialog is not null, "the bread on the grocery's table")) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.Answer(Skills.Yes)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.WaitFor(() => s.Money < before, 2, "the money shown stays " + before + " after buying")) yield return f;
+    }
+
+    /// <summary>Home again, the bread put in its place: the place that glowed for it takes it.</summary>
+    private static IEnumerable<bool> CarriedHome(Skills s)
+    {
+        foreach (var f in GoHome(s)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.LookFor(BreadPlace, s.PlaceNamed(HomeKitchen)!.Value.Position)) yield return f;
+        if (s.Failed) yield break;
+        // The only food out of the bag: the empty bag goes back on its hook.
+        foreach (var f in s.Use(BreadPlace, () => s.Carried is null, "the bread's place at home")) yield return f;
+    }
+
+    /// <summary>The bread eaten from its place at home: it is gone from where it stood.</summary>
+    private static IEnumerable<bool> Eating(Skills s)
+    {
+        foreach (var f in s.Wait(1)) yield return f;
+        foreach (var f in s.LookFor(BreadPlace, s.View.CameraPosition)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.Use(BreadPlace, () => s.Seen(o => o.Name == BreadPlace) is null, "the bread at home")) yield return f;
+    }
+
+    /// <summary>The gift on the porch of home is taken: the money shown rises by it.</summary>
+    private static IEnumerable<bool> DailyGift(Skills s)
+    {
+        const string gift = "Daily gift";
+        int before = s.Money ?? 0;
+        if (s.PlaceNamed(Home) is not { } home)
+        {
+            s.Fail("no place called " + Home + " in the walkthrough");
+            yield break;
+        }
+        foreach (var f in s.LookFor(gift, home.Position)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.Use(gift, () => (s.Money ?? 0) > before, "the daily gift")) yield return f;
+    }
+}

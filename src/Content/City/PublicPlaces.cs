@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Roamtown.Content.City;
+
+/// <summary>The places anyone in town can name and find: what a walkthrough tells a new player. No hidden things here.</summary>
+public static class PublicPlaces
+{
+    public const string Home = "Home";
+    public const string HomeHall = "Home hall";
+    public const string HomeKitchen = "Home kitchen";
+    public const string Grocery = "Grocery";
+
+    public static IReadOnlyList<(string Name, Vector3 Position)> All { get; } =
+    [
+        (Home, CityPlan.HomeDoor),
+        // Its door opens on the south street; the hall is a few steps in.
+        (HomeHall, CityPlan.HomeDoor + new Vector3(0f, 0.1f, 2.6f)),
+        // The kitchen is the south-west room, through the hall; this is just inside its doorway.
+        (HomeKitchen, new Vector3(CityPlan.HomeBuilding.X0 + 9.5f, CityPlan.KerbHeight + 0.1f, CityPlan.HomeBuilding.Z0 + 3.6f)),
+        (Grocery, InsideOf(ZoneAScene.Grocery)),
+    ];
+
+    private static Vector3 InsideOf(Area building) => new(building.Center.X, CityPlan.KerbHeight + 0.1f, building.Center.Y);
+}

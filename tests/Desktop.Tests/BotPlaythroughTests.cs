@@ -1,0 +1,97 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+
+namespace Roamtown.Desktop.Tests;
+
+/// <summary>The playthrough bot plays the real game headless, and it can see nothing but what a player perceives.</summary>
+public class BotPlaythroughTests
+{
+    /// <summary>The milestones the route has so far, in their order.</summary>
+    private static readonly string[] s_milestones = ["start", "daily gift", "food bag", "first purchase", "carried home", "eating"];
+
+    [Fact]
+    public void The_bot_plays_from_a_fresh_store_through_every_milestone_in_order_and_ends_complete()
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(["--headless", "--bot", "--data-dir", dir.Path], timeoutSeconds: 480);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var lines = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("playthrough complete", lines[^1]);
+        var reached = lines.Where(l => l.StartsWith("milestone ", StringComparison.Ordinal)).Select(l => l["milestone ".Length..l.IndexOf(':')]).ToArray();
+        Assert.Equal(s_milestones, reached);
+        Assert.All(lines.Where(l => l.StartsWith("milestone ", StringComparison.Ordinal)), l => Assert.Matches(@": game \d+:\d\d:\d\d, wall \d+\.\d s$", l));
+        // The gift (500) less the bread (20).
+        Assert.Contains("money 480", lines);
+        Assert.Contains(lines, l => l.StartsWith("CurrentQuest ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_bot_that_cannot_reach_a_milestone_says_which_and_what_it_saw_and_exits_one()
+    {
+        using var dir = new TempDir();
+        // Too few frames for the walk to the grocery: the run ends there.
+        var r = GameProcess.Run(["--headless", "--bot", "--frames", "900", "--data-dir", dir.Path]);
+        Assert.True(r.ExitCode == 1, r.Output);
+        var last = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
+        Assert.StartsWith("playthrough stuck at first purchase: ", last);
+        Assert.DoesNotContain("playthrough complete", r.Output);
+    }
+
+    [Fact]
+    public void The_bot_up_to_a_milestone_stops_there_complete()
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(["--headless", "--bot-until", "daily gift", "--data-dir", dir.Path]);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("milestone daily gift: ", r.Output);
+        Assert.DoesNotContain("milestone food bag", r.Output);
+        Assert.Contains("money 500", r.Output);
+        Assert.EndsWith("playthrough complete", r.Output.TrimEnd());
+    }
+
+    /// <summary>Type and member references that let code reach past the API it was given.</summary>
+    private static readonly string[] s_reflectionNamespaces = ["System.Reflection", "System.Runtime.Loader", "System.Linq.Expressions", "System.Runtime.InteropServices"];
+
+    private static readonly string[] s_reflectionTypes = ["System.Activator", "System.AppDomain", "System.Runtime.CompilerServices.UnsafeAccessorAttribute", "System.Runtime.CompilerServices.Unsafe"];
+
+    /// <summary>System.Type's members that look inside other types (records compare their Type, which is fine).</summary>
+    private static readonly string[] s_typeLookups =
+        ["GetType", "GetMethod", "GetMethods", "GetField", "GetFields", "GetProperty", "GetProperties", "GetMember", "GetMembers", "InvokeMember", "GetConstructor", "GetConstructors", "GetNestedType", "GetNestedTypes", "GetInterfaces", "GetEvent", "GetEvents"];
+
+    /// <summary>What in an assembly's metadata refers to reflection: type references by full name, Type's lookups by member.</summary>
+    private static string[] ReflectionUses(string assembly)
+    {
+        string file = Assembly.Load(assembly).Location;
+        using var pe = new PEReader(File.OpenRead(file));
+        var md = pe.GetMetadataReader();
+        var found = new List<string>();
+        foreach (var h in md.TypeReferences)
+        {
+            var t = md.GetTypeReference(h);
+            string ns = md.GetString(t.Namespace);
+            string full = ns + "." + md.GetString(t.Name);
+            // The build's own assembly attributes (version, product) live in System.Reflection and reach nothing.
+            bool attribute = full.EndsWith("Attribute", StringComparison.Ordinal) && !s_reflectionTypes.Contains(full);
+            if ((s_reflectionNamespaces.Any(n => ns == n || ns.StartsWith(n + ".", StringComparison.Ordinal)) && !attribute) || s_reflectionTypes.Contains(full)) found.Add(full);
+        }
+        foreach (var h in md.MemberReferences)
+        {
+            var m = md.GetMemberReference(h);
+            if (m.Parent.Kind != HandleKind.TypeReference) continue;
+            var t = md.GetTypeReference((TypeReferenceHandle)m.Parent);
+            string name = md.GetString(m.Name);
+            if (md.GetString(t.Namespace) == "System" && md.GetString(t.Name) is "Type" or "Object" && s_typeLookups.Contains(name)) found.Add("System." + md.GetString(t.Name) + "::" + name);
+        }
+        return [.. found.Distinct().Order(StringComparer.Ordinal)];
+    }
+
+    [Fact]
+    public void The_bot_uses_no_reflection_and_the_check_sees_reflection_where_there_is_some()
+    {
+        // The executable reads its own assembly list for the warm-up: the check must see that.
+        Assert.Contains("System.Reflection.Assembly", ReflectionUses("roamtown"));
+        Assert.Empty(ReflectionUses("Roamtown.Bot"));
+        Assert.Empty(ReflectionUses("Roamtown.Perception"));
+    }
+}
