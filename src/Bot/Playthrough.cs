@@ -19,6 +19,8 @@ public sealed class Playthrough
     private int _index = -1;
     private IEnumerator<bool>? _current;
     private double _started;
+    private long _frames;
+    private IEnumerator<bool>? _interruption;
 
     /// <param name="until">The last milestone to play (null: the whole route).</param>
     /// <param name="print">Each milestone's line as it is reached.</param>
@@ -50,9 +52,21 @@ public sealed class Playthrough
             _index++;
             if (_index >= _route.Count) return ExitComplete;
             _started = _skills.View.GameSeconds;
+            _frames = 0;
             _current = _route[_index].Routine(_skills).GetEnumerator();
         }
         var m = _route[_index];
+        _frames++;
+        // Frames, not game time, bound a milestone too: game time stands still under an advert or a pause.
+        if (_frames > m.GameSecondsLimit * 60 * 3)
+            return Stuck("not reached within " + (m.GameSecondsLimit * 3).ToString("0", CultureInfo.InvariantCulture) + " s of frames (game time stood still); at " + Skills.Fmt(_skills.View.CameraPosition));
+        if (_interruption is null && _skills.Interruption() is { } handle) _interruption = handle.GetEnumerator();
+        if (_interruption is not null)
+        {
+            if (_interruption.MoveNext()) return null;
+            _interruption.Dispose();
+            _interruption = null;
+        }
         bool more = _current.MoveNext();
         if (_skills.Failed) return Stuck(_skills.Failure!);
         if (_skills.View.GameSeconds - _started > m.GameSecondsLimit)

@@ -17,7 +17,12 @@ public static class Route
         new("first purchase", 600, FirstPurchase),
         new("carried home", 600, CarriedHome),
         new("eating", 300, Eating),
+        new("sleeping and waking", 300, SleepAndWake),
     ];
+
+    public const string BedroomDoor = "Bedroom door";
+    public const string Bedroom = "Bedroom";
+    public const string Bed = "Bed";
 
     public const string Grocery = "Grocery";
     public const string BagHook = "place Bag 0";
@@ -102,6 +107,31 @@ public static class Route
         foreach (var f in s.LookFor(BreadPlace, s.View.CameraPosition)) yield return f;
         if (s.Failed) yield break;
         foreach (var f in s.Use(BreadPlace, () => s.Seen(o => o.Name == BreadPlace) is null, "the bread at home")) yield return f;
+    }
+
+    /// <summary>From the kitchen into the bedroom, onto the bed: the screen fades to sleep, and the game wakes the player.</summary>
+    private static IEnumerable<bool> SleepAndWake(Skills s)
+    {
+        foreach (var place in new[] { HomeKitchen, BedroomDoor, Bedroom })
+        {
+            if (s.PlaceNamed(place) is not { } p)
+            {
+                s.Fail("the walkthrough does not say where the " + place + " is");
+                yield break;
+            }
+            foreach (var f in s.WalkTo(p.Position, 0.6f, place)) yield return f;
+            if (s.Failed) yield break;
+        }
+        foreach (var f in s.LookFor(Bed, s.View.CameraPosition)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.Use(Bed, () => s.View.Mode is PlayerMode.Sleeping or PlayerMode.Loading, "the bed")) yield return f;
+        if (s.Failed) yield break;
+        // The night passes behind the fade (the game starts afresh); awake again, walking beside the bed.
+        foreach (var f in s.WaitFor(() => s.View.Mode == PlayerMode.Walking && s.Money is not null, 120, "never woke up (mode " + s.View.Mode + ")")) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.Wait(1)) yield return f;
+        if (s.Seen(o => o.Name == Bed) is null && Skills.Flat(s.View.CameraPosition, s.PlaceNamed(Bedroom)!.Value.Position) > 4f)
+            s.Fail("woke up at " + Skills.Fmt(s.View.CameraPosition) + ", away from the bed");
     }
 
     /// <summary>The gift on the porch of home is taken: the money shown rises by it.</summary>

@@ -104,6 +104,33 @@ public sealed class Skills(IPlayerView view, IInputWriter input)
 
     public string SeenList() => View.InView.Count == 0 ? "nothing usable" : string.Join(", ", View.InView.Take(8).Select(o => o.Name + " " + o.Distance.ToString("0.0", CultureInfo.InvariantCulture) + " m"));
 
+    /// <summary>The full-screen layer an advert is shown on.</summary>
+    public const string AdScreen = "AdOverlay";
+
+    /// <summary>
+    /// What comes in the way of play and is dealt with first, as a player would: an advert is watched to its end
+    /// and closed. Null when nothing is in the way.
+    /// </summary>
+    public IEnumerable<bool>? Interruption()
+    {
+        if (!View.Buttons.Any(b => b.Screen == AdScreen)) return null;
+        return CloseAd();
+    }
+
+    private IEnumerable<bool> CloseAd()
+    {
+        Input.ReleaseAll();
+        // It can be closed once its countdown has run (the game's clock stands still meanwhile).
+        ScreenButton close;
+        while ((close = View.Buttons.FirstOrDefault(b => b.Screen == AdScreen && b.Name == "Close" && b.Interactable)).Name is null)
+        {
+            if (!View.Buttons.Any(b => b.Screen == AdScreen)) yield break;
+            yield return false;
+        }
+        Input.Click(close.Centre);
+        for (int i = 0; i < 4; i++) yield return false;
+    }
+
     /// <summary>One frame of mouse drag towards a yaw and pitch; true when the view is there.</summary>
     public bool Steer(float yaw, float pitch, float tolerance = 1.5f)
     {

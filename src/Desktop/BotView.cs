@@ -50,7 +50,8 @@ public sealed class BotView : IPlayerView, ILogSink
     public double GameSeconds => Time.GameTime;
 
     public PlayerMode Mode => GameController.Instance.OrNull() is not { } gc || gc.GameState == GameState.None ? PlayerMode.Loading
-        : gc.GameState is GameState.Car or GameState.Racing ? PlayerMode.Driving : PlayerMode.Walking;
+        : gc.GameState is GameState.Car or GameState.Racing ? PlayerMode.Driving
+        : gc.GameState is GameState.Sleep or GameState.Wakeup ? PlayerMode.Sleeping : PlayerMode.Walking;
 
     private static Transform? Eye => Camera.Main is { } c && c.Alive() ? c.Transform : null;
 
@@ -201,7 +202,9 @@ public sealed class BotView : IPlayerView, ILogSink
     private static ScreenButton ButtonOf(UiButton b)
     {
         var label = b.GetComponentInChildren<UiText>();
-        return new ScreenButton(b.SceneObject.Name, label?.Text ?? "", RectOf(b.SceneObject), b.IsInteractableInHierarchy);
+        var top = b.Transform;
+        while (top.Parent is { } up) top = up;
+        return new ScreenButton(b.SceneObject.Name, label?.Text ?? "", RectOf(b.SceneObject), b.IsInteractableInHierarchy, top.SceneObject.Name);
     }
 
     /// <summary>Usable things within sight, inside the camera's view and not behind a wall.</summary>

@@ -8,6 +8,9 @@ public enum PlayerMode
     Loading,
     Walking,
     Driving,
+
+    /// <summary>Asleep or waking: the screen fades, the controls do nothing.</summary>
+    Sleeping,
 }
 
 /// <summary>A rectangle of the window in pixels, y down.</summary>
@@ -19,8 +22,8 @@ public readonly record struct ScreenText(string Name, string Text, ScreenRect Re
 /// <summary>A picture on screen: its widget's name and the name of the picture it shows.</summary>
 public readonly record struct ScreenImage(string Name, string Picture, ScreenRect Rect);
 
-/// <summary>A button on screen the pointer can press.</summary>
-public readonly record struct ScreenButton(string Name, string Label, ScreenRect Rect, bool Interactable)
+/// <summary>A button on screen the pointer can press; <see cref="Screen"/> names the screen layer it is drawn on (the HUD, an ad).</summary>
+public readonly record struct ScreenButton(string Name, string Label, ScreenRect Rect, bool Interactable, string Screen = "")
 {
     public Vector2 Centre => new(Rect.X + Rect.Width / 2f, Rect.Y + Rect.Height / 2f);
 }

@@ -8,6 +8,8 @@ public static class PublicPlaces
     public const string Home = "Home";
     public const string HomeHall = "Home hall";
     public const string HomeKitchen = "Home kitchen";
+    public const string BedroomDoor = "Bedroom door";
+    public const string Bedroom = "Bedroom";
     public const string Grocery = "Grocery";
 
     public static IReadOnlyList<(string Name, Vector3 Position)> All { get; } =
@@ -17,6 +19,9 @@ public static class PublicPlaces
         (HomeHall, CityPlan.HomeDoor + new Vector3(0f, 0.1f, 2.6f)),
         // The kitchen is the south-west room, through the hall; this is just inside its doorway.
         (HomeKitchen, new Vector3(CityPlan.HomeBuilding.X0 + 9.5f, CityPlan.KerbHeight + 0.1f, CityPlan.HomeBuilding.Z0 + 3.6f)),
+        // The bedroom (north-west) opens off the kitchen: its door, from the kitchen side, and a step inside.
+        (BedroomDoor, new Vector3(CityPlan.HomeBuilding.X0 + 6f, CityPlan.KerbHeight + 0.1f, CityPlan.HomeBuilding.Z0 + 4.5f)),
+        (Bedroom, new Vector3(CityPlan.HomeBuilding.X0 + 6f, CityPlan.KerbHeight + 0.1f, CityPlan.HomeBuilding.Z0 + 9.5f)),
         (Grocery, InsideOf(ZoneAScene.Grocery)),
     ];
 
