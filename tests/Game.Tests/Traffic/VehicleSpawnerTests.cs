@@ -51,6 +51,50 @@ public class VehicleSpawnerTests
     }
 
     [Fact]
+    public void A_spawner_of_one_path_never_starts_a_vehicle_from_another_path_s_nodes()
+    {
+        using var host = new EngineTestHost();
+        Assets.RegisterPrefab("van", o => o.AddComponent<Car>());
+        const int nodeLayer = 20;
+        Roamtown.Platform.Navigation.PathContainer PathAt(string name, float x)
+        {
+            var root = new SceneObject(name);
+            var path = root.AddComponent<Roamtown.Platform.Navigation.PathContainer>();
+            for (int i = 0; i < 4; i++)
+            {
+                var n = new SceneObject("Waypoint " + i, root.Transform) { Layer = nodeLayer };
+                n.Transform.Position = new Vector3(x, 0f, 15f * i);
+                n.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+            }
+            return path;
+        }
+        // Nearer the spawner, in its band too: the other path's nodes are on the same layer.
+        PathAt("bikes", 70f);
+        var vans = PathAt("vans", 90f);
+        var o = new SceneObject("spawner", null, active: false);
+        var spawner = o.AddComponent<CreateAIVehicle>(s =>
+        {
+            s.unitPrefabs = ["van"];
+            s.minDistanceUnit = 60f;
+            s.maxDistanceUnit = 120f;
+            s.nodeMask = 1 << nodeLayer;
+            s.createUnits = false;
+            s.maxUnits = 8;
+            s.spawnSeparation = 0.1f;
+            s.path = vans;
+        });
+        o.SetActive(true);
+        host.Step(2);
+        for (int i = 0; i < 8; i++)
+        {
+            spawner.SpawnOnce();
+            host.Step(2);
+        }
+        Assert.Equal(8, spawner.Units.Count);
+        Assert.All(spawner.Units, u => Assert.True(u.GetComponent<Car>()!.startedFrom!.IsChildOf(vans.Transform), "started on " + u.GetComponent<Car>()!.startedFrom!.Parent!.SceneObject.Name));
+    }
+
+    [Fact]
     public void A_race_course_over_a_path_takes_its_vehicles_away_and_keeps_them_off_until_it_is_let_go()
     {
         using var host = new EngineTestHost();
