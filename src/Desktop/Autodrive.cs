@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Roamtown.Content.World;
 using Roamtown.Game.Core;
 using Roamtown.Game.World;
@@ -20,6 +21,9 @@ public sealed class Autodrive(int roundTrips)
     private bool _subscribed;
     private float _lapStart;
     private int _frames;
+    private Vector3 _stillAt;
+    private float _stillSince = -1f;
+    private int _stuckLogged;
 
     private readonly List<(int frame, string what)> _events = new();
     private readonly List<(long rss, long managed, int objects)> _memory = new();
@@ -28,6 +32,22 @@ public sealed class Autodrive(int roundTrips)
     private readonly List<double> _ms = new();
 
     public DriveKeys Keys => _keys;
+
+    /// <summary>A car that has not moved 2 m in 10 s of game time is said where it is (a long run that stalls says why).</summary>
+    private void NoteIfStuck(Vector3 at, float kmh)
+    {
+        float now = Time.GameTime;
+        if (_stillSince < 0f || Vector3.DistanceSquared(at, _stillAt) > 4f)
+        {
+            _stillAt = at;
+            _stillSince = now;
+            return;
+        }
+        if (now - _stillSince < 10f || _stuckLogged >= 20) return;
+        _stuckLogged++;
+        _stillSince = now;
+        Log.Warn($"[Autodrive] the car has not moved for 10 s at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), {kmh:0} km/h, keys {_keys}, lap {_driver.Laps}");
+    }
 
     /// <summary>The time of the frame that just ended, from the frame-time tooling.</summary>
     public void Frame(double ms) => _ms.Add(ms);
@@ -96,6 +116,7 @@ public sealed class Autodrive(int roundTrips)
             }
         }
         _keys = _driver.Step(car.Transform.Position, car.Transform.Forward, car.SpeedKmh);
+        NoteIfStuck(car.Transform.Position, car.SpeedKmh);
         if (_driver.Laps > _lapsLogged)
         {
             _lapsLogged = _driver.Laps;
