@@ -18,7 +18,14 @@ public static class Route
         new("carried home", 600, CarriedHome),
         new("eating", 300, Eating),
         new("sleeping and waking", 300, SleepAndWake),
+        new("car key", 240, CarKey),
+        new("in car 1", 240, IntoCar),
+        new("out of car 1", 60, OutOfCar),
     ];
+
+    public const string YourCar = "Your car";
+    public const string CarKeyOnHook = "key KeyHatchback";
+    public const string DoorHandle = "DoorHandle";
 
     public const string BedroomDoor = "Bedroom door";
     public const string Bedroom = "Bedroom";
@@ -132,6 +139,40 @@ public static class Route
         foreach (var f in s.Wait(1)) yield return f;
         if (s.Seen(o => o.Name == Bed) is null && Skills.Flat(s.View.CameraPosition, s.PlaceNamed(Bedroom)!.Value.Position) > 4f)
             s.Fail("woke up at " + Skills.Fmt(s.View.CameraPosition) + ", away from the bed");
+    }
+
+    /// <summary>The car's key from its hook in the hall: it is gone from the hook.</summary>
+    private static IEnumerable<bool> CarKey(Skills s)
+    {
+        var hall = s.PlaceNamed(HomeHall)!.Value.Position;
+        // Awake in the bedroom: back through the kitchen to the hall.
+        foreach (var place in new[] { BedroomDoor, HomeKitchen, HomeHall })
+        {
+            foreach (var f in s.WalkTo(s.PlaceNamed(place)!.Value.Position, 0.6f, place)) yield return f;
+            if (s.Failed) yield break;
+        }
+        foreach (var f in s.LookFor(CarKeyOnHook, hall)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.Use(CarKeyOnHook, () => s.Seen(o => o.Name == CarKeyOnHook) is null, "the car key on its hook")) yield return f;
+    }
+
+    /// <summary>Out to the car and in by the driver's door: the view is the driver's.</summary>
+    private static IEnumerable<bool> IntoCar(Skills s)
+    {
+        foreach (var f in LeaveHome(s)) yield return f;
+        if (s.Failed) yield break;
+        var car = s.PlaceNamed(YourCar)!.Value.Position;
+        foreach (var f in s.LookFor(DoorHandle, car, 5f)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.Use(DoorHandle, () => s.View.Mode == PlayerMode.Driving, "the car's door")) yield return f;
+    }
+
+    /// <summary>Out of the standing car with the car key (F): walking again beside it.</summary>
+    private static IEnumerable<bool> OutOfCar(Skills s)
+    {
+        foreach (var f in s.Wait(1.5)) yield return f;
+        s.Input.Tap(PlayerKey.Car);
+        foreach (var f in s.WaitFor(() => s.View.Mode == PlayerMode.Walking, 6, "still in the car after F")) yield return f;
     }
 
     /// <summary>The gift on the porch of home is taken: the money shown rises by it.</summary>

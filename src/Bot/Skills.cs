@@ -26,6 +26,9 @@ public sealed class Skills(IPlayerView view, IInputWriter input)
     /// <summary>How near (on the ground) the bot walks to a thing before aiming at it.</summary>
     public const float Reach = 1.0f;
 
+    /// <summary>Where on a door's leaf the bot aims, try by try: its middle, higher, lower.</summary>
+    private static readonly Vector3[] DoorAims = [Vector3.Zero, new(0f, 0.45f, 0f), new(0f, -0.4f, 0f)];
+
     public IPlayerView View { get; } = view;
 
     public IInputWriter Input { get; } = input;
@@ -194,7 +197,7 @@ public sealed class Skills(IPlayerView view, IInputWriter input)
             route = [target];
         }
         double lastProgress = View.GameSeconds;
-        bool triedDoor = false;
+        int doorTries = 0;
         for (int i = 0; i < route.Count; i++)
         {
             var corner = route[i];
@@ -214,15 +217,16 @@ public sealed class Skills(IPlayerView view, IInputWriter input)
                 {
                     best = now;
                     lastProgress = View.GameSeconds;
-                    triedDoor = false;
+                    doorTries = 0;
                 }
-                else if (View.GameSeconds - lastProgress > 1.0 && !triedDoor && Seen(o => o.Kind == SeenKind.Door && Flat(o.Position, View.CameraPosition) < 2.5f) is { } door)
+                else if (View.GameSeconds - lastProgress > 1.0 && doorTries < DoorAims.Length && Seen(o => o.Kind == SeenKind.Door && Flat(o.Position, View.CameraPosition) < 2.5f) is { } door)
                 {
-                    // A closed door in the way: open it as a player does, then walk on.
-                    triedDoor = true;
+                    // A closed door in the way: open it as a player does, then walk on. Something hung beside it
+                    // may take the aim first, so each try aims at another part of the leaf.
+                    var aim = door.Position + DoorAims[doorTries++];
                     Input.Hold(PlayerKey.Forward, false);
                     Input.Hold(PlayerKey.Run, false);
-                    foreach (var f in Face(door.Position)) yield return f;
+                    foreach (var f in Face(aim)) yield return f;
                     if (Failed) yield break;
                     if (Button(HandButton) is not null) Input.Tap(PlayerKey.Use);
                     foreach (var f in Wait(1.2)) yield return f;

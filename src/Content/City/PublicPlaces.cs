@@ -10,6 +10,7 @@ public static class PublicPlaces
     public const string HomeKitchen = "Home kitchen";
     public const string BedroomDoor = "Bedroom door";
     public const string Bedroom = "Bedroom";
+    public const string YourCar = "Your car";
     public const string Grocery = "Grocery";
 
     public static IReadOnlyList<(string Name, Vector3 Position)> All { get; } =
@@ -22,6 +23,8 @@ public static class PublicPlaces
         // The bedroom (north-west) opens off the kitchen: its door, from the kitchen side, and a step inside.
         (BedroomDoor, new Vector3(CityPlan.HomeBuilding.X0 + 6f, CityPlan.KerbHeight + 0.1f, CityPlan.HomeBuilding.Z0 + 4.5f)),
         (Bedroom, new Vector3(CityPlan.HomeBuilding.X0 + 6f, CityPlan.KerbHeight + 0.1f, CityPlan.HomeBuilding.Z0 + 9.5f)),
+        // The hatchback the player starts with, at the kerb by home.
+        (YourCar, Vehicles.CityCars.Spot(Vehicles.CityCars.HatchbackId).Position),
         (Grocery, InsideOf(ZoneAScene.Grocery)),
     ];
 
