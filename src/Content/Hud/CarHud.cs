@@ -67,8 +67,8 @@ public sealed class CarHud
 
     private static Speedometer BuildSpeedometer(Transform t)
     {
-        // At the top: in the chase view the car fills the bottom middle.
-        var panel = UiKit.Node(t, "Speedometer", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(320, 160));
+        // At the top (in the chase view the car fills the bottom middle), beside the pause button rather than under it.
+        var panel = UiKit.Node(t, "Speedometer", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(240, 24), new Vector2(320, 160));
         var p = panel.Transform;
         UiKit.Image(p, "Back", UiKit.Center, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 160), UiKit.PanelColor);
         var value = UiKit.Text(p, "Value", UiKit.TopCenter, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(300, 96), "0", 88f);
