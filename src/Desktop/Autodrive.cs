@@ -46,7 +46,9 @@ public sealed class Autodrive(int roundTrips)
         if (now - _stillSince < 10f || _stuckLogged >= 20) return;
         _stuckLogged++;
         _stillSince = now;
-        Log.Warn($"[Autodrive] the car has not moved for 10 s at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), {kmh:0} km/h, keys {_keys}, lap {_driver.Laps}");
+        var loaded = string.Join("+", new[] { "ZoneA", "ZoneB", "ZoneC" }.Where(z => Scenes.GetByName(z) is { IsLoaded: true }));
+        bool parked = GameController.Instance.OrNull()?.CarController?.Rigidbody is { IsKinematic: true };
+        Log.Warn($"[Autodrive] the car has not moved for 10 s at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), {kmh:0} km/h, keys {_keys}, lap {_driver.Laps}, zones loaded {loaded}{(parked ? ", body kinematic" : "")}");
     }
 
     /// <summary>The time of the frame that just ended, from the frame-time tooling.</summary>
