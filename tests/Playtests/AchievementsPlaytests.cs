@@ -34,10 +34,8 @@ public class AchievementsPlaytests
     {
         using var game = new GameSession();
         Assert.True(game.Ready);
-        Assert.True(game.Host.RunUntil(() => AchievementsManager.IsAuthenticated, 5));
+        var unlocked = game.SignedInUnlocks();
         var manager = AchievementsManager.Instance!;
-        var unlocked = new List<string>();
-        manager.OnUnlocked += unlocked.Add;
         var toilet = SceneObject.Find("Toilet")!;
         var flushSound = toilet.GetComponent<Roamtown.Game.World.SoundFXExact>()!;
         var hud = game.Controller.achieves!;
@@ -80,17 +78,13 @@ public class AchievementsPlaytests
     {
         using var game = new GameSession();
         Assert.True(game.Ready);
-        Assert.True(game.Host.RunUntil(() => AchievementsManager.IsAuthenticated, 5));
-        var unlocked = new List<string>();
-        AchievementsManager.Instance!.OnUnlocked += unlocked.Add;
+        var unlocked = game.SignedInUnlocks();
         var stove = SceneObject.Find("Stove")!;
         var sizzle = stove.GetComponent<Roamtown.Game.World.SoundFXExact>()!;
         var hud = game.Controller.achieves!;
 
-        // Through the hall into the kitchen, then up to the stove at the counter's west end.
         var at = AchievementSpots.StovePosition;
-        game.WithoutPedestrians().WalkThrough([.. PurchasePlaytests.IntoHome, .. PurchasePlaytests.HallToKitchen,
-            new Vector3(at.X + 0.3f, 0.25f, 33.6f), new Vector3(at.X + 0.3f, 0.25f, at.Z + 1.0f)]);
+        game.WalkToStove();
         game.Use(at + new Vector3(0, 0.9f, 0), "the stove");
         Assert.True(sizzle.IsWaiting);
         Assert.Empty(unlocked);
@@ -105,14 +99,11 @@ public class AchievementsPlaytests
     {
         using var game = new GameSession();
         Assert.True(game.Ready);
-        Assert.True(game.Host.RunUntil(() => AchievementsManager.IsAuthenticated, 5));
-        var unlocked = new List<string>();
-        AchievementsManager.Instance!.OnUnlocked += unlocked.Add;
+        var unlocked = game.SignedInUnlocks();
         var stove = SceneObject.Find("Stove")!;
         var power = stove.GetComponent<Roamtown.Game.World.SwitchableElectronics>()!;
         var at = AchievementSpots.StovePosition;
-        game.WithoutPedestrians().WalkThrough([.. PurchasePlaytests.IntoHome, .. PurchasePlaytests.HallToKitchen,
-            new Vector3(at.X + 0.3f, 0.25f, 33.6f), new Vector3(at.X + 0.3f, 0.25f, at.Z + 1.0f)]);
+        game.WalkToStove();
         var rec = new RecordingAudioBackend();
         AudioModule.Current!.UseBackend(rec);
         game.Host.Step();
@@ -208,9 +199,7 @@ public class ClubCarParkPlaytests
     {
         using var game = new GameSession();
         Assert.True(game.Ready);
-        Assert.True(game.Host.RunUntil(() => AchievementsManager.IsAuthenticated, 5));
-        var unlocked = new List<string>();
-        AchievementsManager.Instance!.OnUnlocked += unlocked.Add;
+        var unlocked = game.SignedInUnlocks();
         var lot = AchievementSpots.ClubCarPark;
         var inside = new Vector3(lot.Center.X, CityPlan.KerbHeight + 0.05f, lot.Center.Y);
 
@@ -226,5 +215,26 @@ public class ClubCarParkPlaytests
         body.Position = inside + new Vector3(0, 1f, lot.Depth / 2f - 3f);
         Assert.True(game.Host.RunUntil(() => unlocked.Count > 0, 3));
         Assert.Equal(["nightclub_car"], unlocked);
+    }
+}
+
+/// <summary>Moves the achievement playtests share.</summary>
+public static class AchievementMoves
+{
+    /// <summary>Waits for the sign-in and returns the list every later unlock is added to.</summary>
+    public static List<string> SignedInUnlocks(this GameSession game)
+    {
+        Assert.True(game.Host.RunUntil(() => AchievementsManager.IsAuthenticated, 5));
+        var unlocked = new List<string>();
+        AchievementsManager.Instance!.OnUnlocked += unlocked.Add;
+        return unlocked;
+    }
+
+    /// <summary>Through the hall into the kitchen, then up to the stove at the counter's west end; passers-by kept off.</summary>
+    public static void WalkToStove(this GameSession game)
+    {
+        var at = AchievementSpots.StovePosition;
+        game.WithoutPedestrians().WalkThrough([.. PurchasePlaytests.IntoHome, .. PurchasePlaytests.HallToKitchen,
+            new Vector3(at.X + 0.3f, 0.25f, 33.6f), new Vector3(at.X + 0.3f, 0.25f, at.Z + 1.0f)]);
     }
 }
