@@ -3,7 +3,7 @@ using Roamtown.Perception;
 namespace Roamtown.Bot;
 
 /// <summary>The playthrough from a fresh install, milestone by milestone, as a player who read the walkthrough plays it.</summary>
-public static class Route
+public static partial class Route
 {
     public const string Home = "Home";
     public const string HomeHall = "Home hall";

@@ -8,7 +8,7 @@ namespace Roamtown.Bot;
 /// What the bot can do as a player: look by dragging the mouse, walk a route holding W, use what it sees when the
 /// hand button offers it, answer dialogs with the pointer. Each routine runs a frame per item it yields.
 /// </summary>
-public sealed class Skills(IPlayerView view, IInputWriter input)
+public sealed partial class Skills(IPlayerView view, IInputWriter input)
 {
     /// <summary>Name of the HUD's use button: it is shown while the view rests on something usable.</summary>
     public const string HandButton = "handButton";
