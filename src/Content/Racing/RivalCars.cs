@@ -136,23 +136,7 @@ public static class RivalCars
             tuning.Add(wings);
         }
 
-        var engine = root.AddComponent<AudioSource>(a =>
-        {
-            a.playOnAwake = false;
-            a.loop = true;
-            a.group = AudioGroup.Engine;
-            a.spatialBlend = 1f;
-            a.minDistance = 3f;
-            a.maxDistance = 50f;
-        });
-        var controller = root.AddComponent<CarController>(c =>
-        {
-            CarChassis.Tune(c, model);
-            c.engineOnAtStart = false;
-            c.engineSound = engine;
-            c.engineVolume = 0.45f;
-        });
-        controller.CanControl = false;
+        var controller = CarChassis.WaitingController(root, model, hearingDistance: 50f, engineVolume: 0.45f);
         root.AddComponent<CarWheelVisuals>(v =>
         {
             v.wheels = wheels;

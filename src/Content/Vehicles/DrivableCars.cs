@@ -95,23 +95,7 @@ public static class DrivableCars
         var mid = Child(root.Transform, "MidPoint", MidPoint(l)).Transform;
         var exit = Child(root.Transform, "ExitAnchor", new Vector3(-(hw - 0.02f), model.Clearance + 0.12f, door.Middle)).Transform;
 
-        var engine = root.AddComponent<AudioSource>(a =>
-        {
-            a.playOnAwake = false;
-            a.loop = true;
-            a.group = AudioGroup.Engine;
-            a.spatialBlend = 1f;
-            a.minDistance = 3f;
-            a.maxDistance = 60f;
-        });
-        var controller = root.AddComponent<CarController>(c =>
-        {
-            CarChassis.Tune(c, model);
-            c.engineOnAtStart = false;
-            c.engineSound = engine;
-            c.engineVolume = 0.6f;
-        });
-        controller.CanControl = false;
+        var controller = CarChassis.WaitingController(root, model, hearingDistance: 60f, engineVolume: 0.6f);
         controller.ResetHook = AutoResetCar.For(controller);
         root.AddComponent<DrivableCar>(d => d.carId = carId);
         // Every drivable car may race: its id is what a race's allowed cars are compared with.

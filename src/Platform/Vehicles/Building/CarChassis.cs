@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roamtown.Platform.Audio;
 using Roamtown.Platform.Physics;
 
 namespace Roamtown.Platform.Vehicles;
@@ -60,5 +61,31 @@ public static class CarChassis
         c.antiRoll = b.AntiRoll;
         c.engineOnAtStart = b.EngineOn;
         b.Configure?.Invoke(c);
+    }
+
+    /// <summary>
+    /// The controller of a car that waits with its engine off and nobody at the wheel, with a looping engine
+    /// source on <paramref name="root"/> heard out to <paramref name="hearingDistance"/>.
+    /// </summary>
+    public static CarController WaitingController(SceneObject root, CarBlueprint b, float hearingDistance, float engineVolume)
+    {
+        var engine = root.AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false;
+            a.loop = true;
+            a.group = AudioGroup.Engine;
+            a.spatialBlend = 1f;
+            a.minDistance = 3f;
+            a.maxDistance = hearingDistance;
+        });
+        var controller = root.AddComponent<CarController>(c =>
+        {
+            Tune(c, b);
+            c.engineOnAtStart = false;
+            c.engineSound = engine;
+            c.engineVolume = engineVolume;
+        });
+        controller.CanControl = false;
+        return controller;
     }
 }
