@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Roamtown.Content;
 using Roamtown.Content.City;
@@ -66,19 +65,8 @@ void Populate(EngineTestHost host, int count, Vector3 eye, Vector3 forward, Tran
 
 (double median, double bytesMedian) Measure(EngineTestHost host)
 {
-    var ms = new double[frames];
-    var bytes = new long[frames];
-    for (int i = 0; i < frames; i++)
-    {
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        host.Step();
-        ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
-    }
-    Array.Sort(ms);
-    Array.Sort(bytes);
-    return (ms[frames / 2], bytes[frames / 2]);
+    var s = FrameSamples.Step(host, frames);
+    return (s.MedianMs, s.MedianBytes);
 }
 
 // Three rounds each, their middle: a busy moment of the machine does not make the figure.

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Roamtown.Content;
 using Roamtown.Content.City;
@@ -52,21 +51,9 @@ host.StepSeconds(1);
 
 (double median, double alloc) Measure(string what)
 {
-    var ms = new double[Frames];
-    var bytes = new long[Frames];
-    for (int i = 0; i < Frames; i++)
-    {
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        host.Step();
-        ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
-    }
-    Array.Sort(ms);
-    Array.Sort(bytes);
-    double median = ms[Frames / 2];
-    Console.WriteLine($"{what}: median {median:0.000} ms, p90 {ms[(int)(Frames * 0.9)]:0.000} ms, allocated median {bytes[Frames / 2]} B, mean {bytes.Average():0} B per frame");
-    return (median, bytes[Frames / 2]);
+    var s = FrameSamples.Step(host, Frames);
+    Console.WriteLine($"{what}: median {s.MedianMs:0.000} ms, p90 {s.PercentileMs(0.9):0.000} ms, allocated median {s.MedianBytes} B, mean {s.MeanBytes:0} B per frame");
+    return (s.MedianMs, s.MedianBytes);
 }
 
 // Interleaved, as the machine's load drifts: no race, race, no race, race, ...
