@@ -49,6 +49,13 @@ public static class RacingMoves
         game.Host.Step(2);
     }
 
+    /// <summary>Accepts the offer on the welcome panel (Enter) and waits out the countdown until the race runs.</summary>
+    public static void AcceptRace(this GameSession game)
+    {
+        game.Press(Key.Enter);
+        Assert.True(game.Host.RunUntil(() => Manager.RaceState == RaceState.Process, 5), "the race never started: " + Manager.RaceState);
+    }
+
     /// <summary>Drives the course's laps on the player's keys until the race ends (finish or fail panel); returns seconds driven.</summary>
     public static float DriveRace(this GameSession game, CarController car, RaceCourse course, int laps, float kmh = 45f, double timeout = 400)
     {

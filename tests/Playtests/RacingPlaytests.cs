@@ -206,9 +206,8 @@ public class RacingPlaytests(ITestOutputHelper output)
         Assert.True(game.Ready);
         var car = game.CarInZone(CityCars.SportsCarId, "ZoneB", BeforeSprint, 90f);
         game.DriveIntoSpot(car);
-        game.Press(Key.Enter);
         var m = RacingMoves.Manager;
-        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        game.AcceptRace();
         var rivals = m.CurrentRacing!.GetComponent<RaceRivals>()!.rivalsList.ToList();
         int money = MoneyService.Value;
         game.Host.StepSeconds(2);
@@ -249,9 +248,8 @@ public class RacingPlaytests(ITestOutputHelper output)
         Assert.True(game.Ready);
         var car = game.CarInZone(CityCars.SportsCarId, "ZoneB", BeforeSprint, 90f);
         game.DriveIntoSpot(car);
-        game.Press(Key.Enter);
         var m = RacingMoves.Manager;
-        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        game.AcceptRace();
         game.Host.StepSeconds(3);
         var rival = m.CurrentRacing!.GetComponent<RaceRivals>()!.rivalsList[0];
         var controller = rival.GetComponent<CarController>()!;
@@ -281,8 +279,7 @@ public class RacingPlaytests(ITestOutputHelper output)
         Assert.Equal("Record: N/A", m.RaceGui!.racingRecordText!.Text);
         Assert.Equal("Race Prize : 999", m.RaceGui.racingRewardText!.Text);
         int money = MoneyService.Value;
-        game.Press(Key.Enter);
-        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        game.AcceptRace();
 
         float lowest = float.MaxValue;
         bool zoneBBeforeGate = false;
@@ -311,8 +308,7 @@ public class RacingPlaytests(ITestOutputHelper output)
         game.Host.StepSeconds(2);
         game.DriveIntoSpot(car);
         Assert.Equal("Record: " + RaceRecord.GetFormattedTime(record), m.RaceGui.racingRecordText.Text);
-        game.Press(Key.Enter);
-        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        game.AcceptRace();
         game.DriveRace(car, course, laps: 1, kmh: 35f);
         Assert.Equal(RaceState.Fail, m.RaceState);
         Assert.Equal("499", m.RaceGui.failRewardText!.Text);
@@ -384,8 +380,7 @@ public class RacingPlaytests(ITestOutputHelper output)
         Assert.True(m.RaceGui.btnAgreeToRace!.SceneObject.ActiveSelf);
         // The drift yard keeps its prize to itself.
         Assert.Equal(info.raceType != RaceType.Drift, m.RaceGui.racingRewardText!.SceneObject.ActiveSelf);
-        game.Press(Key.Enter);
-        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        game.AcceptRace();
         Assert.Equal(rivals, m.CurrentRacing!.GetComponent<RaceRivals>()?.rivalsList.Count ?? 0);
         game.Host.Step(2);
         if (rivals > 0) Assert.EndsWith(" / " + (rivals + 1), m.RaceGui.playerPositionText!.Text);
@@ -412,8 +407,7 @@ public class RacingPlaytests(ITestOutputHelper output)
         game.DriveIntoSpot(car);
         var m = RacingMoves.Manager;
         var info = RaceTable.Current.Find(raceId)!;
-        game.Press(Key.Enter);
-        Assert.True(game.Host.RunUntil(() => m.RaceState == RaceState.Process, 5));
+        game.AcceptRace();
         var rivals = m.CurrentRacing!.GetComponent<RaceRivals>()?.rivalsList.ToList() ?? [];
         int money = MoneyService.Value;
 
