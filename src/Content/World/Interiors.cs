@@ -271,21 +271,8 @@ public static class Interiors
     /// <summary>A horn button at the bench end, to test a car's horn.</summary>
     private static void HornButton(Transform parent, Vector3 at)
     {
-        var b = new SceneObject("Horn button", parent) { Tag = GameTags.Interactive };
-        b.Transform.Position = at;
-        b.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Mesh.Box(0.05f, 0.16f, 0.16f);
-            r.SharedMaterial = Palette.Emissive("Horn button", new Color(0.9f, 0.7f, 0.1f), new Color(0.5f, 0.35f, 0.05f));
-        });
-        b.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 0.2f, 0.2f));
-        Doorways.DrawWithin(b, 30f);
-        var source = b.AddComponent<AudioSource>(s =>
-        {
-            s.playOnAwake = false;
-            s.minDistance = 2f;
-            s.maxDistance = 30f;
-        });
+        var (b, source) = PressButtons.Build("Horn button", parent, at, new Vector3(0.05f, 0.16f, 0.16f), new Vector3(0.1f, 0.2f, 0.2f),
+            Palette.Emissive("Horn button", new Color(0.9f, 0.7f, 0.1f), new Color(0.5f, 0.35f, 0.05f)), hearingDistance: 30f);
         var horn = b.AddComponent<SoundFX2>(f =>
         {
             f.audioSource = source;

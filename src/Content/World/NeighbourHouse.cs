@@ -174,21 +174,8 @@ public static class NeighbourHouse
 
     private static void Doorbell(Transform parent, Palette p)
     {
-        var bell = new SceneObject("Bob's doorbell", parent) { Tag = GameTags.Interactive };
-        bell.Transform.Position = FrontDoor + new Vector3(0.95f, 1.45f, -0.06f);
-        bell.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Mesh.Box(0.12f, 0.18f, 0.05f);
-            r.SharedMaterial = Palette.Emissive("Bob's bell", new Color(0.9f, 0.85f, 0.7f), new Color(0.4f, 0.3f, 0.1f));
-        });
-        bell.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.26f, 0.3f, 0.12f));
-        Doorways.DrawWithin(bell, 30f);
-        var source = bell.AddComponent<AudioSource>(s =>
-        {
-            s.playOnAwake = false;
-            s.minDistance = 2f;
-            s.maxDistance = 25f;
-        });
+        var (bell, source) = PressButtons.Build("Bob's doorbell", parent, FrontDoor + new Vector3(0.95f, 1.45f, -0.06f), new Vector3(0.12f, 0.18f, 0.05f),
+            new Vector3(0.26f, 0.3f, 0.12f), Palette.Emissive("Bob's bell", new Color(0.9f, 0.85f, 0.7f), new Color(0.4f, 0.3f, 0.1f)), hearingDistance: 25f);
         var ring = bell.AddComponent<SoundFX>(f =>
         {
             f.audioSource = source;
