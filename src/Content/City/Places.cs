@@ -17,18 +17,7 @@ public static class Places
         g.Box(center, Buildings.Oriented(face, width, 1.1f, 0.15f), board is null ? p.SignBoard : Palette.Lit("Sign " + en, board.Value.r, board.Value.g, board.Value.b));
         var o = new SceneObject("Sign " + en, g.Parent);
         o.Transform.SetPositionAndRotation(center + n * 0.1f, Quat.AngleAxis(face.Yaw() + 180f, Vector3.UnitY));
-        o.AddComponent<TextMesh3D>(t =>
-        {
-            t.Text = Language.IsRussian ? ru : en;
-            t.CharacterSize = 0.7f;
-            t.Color = Color.White;
-            t.Anchor = TextAnchor.MiddleCenter;
-        });
-        o.AddComponent<Translate>(tr =>
-        {
-            tr.en = en;
-            tr.ru = ru;
-        });
+        WorldWords.Add(o, en, ru, 0.7f, Color.White);
         return o;
     }
 

@@ -244,18 +244,7 @@ public static class ChainWorld
         QuestWorld.Table(g, p, "gym desk", GymDesk, new Vector3(1.4f, 1.0f, 0.6f));
         var sign = new SceneObject("gym sign", t);
         sign.Transform.SetPositionAndRotation(GymDesk + new Vector3(0f, 1.9f, 0.25f), Quat.AngleAxis(180f, Vector3.UnitY));
-        sign.AddComponent<TextMesh3D>(x =>
-        {
-            x.Text = Language.IsRussian ? "Спортзал" : "Gym";
-            x.CharacterSize = 0.35f;
-            x.Color = new Color(0.1f, 0.3f, 0.7f);
-            x.Anchor = TextAnchor.MiddleCenter;
-        });
-        sign.AddComponent<Translate>(x =>
-        {
-            x.en = "Gym";
-            x.ru = "Спортзал";
-        });
+        WorldWords.Add(sign, "Gym", "Спортзал", 0.35f, new Color(0.1f, 0.3f, 0.7f));
         var reception = PropPoints.Node("gym_reception", "GymCard", GymDesk + new Vector3(0f, 1.0f, 0f), 0f, t);
         reception.AddComponent<PropUnitPut>(p => p.propData = card);
         b.Targets["gym_reception"] = reception;

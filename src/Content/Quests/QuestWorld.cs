@@ -468,18 +468,7 @@ public static class QuestWorld
         b.Block(new Vector3(office.X + 2.2f, office.Y + 1.1f - 0.05f, office.Z - 0.6f), new Vector3(0.45f, 0.05f, 0.35f), Palette.Lit("Mailbox", 0.15f, 0.3f, 0.7f));
         var sign = new SceneObject("race office sign", b.Parent);
         sign.Transform.SetPositionAndRotation(office + new Vector3(0f, 2.05f, -0.22f), Quat.AngleAxis(180f, Vector3.UnitY));
-        sign.AddComponent<TextMesh3D>(x =>
-        {
-            x.Text = Language.IsRussian ? "Гонки" : "Races";
-            x.CharacterSize = 0.4f;
-            x.Color = Color.White;
-            x.Anchor = TextAnchor.MiddleCenter;
-        });
-        sign.AddComponent<Translate>(x =>
-        {
-            x.en = "Races";
-            x.ru = "Гонки";
-        });
+        WorldWords.Add(sign, "Races", "Гонки", 0.4f, Color.White);
         var shelf = QuestPlaces.PostmanStand + new Vector3(0.45f, 0f, -0.45f);
         b.Block(shelf, new Vector3(0.9f, 0.7f, 0.6f), p.Wood);
         b.Solid("parcel shelf", shelf + new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.6f));

@@ -50,18 +50,7 @@ public static class HomeFront
         // The board's +z turns to the player; text reads from its -z side, so it sits turned round in front.
         var label = new SceneObject("Home label", board.Transform);
         label.Transform.SetLocalPositionAndRotation(new Vector3(0, 0, 0.03f), Quat.AngleAxis(180f, Vector3.UnitY));
-        label.AddComponent<TextMesh3D>(t =>
-        {
-            t.Text = Language.IsRussian ? "Дом" : "Home";
-            t.CharacterSize = 0.3f;
-            t.Color = Color.White;
-            t.Anchor = TextAnchor.MiddleCenter;
-        });
-        label.AddComponent<Translate>(tr =>
-        {
-            tr.en = "Home";
-            tr.ru = "Дом";
-        });
+        WorldWords.Add(label, "Home", "Дом", 0.3f, Color.White);
 
         var screen = new SceneObject("Ad screen");
         screen.Transform.Position = AdScreen;
@@ -73,18 +62,7 @@ public static class HomeFront
         screen.AddComponent<WallUpdate2>();
         var ad = new SceneObject("Ad text", screen.Transform);
         ad.Transform.LocalPosition = new Vector3(0, 0, -0.02f);
-        ad.AddComponent<TextMesh3D>(t =>
-        {
-            t.Text = Language.IsRussian ? "Электроника -30 %" : "Electronics -30 %";
-            t.CharacterSize = 0.32f;
-            t.Color = Color.White;
-            t.Anchor = TextAnchor.MiddleCenter;
-        });
-        ad.AddComponent<Translate>(tr =>
-        {
-            tr.en = "Electronics -30 %";
-            tr.ru = "Электроника -30 %";
-        });
+        WorldWords.Add(ad, "Electronics -30 %", "Электроника -30 %", 0.32f, Color.White);
     }
 
     // Diagonal bands in two blues with gold chevrons: the motion shows as they scroll.

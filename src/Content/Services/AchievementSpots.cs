@@ -229,18 +229,7 @@ public static class AchievementSpots
         Visual(sign, Mesh.Box(3.6f, 1.1f, 0.12f), Palette.Emissive("Club sign", new Color(0.55f, 0.1f, 0.5f), new Color(0.9f, 0.2f, 0.8f)));
         var text = new SceneObject("Club text", sign.Transform);
         text.Transform.LocalPosition = new Vector3(0, 0, -0.08f);
-        text.AddComponent<TextMesh3D>(tm =>
-        {
-            tm.Text = "Club · Parking";
-            tm.CharacterSize = 0.3f;
-            tm.Color = Color.White;
-            tm.Anchor = TextAnchor.MiddleCenter;
-        });
-        text.AddComponent<Translate>(tr =>
-        {
-            tr.en = "Club · Parking";
-            tr.ru = "Клуб · Парковка";
-        });
+        WorldWords.Add(text, "Club · Parking", "Клуб · Парковка", 0.3f, Color.White);
         var post = new SceneObject("Club sign post", parent);
         post.Transform.Position = new Vector3(lot.X0 + 2f, CityPlan.KerbHeight + 1.3f, lot.Z1 - 0.5f);
         Visual(post, Mesh.Box(0.12f, 2.6f, 0.12f), Palette.Lit("Post", 0.3f, 0.3f, 0.32f));

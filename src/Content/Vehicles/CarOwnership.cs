@@ -204,18 +204,7 @@ public static class CarOwnership
         // Behind the desk, read from the street.
         float away = MathF.Sign(desk.Z - CityCars.Spot(CityCars.SedanId).Position.Z);
         sign.Transform.SetPositionAndRotation(desk + new Vector3(0f, DeskHeight + 0.75f, 0.25f * away), Quat.AngleAxis(away > 0 ? 0f : 180f, Vector3.UnitY));
-        sign.AddComponent<TextMesh3D>(t =>
-        {
-            t.Text = Language.IsRussian ? "Прокат авто" : "Car rental";
-            t.CharacterSize = 0.3f;
-            t.Color = new Color(0.95f, 0.8f, 0.2f);
-            t.Anchor = TextAnchor.MiddleCenter;
-        });
-        sign.AddComponent<Translate>(t =>
-        {
-            t.en = "Car rental";
-            t.ru = "Прокат авто";
-        });
+        WorldWords.Add(sign, "Car rental", "Прокат авто", 0.3f, new Color(0.95f, 0.8f, 0.2f));
         return PropPoints.Take(data, desk + new Vector3(0, DeskHeight, 0), away > 0 ? 180f : 0f, content.Transform);
     }
 }

@@ -118,18 +118,7 @@ public static class TractorFarm
         ShopStock.Table(contents.Transform, "driver's crate", Crate, new Vector3(0.6f, CrateHeight, 0.6f));
         var hint = new SceneObject("key hint", contents.Transform);
         hint.Transform.SetPositionAndRotation(KeySpot + new Vector3(0, 0.55f, 0), Quat.AngleAxis(0f, Vector3.UnitY));
-        hint.AddComponent<TextMesh3D>(t =>
-        {
-            t.Text = Language.IsRussian ? "Ключ" : "Key";
-            t.CharacterSize = 0.3f;
-            t.Color = new Color(1f, 0.85f, 0.2f);
-            t.Anchor = TextAnchor.MiddleCenter;
-        });
-        hint.AddComponent<Translate>(tr =>
-        {
-            tr.en = "Key";
-            tr.ru = "Ключ";
-        });
+        WorldWords.Add(hint, "Key", "Ключ", 0.3f, new Color(1f, 0.85f, 0.2f));
         hint.SetActive(false);
 
         var data = PropCatalog.Current.Get(PropType.Keys, CityCars.TractorId);
