@@ -19,13 +19,17 @@ public static class CityStreaming
 
     public static Vector3 GateBC => new(CityPlan.GateBC, 0f, CityPlan.AvenueZ);
 
+    public const string GateABName = "gateAB";
+    public const string GateBCName = "gateBC";
+
     public static ZoneStreamManager Build(Transform? parent, SceneObject player)
     {
         var root = new SceneObject("Zone streaming", parent);
         // Zones come and go while people walk: the walkable mesh is rebuilt beside the frames, not inside one.
         Engine.Current.GetOrAddModule<Roamtown.Platform.Navigation.NavigationModule>().buildInBackground = true;
-        var ab = Gate(root.Transform, "gateAB", GateAB, ZoneAScene.SceneName, ZoneBScene.SceneName);
-        var bc = Gate(root.Transform, "gateBC", GateBC, ZoneBScene.SceneName, ZoneCScene.SceneName);
+        var table = ZoneTable.Checked(Assets.LoadSettings<ZoneTable>(ZoneTable.AssetName));
+        var ab = Gate(root.Transform, GateAB, table.Gate(GateABName));
+        var bc = Gate(root.Transform, GateBC, table.Gate(GateBCName));
         return root.AddComponent<ZoneStreamManager>(m =>
         {
             // The rig is still inactive when the streamer starts, so the locator would not find it; it rides in the
@@ -34,7 +38,7 @@ public static class CityStreaming
             m.gateAB = ab;
             m.gateBC = bc;
             m.startZone = ZoneAScene.SceneName;
-            m.maxLoadedZones = 2;
+            m.maxLoadedZones = table.maxLoadedZones;
             m.zoneInfos = CityPlan.Zones.Select(z => new ZoneInfo(z.SceneName, Center(z))).ToArray();
         });
     }
@@ -42,18 +46,18 @@ public static class CityStreaming
     /// <summary>A zone's centre: the middle of its bounds on the ground.</summary>
     public static Vector3 Center(ZonePlan z) => new(z.Bounds.Center.X, 0f, z.Bounds.Center.Y);
 
-    private static StreamingGate Gate(Transform parent, string name, Vector3 at, string left, string right)
+    private static StreamingGate Gate(Transform parent, Vector3 at, ZoneGateEntry e)
     {
-        var o = new SceneObject(name, parent);
+        var o = new SceneObject(e.id, parent);
         o.Transform.SetPositionAndRotation(at, Quat.LookRotation(Vector3.UnitX));
         return o.AddComponent<StreamingGate>(g =>
         {
-            g.leftScene = left;
-            g.rightScene = right;
+            g.leftScene = e.left;
+            g.rightScene = e.right;
             g.sideSign = 1;
-            g.preloadDistance = PreloadDistance;
-            g.activateDistance = ActivateDistance;
-            g.unloadDistance = UnloadDistance;
+            g.preloadDistance = e.preloadDistance;
+            g.activateDistance = e.activateDistance;
+            g.unloadDistance = e.unloadDistance;
         });
     }
 
