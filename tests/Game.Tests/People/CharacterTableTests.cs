@@ -5,20 +5,10 @@ namespace Roamtown.Game.Tests.People;
 
 public class CharacterTableTests
 {
-    private static EngineTestHost HostWith(string json)
-    {
-        var host = new EngineTestHost();
-        var dir = Path.Combine(host.DataDir, "tables");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "characters.json"), json);
-        Assets.DataRoot = dir;
-        return host;
-    }
-
     [Fact]
     public void A_table_that_does_not_parse_is_logged_once_and_every_character_keeps_its_own_body()
     {
-        using var host = HostWith("{ \"characters\": [ { \"id\": \"Guard\", ");
+        using var host = TableHost.With("characters", "{ \"characters\": [ { \"id\": \"Guard\", ");
         using var log = Log.Capture();
         Assert.Equal("chr_guard", CharacterTable.AssetFor("Guard", "chr_guard"));
         Assert.Equal("chr_clerk", CharacterTable.AssetFor("Clerk", "chr_clerk"));
@@ -28,7 +18,7 @@ public class CharacterTableTests
     [Fact]
     public void The_table_chooses_a_body_or_leaves_a_character_out()
     {
-        using var host = HostWith("""{ "characters": [ { "id": "Guard", "asset": "chr_ped_03" }, { "id": "Clerk", "enabled": false }, { "id": "Gardener", "asset": "" } ] }""");
+        using var host = TableHost.With("characters", """{ "characters": [ { "id": "Guard", "asset": "chr_ped_03" }, { "id": "Clerk", "enabled": false }, { "id": "Gardener", "asset": "" } ] }""");
         using var log = Log.Capture();
         Assert.Equal("chr_ped_03", CharacterTable.AssetFor("Guard", "chr_guard"));
         Assert.Null(CharacterTable.AssetFor("Clerk", "chr_clerk"));

@@ -8,20 +8,10 @@ namespace Roamtown.Game.Tests.Traffic;
 
 public class TrafficTablesTests
 {
-    private static EngineTestHost HostWith(string name, string json)
-    {
-        var host = new EngineTestHost();
-        var dir = Path.Combine(host.DataDir, "tables");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, name + ".json"), json);
-        Assets.DataRoot = dir;
-        return host;
-    }
-
     [Fact]
     public void A_bad_lane_is_logged_and_left_out_and_the_others_are_built()
     {
-        using var host = HostWith("lanes", """
+        using var host = TableHost.With("lanes", """
         { "lanes": [
           { "id": "one_point", "zone": "ZoneA", "points": [[0, 0, 0]] },
           { "id": "no_street", "zone": "ZoneA", "loop": true, "route": ["ZoneA street 9", "ZoneA cross -110"] },
@@ -51,7 +41,7 @@ public class TrafficTablesTests
     [Fact]
     public void A_lane_table_that_does_not_parse_is_said_once_and_nothing_is_built()
     {
-        using var host = HostWith("lanes", "{ \"lanes\": [ { \"id\": ");
+        using var host = TableHost.With("lanes", "{ \"lanes\": [ { \"id\": ");
         using var log = Log.Capture();
         Assert.Empty(LaneShapes.ForZone(Assets.LoadSettings<LaneTable>(LaneTable.AssetName), CityPlan.ZoneA));
         Assert.Equal(1, log.Count(LogLevel.Error, "settings \"lanes\" could not be read"));

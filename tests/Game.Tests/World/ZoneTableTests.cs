@@ -7,16 +7,6 @@ namespace Roamtown.Game.Tests.World;
 
 public class ZoneTableTests
 {
-    private static EngineTestHost HostWith(string json)
-    {
-        var host = new EngineTestHost();
-        var dir = Path.Combine(host.DataDir, "tables");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, ZoneTable.AssetName + ".json"), json);
-        Assets.DataRoot = dir;
-        return host;
-    }
-
     private static string Describe(StreamingGate g) => $"{g.leftScene}|{g.rightScene} {g.preloadDistance}/{g.activateDistance}/{g.unloadDistance}";
 
     private const string BuiltInAB = "ZoneA|ZoneB 150/40/180";
@@ -34,7 +24,7 @@ public class ZoneTableTests
         BuiltInAB, BuiltInBC, 3, "gate \"gateBC\" does not name the zones on both its sides")]
     public void A_bad_zone_table_is_said_once_and_the_city_keeps_both_gates(string json, string ab, string bc, int maxLoaded, string said)
     {
-        using var host = HostWith(json.Replace('\'', '"'));
+        using var host = TableHost.With(ZoneTable.AssetName, json.Replace('\'', '"'));
         using var log = Log.Capture();
         var manager = CityStreaming.Build(null, new SceneObject("player"));
         Assert.Equal(ab, Describe(manager.gateAB!));
