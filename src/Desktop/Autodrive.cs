@@ -47,8 +47,12 @@ public sealed class Autodrive(int roundTrips)
         _stuckLogged++;
         _stillSince = now;
         var loaded = string.Join("+", new[] { "ZoneA", "ZoneB", "ZoneC" }.Where(z => Scenes.GetByName(z) is { IsLoaded: true }));
-        bool parked = GameController.Instance.OrNull()?.CarController?.Rigidbody is { IsKinematic: true };
-        Log.Warn($"[Autodrive] the car has not moved for 10 s at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), {kmh:0} km/h, keys {_keys}, lap {_driver.Laps}, zones loaded {loaded}{(parked ? ", body kinematic" : "")}");
+        var car = GameController.Instance.OrNull()?.CarController;
+        bool parked = car?.Rigidbody is { IsKinematic: true };
+        // What stands in its way: the colliders round it that are not its own.
+        var near = car is null ? "" : string.Join(", ", Platform.Physics.PhysicsWorld.OverlapSphere(at, 4f)
+            .Where(c => !c.Transform.IsChildOf(car.Transform)).Select(c => $"{c.SceneObject.Name} at ({c.Transform.Position.X:0.0}, {c.Transform.Position.Z:0.0})"));
+        Log.Warn($"[Autodrive] the car has not moved for 10 s at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), {kmh:0} km/h, keys {_keys}, lap {_driver.Laps}, zones loaded {loaded}{(parked ? ", body kinematic" : "")}, {car?.GroundedWheels} wheels on the ground, near: {near}");
     }
 
     /// <summary>The time of the frame that just ended, from the frame-time tooling.</summary>
