@@ -263,6 +263,8 @@ public sealed class Tooling(CommandLine cl)
         if (inOut.Alive()) inOut.isInCar = true;
         gc.CarController = car;
         gc.ChangeState(GameState.Car);
+        // The leave-car button was hidden when he last got out; getting in shows it again.
+        if (inOut.Alive()) inOut.UpdateExitButton();
         if (gc.carCamera.Alive()) gc.carCamera.CameraMode = view;
         return true;
     }
