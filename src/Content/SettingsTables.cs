@@ -12,6 +12,7 @@ public static class SettingsTables
     public static readonly (Type Type, string Name)[] ReadAtStart =
     [
         (typeof(World.ClipTable), World.SoundClips.TableName),
+        (typeof(World.ZoneTable), World.ZoneTable.AssetName),
         (typeof(Game.Core.DialogsTexts), Game.Core.DialogsTexts.AssetName),
         (typeof(Game.Achievements.AchievementCatalog), Game.Achievements.AchievementCatalog.AssetName),
         (typeof(Game.Ads.AdsSettings), Game.Ads.AdsSettings.AssetName),
