@@ -16,10 +16,11 @@ src/Desktop/bin/Release/net10.0/roamtown --headless --fast --soak "$minutes" --d
 rc=$?
 echo "exit code $rc after $(( $(date +%s) - start )) s of wall time; log: $log"
 
-mem() { grep -E "^\S+ +\[Soak\] minute $1:" "$log" | sed -E 's/.*resident ([0-9]+) MB, managed ([0-9]+) MB.*/\1 \2/'; }
-read -r rss5 man5 <<<"$(mem 5)"
+# Each sample: resident memory as it stood, then after a full collection (the one compared), then live managed.
+mem() { grep -E "^\S+ +\[Soak\] minute $1:" "$log" | sed -E 's/.*resident ([0-9]+) MB \(([0-9]+) MB collected\), managed ([0-9]+) MB.*/\2 \3 \1/'; }
+read -r rss5 man5 raw5 <<<"$(mem 5)"
 last=$(grep -cE "\[Soak\] minute [0-9]+:" "$log")
-read -r rssEnd manEnd <<<"$(mem "$last")"
+read -r rssEnd manEnd rawEnd <<<"$(mem "$last")"
 trips=$(grep -cE "\[Autodrive\] round trip [0-9]+ in" "$log")
 exceptions=$(grep -cE "Exception|fatal" "$log")
 errors=$(grep -cE "^ERROR" "$log")
@@ -29,7 +30,9 @@ echo "exceptions $exceptions, errors $errors, warnings $warnings"
 ok=1
 if [ -n "${rss5:-}" ] && [ -n "${rssEnd:-}" ]; then
   pct=$(awk -v a="$rss5" -v b="$rssEnd" 'BEGIN { printf "%+.1f", (b - a) * 100 / a }')
-  echo "resident after 5 min ${rss5} MB, at the end ${rssEnd} MB (${pct}%); managed ${man5} -> ${manEnd} MB"
+  echo "resident after a full collection: after 5 min ${rss5} MB, at the end ${rssEnd} MB (${pct}%); live managed ${man5} -> ${manEnd} MB"
+  echo "resident as it stood (swings with the collector's cycle): ${raw5} -> ${rawEnd} MB"
+  echo "resident as it stood over the run: $(grep -E "\[Soak\] minute" "$log" | sed -E 's/.*resident ([0-9]+) MB.*/\1/' | sort -n | awk '{a[NR]=$1} END {printf "min %d, median %d, max %d MB", a[1], a[int((NR+1)/2)], a[NR]}')"
   awk -v a="$rss5" -v b="$rssEnd" 'BEGIN { exit !(b > a * 1.1) }' && { echo "MISSED: resident memory grew more than 10%"; ok=0; }
 else
   echo "MISSED: fewer than 5 minutes of game time were logged"; ok=0

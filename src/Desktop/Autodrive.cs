@@ -228,8 +228,10 @@ public sealed class Autodrive(int roundTrips)
         if (SoakMinutes is not { } minutes || Time.UnscaledTime < (_soakMinute + 1) * 60f) return;
         _soakMinute++;
         long rss = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
-        long managed = GC.GetTotalMemory(false) / (1024 * 1024);
-        Log.Info($"[Soak] minute {_soakMinute}: resident {rss} MB, managed {managed} MB, {_driver.Laps} round trips, {_phase.ToString().ToLowerInvariant()}");
+        // The resident figure swings by tens of MB with the collector's cycle; after a full collection the samples compare.
+        long managed = GC.GetTotalMemory(true) / (1024 * 1024);
+        long collected = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
+        Log.Info($"[Soak] minute {_soakMinute}: resident {rss} MB ({collected} MB collected), managed {managed} MB, {_driver.Laps} round trips, {_phase.ToString().ToLowerInvariant()}");
         if (_soakMinute >= minutes) Application.Quit();
     }
 }

@@ -263,8 +263,12 @@ public sealed class Tooling(CommandLine cl)
         if (inOut.Alive()) inOut.isInCar = true;
         gc.CarController = car;
         gc.ChangeState(GameState.Car);
-        // The leave-car button was hidden when he last got out; getting in shows it again.
-        if (inOut.Alive()) inOut.UpdateExitButton();
+        // As after a real getting in: the doors shut (their closing shows the leave-car button again).
+        if (inOut.Alive())
+        {
+            inOut.carDoors.OrNull()?.CloseDoors();
+            inOut.UpdateExitButton();
+        }
         if (gc.carCamera.Alive()) gc.carCamera.CameraMode = view;
         return true;
     }
