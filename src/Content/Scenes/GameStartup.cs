@@ -34,6 +34,9 @@ public sealed class GameStartup : Behaviour
             // sees is an ordinary one.
             yield return null;
             yield return null;
+            // Loading leaves the young generations full of what the city keeps: collected here, under the panel (a
+            // few milliseconds), rather than by an allocation in the first frames of play (a 40-50 ms frame).
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             Ready = true;
             yield break;
         }
