@@ -185,8 +185,11 @@ public sealed partial class TrafficManager : Behaviour
             bool far = d2 > r2;
             car.SetSolid(d2 <= SolidSquared(car.Solid));
             bool closed = _closed.Contains(car.lane!);
-            bool leaves = !far && (AtOpenEnd(car) || closed) && !SeenByCamera(at);
-            if (far || leaves || (closed && Faded(car))) Despawn(i);
+            bool atEnd = !far && AtOpenEnd(car);
+            bool seen = !far && (atEnd || closed) && SeenByCamera(at);
+            bool leaves = !far && (atEnd || closed) && !seen;
+            if (far || leaves || (closed && Faded(car)) || (atEnd && seen && OutstayedLaneEnd(car))) Despawn(i);
+            else if (!atEnd) car.AtEndSince = -1f;
         }
         foreach (var j in _junctions) j.Regulate(_byLane, moveTimeScale);
         HoldBeforeCourses();
@@ -213,6 +216,23 @@ public sealed partial class TrafficManager : Behaviour
     public const float SolidMargin = 10f;
 
     private static bool Faded(TrafficVehicle car) => car.GetComponent<TrafficFade>() is { FadedOut: true };
+
+    /// <summary>How long a car stands at its lane's open end in view before it fades out there.</summary>
+    public const float LaneEndPatienceSeconds = 4f;
+
+    /// <summary>
+    /// A car waits at its lane's end until no camera sees it; watched longer than the patience it fades out where
+    /// it stands, or a driver following it (whose camera sees it all along) would be stopped behind it for good.
+    /// </summary>
+    private static bool OutstayedLaneEnd(TrafficVehicle car)
+    {
+        float now = Time.GameTime;
+        if (car.AtEndSince < 0f) car.AtEndSince = now;
+        if (now - car.AtEndSince < LaneEndPatienceSeconds) return false;
+        if (car.GetComponent<TrafficFade>() is not { } fade) return now - car.AtEndSince >= LaneEndPatienceSeconds + CourseFadeSeconds;
+        fade.FadeOut(CourseFadeSeconds);
+        return fade.FadedOut;
+    }
 
     private static bool AtOpenEnd(TrafficVehicle car) =>
         !car.lane!.loop && car.s >= car.lane.Length - 0.5f;

@@ -139,9 +139,13 @@ public sealed class TrafficVehicle : Behaviour
         t.SetPositionAndRotation(pos, rot);
     }
 
+    /// <summary>Game time it came to stand at its lane's open end in view; negative while it is not there.</summary>
+    internal float AtEndSince { get; set; } = -1f;
+
     /// <summary>Puts the car on a lane at <paramref name="at"/>, facing along it, at rest.</summary>
     public void PlaceOn(LanePath onLane, float at)
     {
+        AtEndSince = -1f;
         lane = onLane;
         s = onLane.ClampS(at);
         var (pos, _) = onLane.Sample(s);

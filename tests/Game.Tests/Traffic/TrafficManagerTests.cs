@@ -198,4 +198,38 @@ public class TrafficManagerTests
         Assert.Empty(m.Active);
         Assert.All(first, c => Assert.False(c.SceneObject.ActiveSelf));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_watched_at_the_end_of_an_open_lane_goes_after_a_wait_so_a_driver_behind_it_is_not_held_for_good(bool fades)
+    {
+        using var host = new EngineTestHost();
+        Assets.RegisterPrefab("t_car_fade", o =>
+        {
+            o.Layer = CarLayer;
+            o.AddComponent<TrafficVehicle>();
+            o.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.8f, 1.4f, 4f));
+            o.AddComponent<TrafficFade>();
+        });
+        var (m, lane, player) = World(host, t =>
+        {
+            t.despawnRadius = 1000f;
+            t.maxVehicles = 1;
+            if (fades) t.prefabs = ["t_car_fade"];
+        });
+        host.StepSeconds(0.25);
+        var car = Assert.Single(m.Active);
+        player.Transform.Position = new Vector3(-500, 0, 0);
+        // The camera of a driver right behind it: it sees the car the whole time.
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.SetPositionAndRotation(new Vector3(185, 2, 0), Quat.AngleAxis(90f, Vector3.UnitY));
+        car.s = lane.Length - 1f;
+        host.StepSeconds(TrafficManager.LaneEndPatienceSeconds - 1f);
+        Assert.Same(car, Assert.Single(m.Active));
+        Assert.True(car.SceneObject.ActiveSelf);
+        host.StepSeconds(TrafficManager.CourseFadeSeconds + 2f);
+        Assert.Empty(m.Active);
+        Assert.False(car.SceneObject.ActiveSelf);
+    }
 }
