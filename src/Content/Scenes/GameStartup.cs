@@ -29,6 +29,10 @@ public sealed class GameStartup : Behaviour
         if (ZoneStreamManager.Instance is { } streamer)
         {
             yield return Wait.Until(() => streamer.IsStarted || !streamer.Alive());
+            // Loading leaves the young generations full of what the city keeps: collected in this frame, the last
+            // under the loading panel (the first mode is set once the start zone is active, and this routine runs
+            // after the streamer's), rather than by an allocation in the first frames of play (a 40-50 ms frame).
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             // Two frames of the whole city under the loading panel: the zone's components start, physics takes its
             // first steps with the new colliders and what they posed is drawn once, so the first frame the player
             // sees is an ordinary one.
