@@ -55,6 +55,18 @@ public static partial class Route
         foreach (var f in s.WalkVia(Grocery, Home)) yield return f;
     }
 
+    /// <summary>Where the process may be ended and the run resumed (<c>--bot-until</c> it, then <c>--bot-from</c> the next).</summary>
+    public const string ReadyForRestart = "ready for a restart";
+
+    /// <summary>Hands empty, nothing asked, nobody's errand started: what a restart may come on.</summary>
+    private static IEnumerable<bool> ReadyToRestart(Skills s)
+    {
+        foreach (var f in s.Wait(1)) yield return f;
+        if (s.Carried is { } held) s.Fail("the hands hold " + held);
+        else if (s.View.Dialog is { } d) s.Fail("a dialog asks \"" + d.Text + "\"");
+        else if (s.View.Mode != PlayerMode.Walking) s.Fail("not on foot (" + s.View.Mode + ")");
+    }
+
     /// <summary>Home to bed from wherever the player is, and awake the next morning.</summary>
     private static IEnumerable<bool> Night(Skills s, params string[] via)
     {

@@ -35,6 +35,7 @@ public static partial class Route
         new("Bob's sausages bought", 600, BuySausages),
         new("Bob's barbecue", 600, s => BringToMarked(s, "Bob", BobsGate, BobsSidePath, BobsYard)),
         new("a night after the barbecue", 600, s => Night(s, BobsYard, BobsSidePath, BobsGate)),
+        new(ReadyForRestart, 60, ReadyToRestart),
         new("the mechanic asks for his toolbox", 600, s => TalkToMarked(s, "the mechanic")),
         new("the mechanic's toolbox", 600, s => TakeMarked(s, "the toolbox")),
         new("the toolbox on his bench", 600, s => BringToMarked(s, "the workshop's bench", WorkshopDoor, Workshop)),
@@ -43,6 +44,13 @@ public static partial class Route
         new("the mechanic's wrench", 600, s => TakeMarked(s, "the wrench", WorkshopCorner, WorkshopAlley)),
         new("the wrench on his tool wall", 600, s => BringToMarked(s, "the tool wall", WorkshopAlley, WorkshopCorner, WorkshopDoor, Workshop)),
     ];
+
+    /// <summary>The route from a milestone on, after the start: a run resumed on the store an earlier one left.</summary>
+    public static IReadOnlyList<Milestone> ResumedAt(string? from)
+    {
+        int at = from is null ? -1 : Playthrough.IndexOf(Milestones, from);
+        return at <= 0 ? Milestones : [Milestones[0], .. Milestones.Skip(at)];
+    }
 
     public const string YourCar = "Your car";
     public const string CarKeyOnHook = "key KeyHatchback";

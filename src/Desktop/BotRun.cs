@@ -20,11 +20,12 @@ public sealed class BotRun : IDisposable
     private readonly Playthrough _play;
     private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
 
-    public BotRun(string? until)
+    /// <param name="from">Resumes there (after the start) on the store an earlier run left; null: the whole route.</param>
+    public BotRun(string? until, string? from = null)
     {
         Input = new BotInput();
         Log.AddSink(_view);
-        _play = new Playthrough(new Skills(_view, Input), Route.Milestones, until, Print, Ending.Add, () => _wall.Elapsed.TotalSeconds);
+        _play = new Playthrough(new Skills(_view, Input), Route.ResumedAt(from), until, Print, Ending.Add, () => _wall.Elapsed.TotalSeconds);
     }
 
     public BotInput Input { get; }

@@ -112,6 +112,9 @@ public sealed record CommandLine
     /// <summary>The bot's last milestone; unset, the whole route.</summary>
     public string? BotUntil { get; init; }
 
+    /// <summary>The milestone the bot resumes from, after the start, on a store an earlier run left; unset, the first.</summary>
+    public string? BotFrom { get; init; }
+
     public static CommandLine Parse(string[] args, out string? error)
     {
         error = null;
@@ -373,6 +376,14 @@ public sealed record CommandLine
                     }
                     cl = cl with { BotUntil = until, Bot = true, Fast = true };
                     break;
+                case "--bot-from":
+                    if (Next() is not { Length: > 0 } from)
+                    {
+                        error = "--bot-from takes a milestone";
+                        return cl;
+                    }
+                    cl = cl with { BotFrom = from, Bot = true, Fast = true };
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                     {
@@ -421,6 +432,11 @@ public sealed record CommandLine
         if (cl.BotUntil is not null && BotRun.CheckUntil(cl.BotUntil) is { } unknown)
         {
             error = "--bot-until: " + unknown;
+            return cl;
+        }
+        if (cl.BotFrom is not null && BotRun.CheckUntil(cl.BotFrom) is { } unknownFrom)
+        {
+            error = "--bot-from: " + unknownFrom;
             return cl;
         }
         if (cl.Fast && !cl.Headless)
@@ -500,6 +516,7 @@ public sealed record CommandLine
           --bot              play the game through from the start as a bot (with --headless; repeatable); prints
                              each milestone and ends "playthrough complete" (exit 0) or "playthrough stuck at ..." (1)
           --bot-until M      the bot plays up to milestone M only
+          --bot-from M       the bot resumes at milestone M (after the start) on the store an earlier run left
           --seed N           the seed of the run's random draws (passers-by, traffic, jobs); the log names it
           --loading-shot F   (tooling) save the first frame of the loading screen as a PNG
           --device-profile P simulate phone P of device_profiles.json for the ads' choice of stack

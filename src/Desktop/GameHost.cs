@@ -121,7 +121,7 @@ public static class GameHost
             }
             if (cl.Bot)
             {
-                using var bot = new BotRun(cl.BotUntil);
+                using var bot = new BotRun(cl.BotUntil, cl.BotFrom);
                 Input.Use(bot.Input);
                 exitCode = bot.Loop(engine, clock!, quit, cl.Frames);
                 s_ending.AddRange(bot.Ending);

@@ -12,26 +12,63 @@ public class BotPlaythroughTests
     [
         "start", "daily gift", "food bag", "first purchase", "carried home", "eating", "sleeping and waking", "car key", "in car 1", "out of car 1", "driving car 1 across all three zones",
         "Granny asks for milk", "Granny's milk", "milk on Granny's table", "a night for Granny", "Granny asks for a wheel", "Granny's spare wheel", "Granny's car on its wheels",
-        "Bob asks for help", "Bob's coal", "Bob's grill lit", "Bob's sausages bought", "Bob's barbecue", "a night after the barbecue",
+        "Bob asks for help", "Bob's coal", "Bob's grill lit", "Bob's sausages bought", "Bob's barbecue", "a night after the barbecue", "ready for a restart",
         "the mechanic asks for his toolbox", "the mechanic's toolbox", "the toolbox on his bench", "a night for the mechanic", "the mechanic asks for his wrench", "the mechanic's wrench", "the wrench on his tool wall",
     ];
 
+    /// <summary>Where the route lets the process end and a new one take over on the same store.</summary>
+    private const string Restart = "ready for a restart";
+
     [Fact]
-    public void The_bot_plays_from_a_fresh_store_through_every_milestone_in_order_and_ends_complete()
+    public void The_bot_plays_from_a_fresh_store_through_every_milestone_in_order_with_a_restart_that_keeps_every_stored_key()
     {
         using var dir = new TempDir();
-        var r = GameProcess.Run(["--headless", "--bot", "--data-dir", dir.Path], timeoutSeconds: 480);
-        Assert.True(r.ExitCode == 0, r.Output);
-        var lines = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var first = GameProcess.Run(["--headless", "--bot-until", Restart, "--data-dir", dir.Path], timeoutSeconds: 480);
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Equal("playthrough complete", Lines(first.Output)[^1]);
+        var before = StoredKeys(dir.Path);
+        Assert.Contains("CurrentQuest", before.Keys);
+
+        // A new process on the same store, stopped as soon as it plays again: nothing stored was lost or changed.
+        var again = GameProcess.Run(["--headless", "--bot-from", Restart, "--bot-until", Restart, "--data-dir", dir.Path]);
+        Assert.True(again.ExitCode == 0, again.Output);
+        var after = StoredKeys(dir.Path);
+        // Every key is still there; each launch stamps the clock it was played at, the rest is as it was.
+        Assert.All(before, kv => Assert.True(after.TryGetValue(kv.Key, out var v) && (v == kv.Value || kv.Key == "LastPlayedTime"), kv.Key + " was " + kv.Value + ", is " + (v ?? "gone")));
+
+        int next = Array.IndexOf(s_milestones, Restart) + 1;
+        var rest = GameProcess.Run(["--headless", "--bot-from", s_milestones[next], "--data-dir", dir.Path], timeoutSeconds: 480);
+        Assert.True(rest.ExitCode == 0, rest.Output);
+        var lines = Lines(rest.Output);
         Assert.Equal("playthrough complete", lines[^1]);
-        var reached = lines.Where(l => l.StartsWith("milestone ", StringComparison.Ordinal)).Select(l => l["milestone ".Length..l.IndexOf(':')]).ToArray();
+        // The resumed run starts as any does, then goes on where the first stopped.
+        string[] reached = [.. Reached(first.Output), .. Reached(rest.Output).Skip(1)];
         Assert.Equal(s_milestones, reached);
+        Assert.Equal("start", Reached(rest.Output)[0]);
         Assert.All(lines.Where(l => l.StartsWith("milestone ", StringComparison.Ordinal)), l => Assert.Matches(@": game \d+:\d\d:\d\d, wall \d+\.\d s$", l));
         // The gift (500) less the bread (20) and Bob's sausages (300); the quest goods are free.
         Assert.Contains("money 180", lines);
         // Granny's and the mechanic's quests done, the farmer's next; Bob's barbecue cooked.
         Assert.Contains("CurrentQuest 4", lines);
         Assert.Contains("achievements cutlets", lines);
+    }
+
+    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static string[] Reached(string output) =>
+        [.. Lines(output).Where(l => l.StartsWith("milestone ", StringComparison.Ordinal)).Select(l => l["milestone ".Length..l.IndexOf(':')])];
+
+    /// <summary>Every key of the store a run left, with its kind and value as text.</summary>
+    private static Dictionary<string, string> StoredKeys(string dataDir)
+    {
+        var keys = new Dictionary<string, string>();
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, "prefs.db"), Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var q = db.CreateCommand();
+        q.CommandText = "SELECT key, kind, value FROM prefs;";
+        using var r = q.ExecuteReader();
+        while (r.Read()) keys[r.GetString(0)] = r.GetValue(1) + ":" + r.GetValue(2);
+        return keys;
     }
 
     [Fact]

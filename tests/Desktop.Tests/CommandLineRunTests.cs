@@ -37,6 +37,7 @@ public class CommandLineRunTests
     [InlineData("--headless --bot --at 1,0,1,0", "player's controls only: leave out --at")]
     [InlineData("--headless --bot --money 900", "leave out --money")]
     [InlineData("--headless --bot-until nowhere", "no milestone \"nowhere\"")]
+    [InlineData("--headless --bot-from nowhere", "--bot-from: no milestone \"nowhere\"")]
     public void Bad_command_lines_are_refused_with_usage(string args, string message)
     {
         var r = GameProcess.Run(args.Split(' '));
