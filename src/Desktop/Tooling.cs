@@ -278,6 +278,7 @@ public sealed class Tooling(CommandLine cl)
         if (GameController.Instance.OrNull() is not { GameState: GameState.Fps or GameState.Car }) return;
         _firstPlayable = _frameMs.Count;
         _firstPlayableSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        _cpuAtPlayable = Process.GetCurrentProcess().TotalProcessorTime;
         _gen1AtPlayable = GC.CollectionCount(1);
         _gen2AtPlayable = GC.CollectionCount(2);
     }
@@ -297,6 +298,16 @@ public sealed class Tooling(CommandLine cl)
 
     private readonly SlowFrameLog _slowFrames = new();
     private readonly List<float> _overdraw = new();
+    private TimeSpan _cpuAtPlayable;
+
+    // CPU time of every thread (software GL draws on its own) per played frame: the work, steadier than frame times on a busy machine.
+    private string CpuLine()
+    {
+        int played = _firstPlayable >= 0 ? _frameMs.Count - _firstPlayable : 0;
+        if (played <= 0) return "";
+        double ms = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtPlayable).TotalMilliseconds / played;
+        return "cpu_ms_per_frame " + ms.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "\n";
+    }
 
     private string OverdrawLine()
     {
@@ -316,7 +327,7 @@ public sealed class Tooling(CommandLine cl)
         {
             File.WriteAllText(cl.FrameTimes, (Autodrive?.Report() ?? "") + FrameTimeReport.Format(_frameMs, _drawCalls, _submitMs, _allocBytes, _firstPlayable, _rebuilds,
                 played ? GC.CollectionCount(1) - _gen1AtPlayable : 0, played ? GC.CollectionCount(2) - _gen2AtPlayable : 0, _firstPlayableSeconds)
-                + OverdrawLine() + _slowFrames.Text);
+                + CpuLine() + OverdrawLine() + _slowFrames.Text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
