@@ -21,6 +21,7 @@ public static partial class Route
         new("car key", 240, CarKey),
         new("in car 1", 240, IntoCar),
         new("out of car 1", 60, OutOfCar),
+        new("driving car 1 across all three zones", 900, DriveAcrossZones),
     ];
 
     public const string YourCar = "Your car";

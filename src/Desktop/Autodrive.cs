@@ -30,8 +30,27 @@ public sealed class Autodrive(int roundTrips)
 
     private static int CountObjects() => Scenes.CountObjects();
     private readonly List<double> _ms = new();
+    private int _driveFrom = -1, _driveTo = -1;
+
+    /// <summary>Frames after setting off that the drive's figures leave out.</summary>
+    private const int DRIVE_SETTLE_FRAMES = 300;
 
     public DriveKeys Keys => _keys;
+
+    /// <summary>The car's get-in/out key held this frame (the soak's walks).</summary>
+    public bool CarKey { get; private set; }
+
+    /// <summary>With a value: a soak of that many minutes of game time, a walk after each round trip.</summary>
+    public int? SoakMinutes { get; init; }
+
+    /// <summary>How long the soak's player walks between two round trips, seconds of game time.</summary>
+    public const float SoakWalkSeconds = 45f;
+
+    private enum Phase { Drive, Stop, GetOut, Walk }
+
+    private Phase _phase;
+    private float _phaseSince;
+    private int _soakMinute;
 
     /// <summary>A car that has not moved 2 m in 10 s of game time is said where it is (a long run that stalls says why).</summary>
     private void NoteIfStuck(Vector3 at, float kmh)
@@ -65,6 +84,18 @@ public sealed class Autodrive(int roundTrips)
         var sorted = _ms.Order().ToList();
         var sb = new System.Text.StringBuilder();
         sb.AppendLine($"autodrive_median_ms {sorted[sorted.Count / 2]:0.00}");
+        // The drive alone: from 5 s after the car set off (the start's own hitches are the launch's) to the last trip's end.
+        int from = Math.Min(_driveFrom + DRIVE_SETTLE_FRAMES, _ms.Count), to = _driveTo > from ? _driveTo : _ms.Count;
+        if (_driveFrom >= 0 && to > from)
+        {
+            var drive = _ms.GetRange(from, to - from).Order().ToList();
+            double P(double q) => drive[Math.Min(drive.Count - 1, (int)(drive.Count * q))];
+            sb.AppendLine($"autodrive_drive_frames {drive.Count}");
+            sb.AppendLine($"autodrive_drive_median_ms {P(0.5):0.00}");
+            sb.AppendLine($"autodrive_drive_p99_ms {P(0.99):0.00}");
+            sb.AppendLine($"autodrive_drive_max_ms {drive[^1]:0.00}");
+            sb.AppendLine($"autodrive_drive_frames_over_33ms {drive.Count(m => m > 33.0)}");
+        }
         for (int i = 0; i < _memory.Count; i++)
             sb.AppendLine($"autodrive_trip {i + 1} resident_mb {_memory[i].rss} managed_mb {_memory[i].managed} scene_objects {_memory[i].objects}");
         foreach (var (frame, what) in _events)
@@ -80,6 +111,13 @@ public sealed class Autodrive(int roundTrips)
     {
         var gc = GameController.Instance.OrNull();
         var car = gc?.CarController;
+        SoakMinute();
+        CarKey = false;
+        if (_phase != Phase.Drive && gc is not null)
+        {
+            Soak(gc);
+            return;
+        }
         if (gc is null || gc.GameState != GameState.Car || car is null)
         {
             _keys = default;
@@ -99,6 +137,7 @@ public sealed class Autodrive(int roundTrips)
                 _events.Add((_ms.Count, "active_" + z));
             };
             _lapStart = Time.UnscaledTime;
+            _driveFrom = _ms.Count;
         }
         foreach (var z in new[] { "ZoneA", "ZoneB", "ZoneC" })
         {
@@ -127,13 +166,71 @@ public sealed class Autodrive(int roundTrips)
         {
             _lapsLogged = _driver.Laps;
             long rss = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
-            long managed = GC.GetTotalMemory(false) / (1024 * 1024);
+            // Live objects after a full collection: what the heap holds on to, garbage aside.
+            long managed = GC.GetTotalMemory(true) / (1024 * 1024);
             long committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024);
+            long rssCollected = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
             _memory.Add((rss, managed, CountObjects()));
-            Log.Info($"[Autodrive] round trip {_lapsLogged} in {Time.UnscaledTime - _lapStart:0.0} s: {_loads} loads, {_activations} activations, {_unloads} unloads, resident {rss} MB, managed {managed} MB (committed {committed} MB), {_memory[^1].objects} scene objects, {Platform.Physics.PhysicsModule.Current?.WorldBodyCount} bodies, {Platform.Rendering.RenderModule.Current?.RendererCount} renderers");
+            Log.Info($"[Autodrive] round trip {_lapsLogged} in {Time.UnscaledTime - _lapStart:0.0} s: {_loads} loads, {_activations} activations, {_unloads} unloads, resident {rss} MB ({rssCollected} MB collected), managed {managed} MB (committed {committed} MB), {_memory[^1].objects} scene objects, {Platform.Physics.PhysicsModule.Current?.WorldBodyCount} bodies, {Platform.Rendering.RenderModule.Current?.RendererCount} renderers");
             _lapStart = Time.UnscaledTime;
+            _driveTo = _ms.Count;
             if (_lapsLogged >= roundTrips) Application.Quit();
+            else if (SoakMinutes is not null) Begin(Phase.Stop);
         }
+    }
+
+    private void Begin(Phase phase)
+    {
+        _phase = phase;
+        _phaseSince = Time.GameTime;
+    }
+
+    /// <summary>Between two round trips of a soak: stop, get out with the car key, walk, then sit in again.</summary>
+    private void Soak(GameController gc)
+    {
+        float since = Time.GameTime - _phaseSince;
+        var car = gc.CarController;
+        switch (_phase)
+        {
+            case Phase.Stop:
+                _keys = new DriveKeys(false, true, false, false);
+                if (car is null || car.SpeedKmh < 0.5f || since > 10f) Begin(Phase.GetOut);
+                break;
+            case Phase.GetOut:
+                _keys = default;
+                if (gc.GameState == GameState.Fps)
+                {
+                    Begin(Phase.Walk);
+                    break;
+                }
+                // A tap every second until he is out (the door takes its time; a blocked door refuses).
+                CarKey = since % 1f < 0.1f;
+                if (since > 20f)
+                {
+                    var why = car?.GetComponentInChildren<Roamtown.Game.Vehicles.ExitConstraints>(includeInactive: true)?.DebugWhyCantExit().Replace('\n', ';');
+                    Log.Warn($"[Autodrive] could not get out of the car in 20 s at ({car?.Transform.Position.X:0.0}, {car?.Transform.Position.Z:0.0}): {why}; driving on");
+                    Begin(Phase.Drive);
+                }
+                break;
+            case Phase.Walk:
+                // Forward, with a side step now and then so the walk does not stand against one wall.
+                _keys = new DriveKeys(true, false, false, since % 10f > 8f);
+                if (since < SoakWalkSeconds) break;
+                _keys = default;
+                if (Tooling.SeatIn(1, 1, movePlayer: true)) Begin(Phase.Drive);
+                break;
+        }
+    }
+
+    /// <summary>Each minute of game time of a soak: resident and managed memory in the log; quits at its end.</summary>
+    private void SoakMinute()
+    {
+        if (SoakMinutes is not { } minutes || Time.UnscaledTime < (_soakMinute + 1) * 60f) return;
+        _soakMinute++;
+        long rss = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
+        long managed = GC.GetTotalMemory(false) / (1024 * 1024);
+        Log.Info($"[Soak] minute {_soakMinute}: resident {rss} MB, managed {managed} MB, {_driver.Laps} round trips, {_phase.ToString().ToLowerInvariant()}");
+        if (_soakMinute >= minutes) Application.Quit();
     }
 }
 
@@ -148,6 +245,7 @@ public sealed class AutodriveInput(IInputSource inner, Autodrive pilot) : IInput
         if (k.Brake) state.Keys[(int)Key.S] = true;
         if (k.Left) state.Keys[(int)Key.A] = true;
         if (k.Right) state.Keys[(int)Key.D] = true;
+        if (pilot.CarKey) state.Keys[(int)Key.F] = true;
     }
 
     public void SetCursorLocked(bool locked) => inner.SetCursorLocked(locked);

@@ -15,7 +15,7 @@ namespace Roamtown.Desktop;
 /// buttons, the dialog, the quest marker, the usable things in sight, walking routes and the public places.
 /// Lists are gathered once per frame, when first asked.
 /// </summary>
-public sealed class BotView : IPlayerView, ILogSink
+public sealed partial class BotView : IPlayerView, ILogSink
 {
     /// <summary>How far the bot can make out a usable thing.</summary>
     public const float SightDistance = 30f;

@@ -55,6 +55,9 @@ public sealed record CommandLine
     /// <summary>Tooling: sit in car 1 and drive this many round trips A → B → C → B → A, then quit.</summary>
     public int? Autodrive { get; init; }
 
+    /// <summary>With --soak: minutes of game time of round trips with a walk between them, memory logged each minute.</summary>
+    public int? Soak { get; init; }
+
     /// <summary>Tooling: press the use action once at each of these times (seconds after walking starts, rising).</summary>
     public float[]? UseAfter { get; init; }
 
@@ -243,6 +246,14 @@ public sealed record CommandLine
                         return cl;
                     }
                     cl = cl with { Autodrive = trips, Drive = cl.Drive ?? 1 };
+                    break;
+                case "--soak":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int soak) || soak < 1)
+                    {
+                        error = "--soak takes minutes of game time";
+                        return cl;
+                    }
+                    cl = cl with { Soak = soak, Autodrive = cl.Autodrive ?? int.MaxValue, Drive = cl.Drive ?? 1 };
                     break;
                 case "--walk":
                     cl = cl with { Walk = true };
@@ -434,7 +445,7 @@ public sealed record CommandLine
 
     /// <summary>Tooling that places the player, changes the store or plays for them: never with the bot.</summary>
     private static readonly string[] s_devControls =
-        ["--at", "--walk", "--drive", "--use-after", "--money", "--carry", "--menu", "--click", "--race", "--autodrive", "--open", "--scene", "--screenshot"];
+        ["--at", "--walk", "--drive", "--use-after", "--money", "--carry", "--menu", "--click", "--race", "--autodrive", "--soak", "--open", "--scene", "--screenshot"];
 
     private static string? BotConflict(string[] args) => args.FirstOrDefault(a => Array.IndexOf(s_devControls, a) >= 0);
 
@@ -486,6 +497,8 @@ public sealed record CommandLine
           --race ID[,go[,SHOT]]  (tooling) drive into race spot ID (in the --drive car); with go, agree and race to
                              the end; with --screenshot, SHOT (welcome, countdown, racing, finish) picks the moment
           --autodrive N      (tooling) drive car 1 N round trips through the three zones, then quit
+          --soak M           (tooling) M minutes of game time: round trips with a walk after each, resident
+                             memory logged every minute ("[Soak] minute ..."), then quit
           --export-clips DIR (tooling) write the clip list's synthesised sounds as WAV files and quit
           --frame-times FILE (tooling) write frame-time figures at the end, and a line for each frame over 33 ms
           --fast             (tooling, with --headless) game time 1/60 s per frame, as fast as the machine runs;

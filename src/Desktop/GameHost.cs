@@ -83,7 +83,7 @@ public static class GameHost
         Analytics.Use(new FileAnalytics(dataDir));
         RaylibWindowHost? window = null;
         int exitCode = ExitOk;
-        var autodrive = cl.Autodrive is { } trips ? new Autodrive(trips) : null;
+        var autodrive = cl.Autodrive is { } trips ? new Autodrive(trips) { SoakMinutes = cl.Soak } : null;
         var race = cl.Race is { } raceId && Content.Racing.RaceCourses.Find(raceId) is { } course ? new RaceTooling(course, cl.RaceGo, cl.RaceShot) : null;
         try
         {

@@ -233,19 +233,27 @@ public sealed class Tooling(CommandLine cl)
     private void Seat()
     {
         if (_seated || cl.Drive is not { } id) return;
+        _seated = SeatIn(id, cl.DriveView, movePlayer: cl.At is null);
+    }
+
+    /// <summary>
+    /// Seats the walking player in car <paramref name="id"/> as getting in would; false while that cannot be done
+    /// yet (not walking, no such car, or its zone not streamed in: then he is held over it if he may be moved).
+    /// </summary>
+    public static bool SeatIn(int id, int view, bool movePlayer)
+    {
         var gc = GameController.Instance.OrNull();
-        if (gc is null || gc.GameState != GameState.Fps) return;
+        if (gc is null || gc.GameState != GameState.Fps) return false;
         var car = DrivableCar.Find(id);
-        if (car is null) return;
+        if (car is null) return false;
         // Not while the zone hold still has the car: its release would give the car back its parked (kinematic)
         // state after the tooling had let it go.
         if (car.GetComponentInParent<Roamtown.Game.World.ZoneKinematicHold>(includeInactive: true) is { IsHolding: true })
         {
             // A car parked in a zone away from the player: he is held over it until that zone has streamed in.
-            if (cl.At is null && gc.PlayerFps.Alive()) gc.PlayerFps.Transform.Position = car.Transform.Position + new Vector3(0f, 2.5f, 0f);
-            return;
+            if (movePlayer && gc.PlayerFps.Alive()) gc.PlayerFps.Transform.Position = car.Transform.Position + new Vector3(0f, 2.5f, 0f);
+            return false;
         }
-        _seated = true;
         // What getting in does for a seated player: controller and physics on, input on, engine running.
         car.Enabled = true;
         if (car.Rigidbody is { } rb) rb.IsKinematic = false;
@@ -255,7 +263,10 @@ public sealed class Tooling(CommandLine cl)
         if (inOut.Alive()) inOut.isInCar = true;
         gc.CarController = car;
         gc.ChangeState(GameState.Car);
-        if (gc.carCamera.Alive()) gc.carCamera.CameraMode = cl.DriveView;
+        // The leave-car button was hidden when he last got out; getting in shows it again.
+        if (inOut.Alive()) inOut.UpdateExitButton();
+        if (gc.carCamera.Alive()) gc.carCamera.CameraMode = view;
+        return true;
     }
 
     /// <summary>True in the frame (after <see cref="BeginFrame"/>) that is the first to draw the loading screen.</summary>

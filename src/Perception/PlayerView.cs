@@ -36,6 +36,8 @@ public enum SeenKind
 {
     Thing,
     Door,
+    Vehicle,
+    Person,
 }
 
 /// <summary>A thing the player sees: a usable object inside the view, with what it is called and where it stands.</summary>
@@ -48,7 +50,7 @@ public readonly record struct MarkerView(string Kind, Vector3 Position);
 public readonly record struct Place(string Name, Vector3 Position);
 
 /// <summary>A read-only view of what a player perceives, refreshed every frame.</summary>
-public interface IPlayerView
+public partial interface IPlayerView
 {
     /// <summary>Game seconds since the run started (the clock the HUD's time runs on).</summary>
     double GameSeconds { get; }

@@ -8,7 +8,7 @@ namespace Roamtown.Desktop.Tests;
 public class BotPlaythroughTests
 {
     /// <summary>The milestones the route has so far, in their order.</summary>
-    private static readonly string[] s_milestones = ["start", "daily gift", "food bag", "first purchase", "carried home", "eating", "sleeping and waking", "car key", "in car 1", "out of car 1"];
+    private static readonly string[] s_milestones = ["start", "daily gift", "food bag", "first purchase", "carried home", "eating", "sleeping and waking", "car key", "in car 1", "out of car 1", "driving car 1 across all three zones"];
 
     [Fact]
     public void The_bot_plays_from_a_fresh_store_through_every_milestone_in_order_and_ends_complete()

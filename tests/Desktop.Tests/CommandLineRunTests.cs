@@ -31,6 +31,7 @@ public class CommandLineRunTests
     [InlineData("--fast --frames 10", "--fast runs headless")]
     [InlineData("--quest-stage -2", "--quest-stage")]
     [InlineData("--quest-stage two", "--quest-stage")]
+    [InlineData("--headless --soak soon", "--soak takes minutes")]
     [InlineData("--headless --loading-shot l.png", "needs a window")]
     [InlineData("--bot", "--bot runs headless")]
     [InlineData("--headless --bot --at 1,0,1,0", "player's controls only: leave out --at")]

@@ -12,6 +12,7 @@ public static class PublicPlaces
     public const string Bedroom = "Bedroom";
     public const string YourCar = "Your car";
     public const string Grocery = "Grocery";
+    public const string Farm = "Farm";
 
     public static IReadOnlyList<(string Name, Vector3 Position)> All { get; } =
     [
@@ -26,6 +27,8 @@ public static class PublicPlaces
         // The hatchback the player starts with, at the kerb by home.
         (YourCar, Vehicles.CityCars.Spot(Vehicles.CityCars.HatchbackId).Position),
         (Grocery, InsideOf(ZoneAScene.Grocery)),
+        // The farmyard beyond the bridge, off the country loop road.
+        (Farm, ZoneCScene.Farm),
     ];
 
     private static Vector3 InsideOf(Area building) => new(building.Center.X, CityPlan.KerbHeight + 0.1f, building.Center.Y);

@@ -39,10 +39,17 @@ public sealed class ZoneBuilder
         var g = Geometry;
         var p = Palette;
         Streets.Ground(g, _plan.Bounds, _plan.SceneName == "ZoneC" ? p.Grass : p.DarkGrass);
-        foreach (var road in _plan.Roads) Streets.Carriageway(g, p, road, _plan.Roads);
+        // A zone streamed in during play builds one step a frame: the roads go a few at a time.
+        int n = 0;
+        foreach (var road in _plan.Roads)
+        {
+            Streets.Carriageway(g, p, road, _plan.Roads);
+            if (++n % 3 == 0) yield return null;
+        }
         CityEdge(CityPlan.Bounds);
         var barrierRed = Palette.Lit("Barrier red", 0.80f, 0.12f, 0.10f);
         foreach (var end in StreetEnds.Of(_plan)) StreetEnds.Barrier(g, p, end, barrierRed);
+        yield return null;
         foreach (var (road, along) in Crossings())
         {
             Streets.Crossing(g, p, road, along);

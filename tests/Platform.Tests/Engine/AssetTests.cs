@@ -51,6 +51,32 @@ public class AssetTests
     }
 
     [Fact]
+    public void Instances_destroyed_with_their_parent_are_not_held_on_to_and_released_ones_are_forgotten()
+    {
+        using var host = new EngineTestHost();
+        Assets.RegisterPrefab("crate", Crate);
+        var service = Roamtown.Platform.Engine.Current.AssetService;
+        // A zone's worth of instances goes with its root, never through a release; a few more zones come and go.
+        for (int zone = 0; zone < 6; zone++)
+        {
+            var root = new SceneObject("zone " + zone);
+            for (int i = 0; i < 50; i++) Assets.InstantiateAsync("crate", root.Transform);
+            host.Step(2);
+            SceneObject.Destroy(root);
+            host.Step();
+        }
+        Assert.True(service.TrackedInstances <= 100, $"{service.TrackedInstances} destroyed instances still tracked");
+
+        var kept = new SceneObject("kept");
+        var h = Assets.InstantiateAsync("crate", kept.Transform);
+        host.Step(2);
+        Assert.True(Assets.ReleaseInstance(h.Result));
+        Assert.False(Assets.ReleaseInstance(h.Result));
+        host.Step();
+        Assert.False(h.Result.Alive());
+    }
+
+    [Fact]
     public void An_unknown_key_fails_cleanly_and_can_be_retried_once_registered()
     {
         using var host = new EngineTestHost();

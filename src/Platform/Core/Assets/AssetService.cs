@@ -87,8 +87,28 @@ internal sealed class AssetService(Engine engine)
             h.Finish(AsyncStatus.Failed, null);
             return;
         }
+        if (_byInstance.Count >= _pruneAt) PruneDestroyed();
         _byInstance[obj] = h;
         h.Finish(AsyncStatus.Succeeded, obj);
+    }
+
+    private int _pruneAt = MIN_PRUNE_AT;
+    private const int MIN_PRUNE_AT = 64;
+    private readonly List<SceneObject> _dead = new();
+
+    /// <summary>Instances made here and tracked for release.</summary>
+    internal int TrackedInstances => _byInstance.Count;
+
+    // An instance destroyed some other way (with its parent or its scene) was kept here, and with it everything it
+    // referenced, for the rest of the run: a zone's people and buildings at every unload. Forgotten in a sweep each
+    // time the table has doubled, so the sweeps cost O(1) per instantiation.
+    private void PruneDestroyed()
+    {
+        foreach (var o in _byInstance.Keys)
+            if (!o.Alive()) _dead.Add(o);
+        foreach (var o in _dead) _byInstance.Remove(o);
+        _dead.Clear();
+        _pruneAt = Math.Max(MIN_PRUNE_AT, _byInstance.Count * 2);
     }
 
     /// <summary>Cancels a pending instantiation or destroys its instance; the handle becomes invalid.</summary>
@@ -96,11 +116,9 @@ internal sealed class AssetService(Engine engine)
     {
         if (h is null || !h.IsValid) return;
         h.IsValid = false;
-        if (h.Result.Alive())
-        {
-            _byInstance.Remove(h.Result);
-            SceneObject.Destroy(h.Result);
-        }
+        if (h.Result is null) return;
+        _byInstance.Remove(h.Result);
+        if (h.Result.Alive()) SceneObject.Destroy(h.Result);
     }
 
     /// <summary>Destroys an instance made by this service; false for objects it did not make.</summary>
