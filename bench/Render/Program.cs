@@ -6,12 +6,12 @@ using Roamtown.Platform;
 using Roamtown.Platform.RaylibBackend;
 using Roamtown.Platform.Rendering;
 
-// Usage: Roamtown.Bench.Render [--mode merged|separate] [--boxes N] [--materials M] [--frames N] [--size WxH] [--cell M] [--msaa] [--headless]
+// Usage: Roamtown.Bench.Render [--mode merged|separate] [--boxes N] [--materials M] [--frames N] [--size WxH] [--cell M] [--msaa] [--headless] [--overdraw]
 // Run under a display, e.g. xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Render
 string mode = "merged";
 int boxes = 5000, materials = 20, frames = 600, warmup = 60, width = 1280, height = 720;
 float cell = StaticBatcher.DefaultCellSize;
-bool msaa = false, headless = false;
+bool msaa = false, headless = false, overdraw = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : "";
@@ -28,6 +28,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--msaa": msaa = true; break;
         case "--headless": headless = true; break;
+        case "--overdraw": overdraw = true; break;
         case "--cell": cell = float.Parse(Next(), CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
     }
@@ -39,6 +40,7 @@ using var window = new RaylibWindowHost(new WindowOptions { Width = width, Heigh
 if (headless) Engine.Current.GetOrAddModule<RenderModule>().SetScreenSize(width, height);
 else if (!window.Open(engine)) return 4;
 
+if (overdraw) Engine.Current.GetOrAddModule<RenderModule>().Quality.CountOverdraw = true;
 var (root, extent) = BoxCity.Build(boxes, materials);
 var build = Stopwatch.StartNew();
 if (mode == "merged") StaticBatcher.Combine(root, cell);
@@ -66,7 +68,11 @@ var times = new List<double>(frames);
 var draws = new List<int>(frames);
 var tris = new List<int>(frames);
 var submit = new List<double>(frames);
+var fragments = new List<float>(frames);
 var watch = new Stopwatch();
+// CPU time of all threads (software GL rasterises on its own threads): the work a frame costs, steadier than wall time on a busy machine.
+var process = Process.GetCurrentProcess();
+TimeSpan cpuStart = TimeSpan.Zero;
 for (int f = 0; f < warmup + frames && !window.ShouldClose; f++)
 {
     Place(f);
@@ -74,18 +80,23 @@ for (int f = 0; f < warmup + frames && !window.ShouldClose; f++)
     if (headless) engine.Frame();
     else window.RunFrame(engine);
     double ms = watch.Elapsed.TotalMilliseconds;
+    if (f == warmup - 1) { process.Refresh(); cpuStart = process.TotalProcessorTime; }
     if (f < warmup) continue;
     times.Add(ms);
     draws.Add(headless ? camera.VisibleRenderers.Count : window.Stats!.DrawCalls);
     tris.Add(window.Stats?.Triangles ?? 0);
     submit.Add(window.Stats?.SubmitMilliseconds ?? 0);
+    fragments.Add(window.Stats?.Overdraw ?? 0);
 }
+process.Refresh();
+double cpuPerFrame = times.Count == 0 ? 0 : (process.TotalProcessorTime - cpuStart).TotalMilliseconds / times.Count;
 engine.Shutdown();
 
 static T Median<T>(List<T> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
 static double P95(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[(int)(s.Count * 0.95)]; }
 double median = Median(times);
+string countLine = overdraw ? string.Create(CultureInfo.InvariantCulture, $", fragments per pixel median {Median(fragments):0.00} (frame times are the counting view's)") : "";
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"render bench: {mode}{(headless ? " headless" : "")}, {boxes} boxes, {materials} materials, {width}x{height}{(msaa ? " msaa" : "")}, {times.Count} frames: " +
-    $"median {median:0.00} ms ({1000 / median:0} fps), p95 {P95(times):0.00} ms, 3D submit median {Median(submit):0.00} ms, draw calls median {Median(draws)}, triangles median {Median(tris)}, merge {mergeMs:0} ms"));
+    $"median {median:0.00} ms ({1000 / median:0} fps), p95 {P95(times):0.00} ms, CPU {cpuPerFrame:0.00} ms per frame (all threads), 3D submit median {Median(submit):0.00} ms, draw calls median {Median(draws)}, triangles median {Median(tris)}, merge {mergeMs:0} ms{countLine}"));
 return 0;

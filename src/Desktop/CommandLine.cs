@@ -94,6 +94,9 @@ public sealed record CommandLine
     /// <summary>The 3D render scale in percent (0 auto); unset, a normal run uses the stored setting, tooling runs 100%.</summary>
     public int? RenderScale { get; init; }
 
+    /// <summary>Tooling: the 3D scene counts the fragments shaded per pixel; --frame-times reports the median.</summary>
+    public bool Overdraw { get; init; }
+
     /// <summary>Anti-aliasing on or off for this run; unset, a normal run uses the stored setting, tooling runs without.</summary>
     public bool? Antialias { get; init; }
 
@@ -353,6 +356,9 @@ public sealed record CommandLine
                     }
                     cl = cl with { RenderScale = pct };
                     break;
+                case "--overdraw":
+                    cl = cl with { Overdraw = true };
+                    break;
                 case "--antialias":
                     var aa = Next();
                     if (aa is not ("on" or "off"))
@@ -524,6 +530,8 @@ public sealed record CommandLine
           --render-scale S   3D render scale: auto, 100, 75 or 50 (default: the stored setting; 100 with
                              --screenshot or --frame-times)
           --antialias on|off smooth edges (default: the stored setting; off with --screenshot or --frame-times)
+          --overdraw         (tooling) draw the fragments shaded per pixel instead of colours (brighter = more);
+                             --frame-times adds fragments_per_pixel_median
         keys: F11 full screen, F3 frame rate
         """;
 }

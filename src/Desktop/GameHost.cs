@@ -185,6 +185,7 @@ public static class GameHost
         Display.SizeFixed = tooling || cl.SizeGiven;
         if (cl.RenderScale is { } pct) GraphicsOptions.ApplyRenderScale(pct);
         if (cl.Antialias is { } aa) GraphicsOptions.ApplyAntialias(aa);
+        if (cl.Overdraw) Engine.Current.GetOrAddModule<RenderModule>().Quality.CountOverdraw = true;
     }
 
     private static int RunHeadless(Engine engine, int frames, Tooling tooling, QuitSignals quit, ManualClock? fast)
@@ -252,7 +253,7 @@ public static class GameHost
             tooling.BeginFrame();
             if (cl.LoadingShot is not null && tooling.LoadingFirstDrawn) window.RequestScreenshot(cl.LoadingShot);
             window.RunFrame(engine);
-            tooling.EndFrame(window.Stats?.DrawCalls ?? 0, window.Stats?.SubmitMilliseconds ?? 0, window.Stats?.BatchRebuilds ?? 0);
+            tooling.EndFrame(window.Stats?.DrawCalls ?? 0, window.Stats?.SubmitMilliseconds ?? 0, window.Stats?.BatchRebuilds ?? 0, window.Stats?.Overdraw ?? 0f);
             tooling.AfterFrame();
             StartWarmup(i);
         }

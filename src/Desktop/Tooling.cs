@@ -293,11 +293,12 @@ public sealed class Tooling(CommandLine cl)
         if (GameController.Instance.OrNull() is not { GameState: GameState.Fps or GameState.Car }) return;
         _firstPlayable = _frameMs.Count;
         _firstPlayableSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        _cpuAtPlayable = Process.GetCurrentProcess().TotalProcessorTime;
         _gen1AtPlayable = GC.CollectionCount(1);
         _gen2AtPlayable = GC.CollectionCount(2);
     }
 
-    public void EndFrame(int drawCalls, double submitMs = 0, int batchRebuilds = 0)
+    public void EndFrame(int drawCalls, double submitMs = 0, int batchRebuilds = 0, float overdraw = 0f)
     {
         if (cl.FrameTimes is null) return;
         _frameMs.Add(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
@@ -305,11 +306,30 @@ public sealed class Tooling(CommandLine cl)
         _allocBytes.Add(GC.GetAllocatedBytesForCurrentThread() - _allocStart);
         _drawCalls.Add(drawCalls);
         _submitMs.Add(submitMs);
+        if (cl.Overdraw) _overdraw.Add(overdraw);
         if (_frameMs.Count > FrameTimeReport.WarmupFrames) _rebuilds += batchRebuilds;
         _slowFrames.EndFrame(_frameMs.Count - 1, _frameMs[^1], _firstPlayable >= 0);
     }
 
     private readonly SlowFrameLog _slowFrames = new();
+    private readonly List<float> _overdraw = new();
+    private TimeSpan _cpuAtPlayable;
+
+    // CPU time of every thread (software GL draws on its own) per played frame: the work, steadier than frame times on a busy machine.
+    private string CpuLine()
+    {
+        int played = _firstPlayable >= 0 ? _frameMs.Count - _firstPlayable : 0;
+        if (played <= 0) return "";
+        double ms = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtPlayable).TotalMilliseconds / played;
+        return "cpu_ms_per_frame " + ms.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "\n";
+    }
+
+    private string OverdrawLine()
+    {
+        if (_overdraw.Count <= FrameTimeReport.WarmupFrames) return "";
+        var played = _overdraw.Skip(FrameTimeReport.WarmupFrames).Order().ToArray();
+        return "fragments_per_pixel_median " + played[played.Length / 2].ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "\n";
+    }
 
     /// <summary>Writes the frame-time figures (see <see cref="FrameTimeReport"/>).</summary>
     public void WriteFrameTimes()
@@ -322,7 +342,7 @@ public sealed class Tooling(CommandLine cl)
         {
             File.WriteAllText(cl.FrameTimes, (Autodrive?.Report() ?? "") + FrameTimeReport.Format(_frameMs, _drawCalls, _submitMs, _allocBytes, _firstPlayable, _rebuilds,
                 played ? GC.CollectionCount(1) - _gen1AtPlayable : 0, played ? GC.CollectionCount(2) - _gen2AtPlayable : 0, _firstPlayableSeconds)
-                + _slowFrames.Text);
+                + CpuLine() + OverdrawLine() + _slowFrames.Text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

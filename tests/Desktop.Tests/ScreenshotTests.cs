@@ -156,6 +156,25 @@ public class ScreenshotTests
         Assert.True(Dominant(Sample(png, layout["RightMarker"]), HandednessScene.Yellow), "right marker: " + Sample(png, layout["RightMarker"]));
     }
 
+    [DisplayFact]
+    public void The_overdraw_view_shades_a_near_box_once_where_it_hides_a_far_one_and_the_sky_not_at_all()
+    {
+        using var dir = new TempDir();
+        string shot = Path.Combine(dir.Path, "overdraw.png");
+        var r = GameProcess.Run(["--scene", HandednessScene.SceneName, "--frames", "10", "--size", W + "x" + H, "--overdraw", "--screenshot", shot, "--data-dir", dir.Path], withDisplay: true);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ":\n" + r.Output);
+        var png = Png.Load(shot);
+        var layout = ExpectedLayout(new HandednessScene(), "FarBox", "NearBox");
+        var near = layout["NearBox"];
+        var far = layout["FarBox"];
+        var both = new Rect(Math.Max(near.X0, far.X0), Math.Max(near.Y0, far.Y0), Math.Min(near.X1, far.X1), Math.Min(near.Y1, far.Y1));
+        Assert.True(both.Width > 8 && both.Height > 8, "the near box hides part of the far one: " + both);
+        // Each step of grey is one fragment shaded: drawn near to far, the far box behind the near one is never shaded.
+        Assert.Equal((1, 1, 1), Sample(png, both));
+        Assert.Equal((1, 1, 1), Sample(png, far with { X0 = far.X0 + 4, X1 = far.X0 + 12 }));
+        Assert.Equal((0, 0, 0), Sample(png, new Rect(W / 2 - 10, 10, W / 2 + 10, 30)));
+    }
+
     /// <summary>Within 40 of the colour on every channel.</summary>
     private static bool Dominant((int r, int g, int b) p, Color32 c) =>
         Math.Abs(p.r - c.r) <= 40 && Math.Abs(p.g - c.g) <= 40 && Math.Abs(p.b - c.b) <= 40;

@@ -21,6 +21,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly LitShader _lit;
     private readonly LitShader _ground;
+    private readonly LitShader _count;
     private readonly OutlineShader _outline;
     private readonly PostShader _post;
     private readonly FxaaShader _fxaa;
@@ -33,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
     private readonly List<MeshRenderer> _outlined = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private int _frame;
+    private bool _counting;
     private bool _disposed;
 
     internal RaylibRenderer(RaylibWindowHost host, RaylibFonts fonts)
@@ -40,6 +42,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         _host = host;
         _lit = new LitShader();
         _ground = new LitShader(ShaderSources.GroundFragment);
+        _count = new LitShader(ShaderSources.CountFragment);
         _outline = new OutlineShader();
         _post = new PostShader();
         _fxaa = new FxaaShader();
@@ -77,14 +80,18 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         bool graded = volume is not null && _post.Valid;
         bool smooth = module.Quality.Antialias && _fxaa.Valid;
-        float scale = module.Quality.Scale;
+        _counting = module.Quality.CountOverdraw && _count.Valid;
+        float scale = _counting ? 1f : module.Quality.Scale;
         Stats.RenderScale = scale;
+        Stats.Overdraw = 0f;
+        if (_counting) graded = smooth = false;
         // Fewer pixels shaded: the scene goes to a smaller image that is stretched to the window; the UI stays sharp.
         bool offscreen = (graded || smooth || scale < 0.999f)
             && _target.Begin(Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
         var cameras = module.CamerasInOrder();
         if (cameras.Count == 0) RL.Raylib.ClearBackground(RL.Color.Black);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], module, w, h);
+        if (_counting) Stats.Overdraw = CountedFragments();
         if (offscreen)
         {
             _target.End();
@@ -123,7 +130,8 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
     private void DrawCamera(Camera camera, RenderModule module, int w, int h)
     {
         Stats.Cameras++;
-        Clear(camera);
+        if (_counting && camera.clearFlags == CameraClearFlags.Color) RL.Raylib.ClearBackground(RL.Color.Black);
+        else Clear(camera);
         var view = camera.WorldToCameraMatrix;
         var proj = camera.ProjectionMatrix;
         RL.Rlgl.DrawRenderBatchActive();
@@ -139,15 +147,27 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         SetScene(camera, module);
         var eye = camera.Transform.Position;
         Sort(camera.VisibleRenderers, eye);
+        // Opaque pixels replace what is behind them: blending would only read the colour buffer back for nothing.
+        RL.Rlgl.DrawRenderBatchActive();
+        if (_counting) RL.Raylib.BeginBlendMode(RL.BlendMode.Additive);
+        else RL.Rlgl.DisableColorBlend();
         foreach (var (r, _) in _opaque) DrawRenderer(r);
-        if (module.Environment.Sky && camera.clearFlags == CameraClearFlags.Color && _sky.Valid) DrawSky(camera, module, view * proj);
-        if (camera.IsMain) DrawShadows(module.Shadows);
+        RL.Rlgl.DrawRenderBatchActive();
+        if (!_counting) RL.Rlgl.EnableColorBlend();
+        if (module.Environment.Sky && camera.clearFlags == CameraClearFlags.Color && _sky.Valid && !_counting) DrawSky(camera, module, view * proj);
+        if (camera.IsMain && !_counting) DrawShadows(module.Shadows);
         if (_transparent.Count > 0)
         {
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.DisableDepthMask();
             foreach (var (r, _) in _transparent) DrawRenderer(r);
             RL.Rlgl.EnableDepthMask();
+        }
+        if (_counting)
+        {
+            RL.Raylib.EndBlendMode();
+            RL.Raylib.EndMode3D();
+            return;
         }
         Stats.DrawCalls += _text.Draw(camera.VisibleTexts);
         DrawOutlines(camera, module, w, h);
@@ -256,7 +276,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
                 Warn("no material on " + r.Name + ": drawn white");
                 mat = s_fallback;
             }
-            var shader = mat.Shader == ShaderKind.Ground && _ground.Valid ? _ground : _lit;
+            var shader = _counting ? _count : mat.Shader == ShaderKind.Ground && _ground.Valid ? _ground : _lit;
             ApplyMaterial(shader, mat, block);
             RL.Raylib.DrawMesh(gpu, shader.Material, model);
             Stats.DrawCalls++;
@@ -286,6 +306,20 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         var offset = mat.MainTextureOffset;
         shader.SetMaterial(new Vector4(color.r, color.g, color.b, color.a), new Vector3(emission.r, emission.g, emission.b),
             new Vector4(scale.X, scale.Y, offset.X, offset.Y), new Vector2(metallic, gloss), !lit, texId);
+    }
+
+    /// <summary>Reads the counts back: the mean over the whole window (sky pixels count 0; the sky is drawn once over them).</summary>
+    private float CountedFragments()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        var image = RL.Raylib.LoadImageFromScreen();
+        long sum = 0;
+        int pixels = image.Width * image.Height;
+        byte* data = (byte*)image.Data;
+        if (data is null || pixels == 0) return 0f;
+        for (int i = 0; i < pixels; i++) sum += data[i * 4];
+        RL.Raylib.UnloadImage(image);
+        return sum / (float)pixels;
     }
 
     private void DrawOutlines(Camera camera, RenderModule module, int w, int h)
@@ -357,6 +391,7 @@ public sealed unsafe class RaylibRenderer : IEngineModule, IDisposable
         _textures.Dispose();
         _lit.Dispose();
         _ground.Dispose();
+        _count.Dispose();
         _outline.Dispose();
         _post.Dispose();
         _fxaa.Dispose();

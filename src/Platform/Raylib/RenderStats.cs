@@ -17,6 +17,9 @@ public sealed class RenderStats
     /// <summary>The share of the window's width and height the 3D scene was drawn at.</summary>
     public float RenderScale { get; internal set; } = 1f;
 
+    /// <summary>Fragments shaded per window pixel in the last frame, while <see cref="Rendering.RenderQuality.CountOverdraw"/> is on; else 0.</summary>
+    public float Overdraw { get; internal set; }
+
     /// <summary>CPU time spent issuing this frame's 3D drawing, in milliseconds (the GPU may still be busy after).</summary>
     public double SubmitMilliseconds { get; internal set; }
 

@@ -3,6 +3,9 @@ namespace Roamtown.Platform.RaylibBackend;
 /// <summary>GLSL 330 sources. Attribute and matrix names are the ones raylib binds by default.</summary>
 internal static class ShaderSources
 {
+    // Lighting (one sun, a sky-to-ground ambient, a little specular from glossiness) is worked out per vertex: the
+    // city's faces are flat, so the diffuse part is the same as per pixel, and software GL pays for every
+    // instruction of the fragment shader on every pixel. Fog stays per pixel: ground triangles are tens of metres.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -13,33 +16,45 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec2 metalGloss;
         out vec3 fragWorldPos;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out vec3 fragShine;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec3 v = normalize(viewPos - fragWorldPos);
+            float ndl = max(dot(n, sunDir), 0.0);
+            vec3 h = normalize(sunDir + v);
+            float gloss = clamp(metalGloss.y, 0.0, 1.0);
+            float metal = clamp(metalGloss.x, 0.0, 1.0);
+            float shine = pow(max(dot(n, h), 0.0), mix(4.0, 96.0, gloss)) * gloss * 0.35 * ndl;
+            fragLight = (ambient * (0.8 + 0.2 * n.y) + sunColor * ndl) * (1.0 - 0.6 * metal);
+            fragShine = sunColor * shine;
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // One sun, a sky-to-ground ambient, a little specular from glossiness, emission, linear distance fog.
+    // Emission, the unlit switch and linear distance fog on top of the vertex's lighting.
     public const string LitFragment = """
         #version 330
         in vec3 fragWorldPos;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragShine;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -49,20 +64,10 @@ internal static class ShaderSources
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragWorldPos;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 1e-4);
-            float ndl = max(dot(n, sunDir), 0.0);
-            vec3 h = normalize(sunDir + v);
-            float gloss = clamp(metalGloss.y, 0.0, 1.0);
-            float metal = clamp(metalGloss.x, 0.0, 1.0);
-            float shine = pow(max(dot(n, h), 0.0), mix(4.0, 96.0, gloss)) * gloss * 0.35 * ndl;
-            vec3 shineColor = mix(vec3(0.25), albedo.rgb, metal);
-            float sky = 0.8 + 0.2 * n.y;
-            vec3 diffuse = albedo.rgb * (1.0 - 0.6 * metal);
-            vec3 lit = diffuse * (ambient * sky + sunColor * ndl) + shineColor * sunColor * shine;
+            vec3 shineColor = mix(vec3(0.25), albedo.rgb, clamp(metalGloss.x, 0.0, 1.0));
+            vec3 lit = albedo.rgb * fragLight + shineColor * fragShine;
             vec3 c = mix(lit, albedo.rgb, unlit) + emission;
+            float dist = length(viewPos - fragWorldPos);
             float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, fog), albedo.a);
         }
@@ -73,16 +78,14 @@ internal static class ShaderSources
     public const string GroundFragment = """
         #version 330
         in vec3 fragWorldPos;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragShine;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -96,23 +99,12 @@ internal static class ShaderSources
             float asphalt = step(8.5, kind), paving = step(7.5, kind) - asphalt, grass = 1.0 - asphalt - paving;
             vec3 pattern = texture(texture1, fragWorldPos.xz * (0.25 * asphalt + 0.5 * paving + 0.125 * grass)).rgb;
             albedo.rgb *= mix(1.0, dot(pattern, vec3(asphalt, paving, grass)) * 1.12, step(kind, 9.5));
-            albedo.a = 1.0;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragWorldPos;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 1e-4);
-            float ndl = max(dot(n, sunDir), 0.0);
-            vec3 h = normalize(sunDir + v);
-            float gloss = clamp(metalGloss.y, 0.0, 1.0);
-            float metal = clamp(metalGloss.x, 0.0, 1.0);
-            float shine = pow(max(dot(n, h), 0.0), mix(4.0, 96.0, gloss)) * gloss * 0.35 * ndl;
-            vec3 shineColor = mix(vec3(0.25), albedo.rgb, metal);
-            float sky = 0.8 + 0.2 * n.y;
-            vec3 diffuse = albedo.rgb * (1.0 - 0.6 * metal);
-            vec3 lit = diffuse * (ambient * sky + sunColor * ndl) + shineColor * sunColor * shine;
+            vec3 shineColor = mix(vec3(0.25), albedo.rgb, clamp(metalGloss.x, 0.0, 1.0));
+            vec3 lit = albedo.rgb * fragLight + shineColor * fragShine;
             vec3 c = mix(lit, albedo.rgb, unlit) + emission;
+            float dist = length(viewPos - fragWorldPos);
             float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, fog), albedo.a);
+            finalColor = vec4(mix(c, fogColor, fog), 1.0);
         }
         """;
 
@@ -164,5 +156,11 @@ internal static class ShaderSources
             c *= 1.0 - vignette.x * smoothstep(edge, 1.0, r);
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
+        """;
+    // Overdraw count: every fragment that passes the depth test adds one step of 1/255 under additive blending.
+    public const string CountFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0 / 255.0, 1.0 / 255.0, 1.0 / 255.0, 1.0); }
         """;
 }

@@ -30,6 +30,12 @@ public sealed class RenderQuality
     /// <summary>Smooths the edges of the 3D image (a screen-space pass).</summary>
     public bool Antialias { get; set; }
 
+    /// <summary>
+    /// Debug view: the 3D scene at full size counts, per pixel, the fragments shaded in the order they are drawn
+    /// (what software GL pays for) instead of its colours; the backend reports the mean.
+    /// </summary>
+    public bool CountOverdraw { get; set; }
+
     /// <summary>The backend reports each finished frame's time; only the automatic scale listens.</summary>
     public void ReportFrame(double milliseconds)
     {
