@@ -77,9 +77,9 @@ public static class GameHost
             Deterministic = cl.Fast,
         });
         Log.Info("[Game] seed " + engine.Seed.ToString(CultureInfo.InvariantCulture) + (cl.Fast ? ", deterministic" : ""));
-        Prefs.OpenDefault(dataDir);
-        // Synthesised on workers while the window opens and the city builds: the scenes find their sounds made.
-        _ = Content.World.SoundClips.PrepareInBackground();
+        // Read on workers while the window and its GL open: the tables the scenes read and the player's store.
+        Content.SettingsTables.Prefetch();
+        var prefsOpen = Task.Run(() => Prefs.OpenDefault(dataDir));
         Analytics.Use(new FileAnalytics(dataDir));
         RaylibWindowHost? window = null;
         int exitCode = ExitOk;
@@ -92,7 +92,9 @@ public static class GameHost
             {
                 // Raylib is touched only from here on: a headless run never loads a window or GL.
                 window = new RaylibWindowHost(new WindowOptions { Width = cl.Width, Height = cl.Height });
-                if (!window.Open(engine))
+                bool opened = window.Open(engine);
+                prefsOpen.GetAwaiter().GetResult();
+                if (!opened)
                 {
                     Log.Error("[Game] cannot start without a window");
                     return ExitNoWindow;
@@ -103,6 +105,9 @@ public static class GameHost
                 Engine.Current.GetOrAddModule<AudioModule>().UseBackend(AudioRaylibBackend.Open());
                 engine.AddModule(new UiDrawer(window));
             }
+            prefsOpen.GetAwaiter().GetResult();
+            // Synthesised on workers while the city builds: the scenes find their sounds made.
+            _ = Content.World.SoundClips.PrepareInBackground();
             ApplyGraphics(cl);
             GameContent.Register();
             DesktopScenes.Register();
@@ -139,6 +144,9 @@ public static class GameHost
         {
             engine.Shutdown();
             window?.Dispose();
+            // Not closed while it may still be opening.
+            try { prefsOpen.Wait(); }
+            catch (AggregateException) { }
             // Checkpointed and closed: nothing is left in a -wal beside the store.
             Prefs.Close();
             Log.Info("[Game] stopped");

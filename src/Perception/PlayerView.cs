@@ -35,7 +35,14 @@ public sealed record DialogView(string Text, IReadOnlyList<ScreenButton> Buttons
 public enum SeenKind
 {
     Thing,
+
+    /// <summary>A closed door.</summary>
     Door,
+    Vehicle,
+    Person,
+
+    /// <summary>A door standing open (or swinging).</summary>
+    OpenDoor,
 }
 
 /// <summary>A thing the player sees: a usable object inside the view, with what it is called and where it stands.</summary>
@@ -48,7 +55,7 @@ public readonly record struct MarkerView(string Kind, Vector3 Position);
 public readonly record struct Place(string Name, Vector3 Position);
 
 /// <summary>A read-only view of what a player perceives, refreshed every frame.</summary>
-public interface IPlayerView
+public partial interface IPlayerView
 {
     /// <summary>Game seconds since the run started (the clock the HUD's time runs on).</summary>
     double GameSeconds { get; }

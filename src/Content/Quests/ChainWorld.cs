@@ -23,6 +23,8 @@ namespace Roamtown.Content.Quests;
 /// </summary>
 public static class ChainWorld
 {
+    public const string RoutesTable = "router_map";
+
     public sealed class Built
     {
         public QuestEventRouter Router = null!;
@@ -327,7 +329,7 @@ public static class ChainWorld
     /// <summary>The route table: each key's actions; a key whose actions all name nothing is left out, loudly.</summary>
     private static void Routes(Built b, QuestHud hud)
     {
-        var table = Assets.LoadSettings<RouteTable>("router_map");
+        var table = Assets.LoadSettings<RouteTable>(RoutesTable);
         foreach (var route in table?.routes ?? [])
         {
             if (route is null || string.IsNullOrEmpty(route.key)) continue;

@@ -9,6 +9,8 @@ namespace Roamtown.Content.Quests;
 /// <summary>The quests' share of the walking HUD: the two task lists under the hunger bar and the hint panel of quest tips.</summary>
 public sealed class QuestHud
 {
+    public const string TableName = "tasks";
+
     public PrimaryTasks Primary = null!;
     public SecondaryTasks Secondary = null!;
     public SceneObject HintPanel = null!;
@@ -25,7 +27,7 @@ public sealed class QuestHud
     {
         var t = hud.CanvasFps.Transform;
         var q = new QuestHud();
-        var table = Assets.LoadSettings<TaskTable>("tasks")?.tasks?.OfType<TasksText>().ToList() ?? [];
+        var table = Assets.LoadSettings<TaskTable>(TableName)?.tasks?.OfType<TasksText>().ToList() ?? [];
         var main = table.Where(x => x.taskStr == "main").OrderBy(x => x.taskNum).ToList();
         var side = table.Where(x => x.taskStr == "side").OrderBy(x => x.taskNum).ToList();
         var node = UiKit.Node(t, "Tasks", UiKit.TopLeft, Vector2.Zero, new Vector2(30, 112), new Vector2(Width, RowHeight * (main.Count + side.Count + 2)));

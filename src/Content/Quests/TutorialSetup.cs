@@ -17,6 +17,8 @@ namespace Roamtown.Content.Quests;
 /// </summary>
 public static class TutorialSetup
 {
+    public const string TableName = "tutorial";
+
     public sealed class PointRow
     {
         public string kind = "";
@@ -46,7 +48,7 @@ public static class TutorialSetup
 
     public static Tutorial Build(GameController gc, QuestHud quests, PropsSetup.Built props)
     {
-        var rows = Assets.LoadSettings<Table>("tutorial")?.points ?? [];
+        var rows = Assets.LoadSettings<Table>(TableName)?.points ?? [];
         var root = new SceneObject("Tutorial");
         var canvas = UiKit.Canvas("TutorialHud", 12);
         var points = new List<SceneObject?>();

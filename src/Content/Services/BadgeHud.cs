@@ -10,6 +10,8 @@ namespace Roamtown.Content.Services;
 /// <summary>The local badges on the walking HUD: the big announcement frame and the row of five slots top right.</summary>
 public static class BadgeHud
 {
+    public const string TableName = "local_badges";
+
     public static readonly Color EmptySlot = new(1f, 1f, 1f, 0.18f);
 
     public static Achieves Build(Transform canvasFps)
@@ -37,7 +39,7 @@ public static class BadgeHud
     /// <summary>The five badge assets from data/local_badges.json, with their icons.</summary>
     public static void DefineBadges()
     {
-        var table = Assets.LoadSettings<BadgeTable>("local_badges");
+        var table = Assets.LoadSettings<BadgeTable>(TableName);
         foreach (var b in table?.badges ?? [])
         {
             if (b is not null) LocalBadges.Define(b.type, IconArt.Get(string.IsNullOrEmpty(b.icon) ? "badge_" + b.type.ToString().ToLowerInvariant() : b.icon));

@@ -15,6 +15,8 @@ namespace Roamtown.Content.Services;
 /// </summary>
 public static class ServicesBootstrap
 {
+    public const string AdNetworksTable = "fake_ads", DeviceProfilesTable = "device_profiles";
+
     /// <summary>Preference holding the simulated phone to use ("" or "desktop" for this machine's facts).</summary>
     public const string DeviceProfileKey = "dev.device_profile";
 
@@ -29,7 +31,7 @@ public static class ServicesBootstrap
         // A test may have installed its own networks first.
         if (!AdNetworks.Configured)
         {
-            var config = Assets.LoadSettings<AdNetworkConfig>("fake_ads");
+            var config = Assets.LoadSettings<AdNetworkConfig>(AdNetworksTable);
             if (config is null) Log.Warn("[Ads] stand-in networks: fake_ads unavailable, using defaults");
             AdNetworks.Configure(config ?? new AdNetworkConfig());
         }
@@ -43,7 +45,7 @@ public static class ServicesBootstrap
     public static bool UseDeviceProfile(string? name)
     {
         if (string.IsNullOrWhiteSpace(name) || name == "desktop") return false;
-        var table = Assets.LoadSettings<HardwareProfileTable>("device_profiles");
+        var table = Assets.LoadSettings<HardwareProfileTable>(DeviceProfilesTable);
         var data = table?.Find(name);
         if (data is null)
         {
@@ -59,7 +61,7 @@ public static class ServicesBootstrap
     public static string NextDeviceProfile(string? current)
     {
         var names = new List<string> { "desktop" };
-        var table = Assets.LoadSettings<HardwareProfileTable>("device_profiles");
+        var table = Assets.LoadSettings<HardwareProfileTable>(DeviceProfilesTable);
         if (table?.profiles is { } list) names.AddRange(list.Where(p => p is not null && p.name.Length > 0).Select(p => p.name));
         int i = names.FindIndex(n => string.Equals(n, string.IsNullOrEmpty(current) ? "desktop" : current, StringComparison.OrdinalIgnoreCase));
         return names[(i + 1) % names.Count];

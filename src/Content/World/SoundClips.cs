@@ -25,6 +25,8 @@ public sealed class ClipTable
 /// </summary>
 public static class SoundClips
 {
+    public const string TableName = "audio_clips";
+
     // Guards s_made and s_generation: a worker may make clips while the scenes are built.
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, AudioClip> s_made = new(StringComparer.Ordinal);
@@ -51,7 +53,7 @@ public static class SoundClips
         {
             if (s_table is not null) return s_table;
             s_table = new Dictionary<string, ClipEntry>(StringComparer.Ordinal);
-            var t = Assets.LoadSettings<ClipTable>("audio_clips");
+            var t = Assets.LoadSettings<ClipTable>(TableName);
             if (t?.clips is null) return s_table;
             foreach (var e in t.clips)
             {

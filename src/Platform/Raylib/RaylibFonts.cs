@@ -33,11 +33,14 @@ public sealed unsafe class RaylibFonts : IDisposable
     {
         int size = Math.Clamp(pixelSize, 8, 256);
         if (_faces.TryGetValue(size, out var face)) return face;
+        Raster? raster;
+        if (_pending.Remove(size, out var job)) raster = job.Result;
+        else raster = File.Exists(_path) ? Rasterise(ReadFile(), size) : null;
         RL.Font font;
         bool own = false;
-        if (File.Exists(_path))
+        if (raster is { } r)
         {
-            font = RL.Raylib.LoadFontEx(_path, size, s_codepoints, s_codepoints.Length);
+            font = Upload(r);
             own = font.Texture.Id != 0 && font.GlyphCount > 0;
             if (!own) Log.Error("[Render] font " + _path + " could not be read: using the built-in Latin font");
         }
@@ -48,18 +51,86 @@ public sealed unsafe class RaylibFonts : IDisposable
             font = default;
         }
         if (!own) font = RL.Raylib.GetFontDefault();
-        else if (size == WorldTextSize)
-        {
-            // Only world text is drawn far smaller than it is rasterised; the HUD's sizes are drawn near 1:1, and
-            // making mipmaps of every atlas cost the start up to a tenth of a second on a software GL.
-            RL.Raylib.GenTextureMipmaps(ref font.Texture);
-            RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
-        }
-        else RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
         face = new Face(font, own);
         _faces[size] = face;
         return face;
     }
+
+    /// <summary>
+    /// Starts rasterising a size on a worker; <see cref="Get"/> then only uploads it. Callable before the window
+    /// opens: rasterising needs no GL.
+    /// </summary>
+    public void Prefetch(int pixelSize)
+    {
+        int size = Math.Clamp(pixelSize, 8, 256);
+        if (_faces.ContainsKey(size) || _pending.ContainsKey(size) || !File.Exists(_path)) return;
+        byte[] file = ReadFile();
+        _pending[size] = Task.Run(() => Rasterise(file, size));
+    }
+
+    private readonly Dictionary<int, Task<Raster?>> _pending = new();
+    private byte[]? _file;
+
+    private byte[] ReadFile() => _file ??= File.ReadAllBytes(_path);
+
+    /// <summary>Glyphs, their atlas and (for world text) its mip levels: everything but the texture, no GL.</summary>
+    private readonly struct Raster(RL.GlyphInfo* glyphs, RL.Rectangle* recs, RL.Image atlas, byte[]? levels, int size, int count)
+    {
+        public RL.GlyphInfo* Glyphs { get; } = glyphs;
+        public RL.Rectangle* Recs { get; } = recs;
+        public RL.Image Atlas { get; } = atlas;
+        public byte[]? Levels { get; } = levels;
+        public int Size { get; } = size;
+        public int Count { get; } = count;
+    }
+
+    private static Raster? Rasterise(byte[] file, int size)
+    {
+        var codepoints = s_codepoints;
+        RL.GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = RL.Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, RL.FontType.Default);
+        if (glyphs is null) return null;
+        RL.Rectangle* recs;
+        var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        // As raylib's own loader leaves them: each glyph's image cut from the atlas.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            RL.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = RL.Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        byte[]? levels = null;
+        // Only world text is drawn far smaller than it is rasterised; the HUD's sizes are drawn near 1:1.
+        if (size == WorldTextSize && atlas.Format == RL.PixelFormat.UncompressedGrayAlpha)
+            levels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
+        return new Raster(glyphs, recs, atlas, levels, size, codepoints.Length);
+    }
+
+    private static RL.Font Upload(Raster r)
+    {
+        var font = new RL.Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs };
+        var atlas = r.Atlas;
+        if (r.Levels is { } levels)
+        {
+            fixed (byte* all = levels)
+            {
+                var withLevels = atlas with { Data = all, Mipmaps = MipChain.LevelCount(atlas.Width, atlas.Height) };
+                font.Texture = RL.Raylib.LoadTextureFromImage(withLevels);
+            }
+            RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Trilinear);
+        }
+        else
+        {
+            font.Texture = RL.Raylib.LoadTextureFromImage(atlas);
+            RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+        }
+        RL.Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>Pixels between glyphs in the atlas, raylib's own loader's choice.</summary>
+    private const int GlyphPadding = 4;
 
     /// <summary>A font with its codepoint lookup and measures in pixels at its own size.</summary>
     public sealed class Face
@@ -114,6 +185,15 @@ public sealed unsafe class RaylibFonts : IDisposable
 
     public void Dispose()
     {
+        // A raster nobody took is freed as raylib would free the font's data.
+        foreach (var job in _pending.Values)
+        {
+            if (job.Result is not { } r) continue;
+            RL.Raylib.UnloadFontData(r.Glyphs, r.Count);
+            RL.Raylib.MemFree(r.Recs);
+            RL.Raylib.UnloadImage(r.Atlas);
+        }
+        _pending.Clear();
         foreach (var f in _faces.Values)
         {
             if (f.Owned) RL.Raylib.UnloadFont(f.Font);

@@ -70,6 +70,9 @@ public sealed class RaylibWindowHost : IDisposable
         if (_options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
         if (_options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
         RL.Raylib.SetConfigFlags(flags);
+        // World text's glyphs are rasterised on a worker while the window and its GL open.
+        _fonts = new RaylibFonts();
+        _fonts.Prefetch(RaylibFonts.WorldTextSize);
         RL.Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!RL.Raylib.IsWindowReady())
         {
@@ -80,7 +83,6 @@ public sealed class RaylibWindowHost : IDisposable
         // Escape belongs to the game (menus, back), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(320, 180);
-        _fonts = new RaylibFonts();
         var face = _fonts.Get(RaylibFonts.WorldTextSize);
         float basePx = face.BaseSize;
         TextMetrics.SetMeasure(line => face.MeasureLine(line) / basePx);

@@ -26,6 +26,28 @@ public sealed class UiDrawer : IEngineModule, IDisposable
         _host = host;
         _text = new UiTextRenderer(host.Fonts);
         Engine.Current.GetOrAddModule<UiModule>().TextMeasure = _text.Measure;
+        _engine = Engine.Current;
+        _engine.SceneLoaded += PrefetchFonts;
+    }
+
+    private readonly Engine _engine;
+
+    /// <summary>
+    /// The sizes a loaded scene's texts are drawn at, shown or not yet, are rasterised on workers now rather than
+    /// in the frame that first draws each (a HUD of a dozen sizes is tens of milliseconds of one frame).
+    /// </summary>
+    private void PrefetchFonts(Scene scene)
+    {
+        var sizes = new HashSet<int>();
+        foreach (var root in scene.RootObjects)
+        {
+            foreach (var text in root.GetComponentsInChildren<UiText>(includeInactive: true))
+            {
+                float px = text.FontSize * (text.Rect?.Canvas?.ScaleFactor ?? 1f);
+                if (px >= 1f) sizes.Add(UiTextRenderer.Quantise(px));
+            }
+        }
+        foreach (int size in sizes) _host.Fonts.Prefetch(size);
     }
 
     public int Order => DrawOrder;
@@ -247,6 +269,7 @@ public sealed class UiDrawer : IEngineModule, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _engine.SceneLoaded -= PrefetchFonts;
         _sprites.Dispose();
     }
 }

@@ -143,6 +143,31 @@ public class AssetTests
     }
 
     [Fact]
+    public void A_table_read_ahead_on_a_worker_is_the_one_loaded_and_a_bad_one_is_said_once()
+    {
+        using var host = new EngineTestHost();
+        using var log = Log.Capture();
+        var root = Path.Combine(host.DataDir, "data");
+        Directory.CreateDirectory(root);
+        Assets.DataRoot = root;
+        File.WriteAllText(Path.Combine(root, "table.json"), """{ "title": "Дом", "values": [1, 2], "mode": "On" }""");
+        File.WriteAllText(Path.Combine(root, "broken.json"), "{ nope");
+
+        foreach (string name in new[] { "table", "broken", "missing", "broken" }) Assets.PrefetchSettings(typeof(Table), name);
+        var t = Assets.LoadSettings<Table>("table")!;
+        Assert.Equal(("Дом", Mode.On), (t.Title, t.Mode));
+        Assert.Equal(new[] { 1, 2 }, t.Values);
+        // Read once: neither a later read-ahead nor a changed file replaces what was loaded.
+        File.WriteAllText(Path.Combine(root, "table.json"), """{ "title": "changed" }""");
+        Assets.PrefetchSettings(typeof(Table), "table");
+        Assert.Same(t, Assets.LoadSettings<Table>("table"));
+        Assert.Null(Assets.LoadSettings<Table>("broken"));
+        Assert.Null(Assets.LoadSettings<Table>("missing"));
+        Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("\"broken\"")));
+        Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("\"missing\"")));
+    }
+
+    [Fact]
     public void A_pipe_or_device_in_place_of_a_table_is_refused_without_blocking()
     {
         if (OperatingSystem.IsWindows()) return;

@@ -179,11 +179,14 @@ public class ZoneStreamManager : Behaviour
         while (!h.isLoaded && _scenes.ContainsKey(name)) yield return null;
     }
 
-    /// <summary>Build time per frame for the start zone, which loads behind the loading screen (ms).</summary>
-    public float startStepBudgetMs = 30f;
+    /// <summary>
+    /// Build time per frame for the start zone, which loads behind the loading screen (ms): every loading frame
+    /// also presents and draws the loading screen, so a few full ones reach play sooner than many short ones.
+    /// </summary>
+    public float startStepBudgetMs = 80f;
 
     /// <summary>Most frames that wait here are under the loading screen: a larger slice, so the wait is short.</summary>
-    public float startUploadBudgetMs = 12f;
+    public float startUploadBudgetMs = 40f;
 
     // The start zone is drawn from its first frame on: its meshes go up before it activates, not in that frame.
     private IEnumerator UploadBeforeActivation(SceneHandle h)

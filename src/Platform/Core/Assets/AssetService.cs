@@ -133,21 +133,46 @@ internal sealed class AssetService(Engine engine)
     {
         var key = (typeof(T), name);
         if (_settings.TryGetValue(key, out var cached)) return (T?)cached;
-        T? value = null;
+        Task<object?>? early;
+        lock (_early) _early.Remove(key, out early);
+        var value = early is not null ? early.Result as T : (T?)ReadSettings(typeof(T), name);
+        _settings[key] = value;
+        return value;
+    }
+
+    /// <summary>
+    /// Starts reading a table on a worker, so that its <see cref="LoadSettings{T}"/> finds it read: the first read
+    /// of each type also builds the serializer's view of it, tens of milliseconds of the start. Same result, same
+    /// log lines, as reading it on the first call.
+    /// </summary>
+    public void PrefetchSettings(Type type, string name)
+    {
+        var key = (type, name);
+        if (_settings.ContainsKey(key)) return;
+        lock (_early)
+        {
+            if (_early.ContainsKey(key)) return;
+            _early[key] = Task.Run(() => ReadSettings(type, name));
+        }
+    }
+
+    private readonly Dictionary<(Type, string), Task<object?>> _early = new();
+
+    private object? ReadSettings(Type type, string name)
+    {
         var path = Path.Combine(DataRoot, name + ".json");
         try
         {
             if (!IsPlainName(name)) Log.Error("[Assets] settings name \"" + name + "\" is not a plain name");
             else if (!File.Exists(path)) Log.Error("[Assets] settings \"" + name + "\" not found at data/" + name + ".json");
             else if (!IsReadableFile(path, out string why)) Log.Error("[Assets] settings \"" + name + "\" not read: data/" + name + ".json " + why);
-            else value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), SettingsJson.Options);
+            else return JsonSerializer.Deserialize(File.ReadAllText(path), type, SettingsJson.Options);
         }
         catch (Exception e)
         {
             Log.Error("[Assets] settings \"" + name + "\" could not be read: " + e.Message);
         }
-        _settings[key] = value;
-        return value;
+        return null;
     }
 
     /// <summary>Largest settings file read; tables are a few kilobytes.</summary>

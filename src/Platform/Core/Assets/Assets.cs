@@ -31,6 +31,9 @@ public static class Assets
     /// <summary>Reads data/&lt;name&gt;.json once into a typed record; null (logged) when missing or malformed.</summary>
     public static T? LoadSettings<T>(string name) where T : class => S.LoadSettings<T>(name);
 
+    /// <summary>Starts reading data/&lt;name&gt;.json on a worker for a later <see cref="LoadSettings{T}"/> of the same type and name.</summary>
+    public static void PrefetchSettings(Type type, string name) => S.PrefetchSettings(type, name);
+
     /// <summary>Frames an async instantiation takes (at least 1).</summary>
     public static int LatencyFrames
     {

@@ -39,9 +39,11 @@ internal static class DetailTexture
                 px[i] = new RL.Color((byte)(r * 255), (byte)(g * 255), (byte)(b * 255), (byte)255);
             }
         }
-        var tex = RL.Raylib.LoadTextureFromImage(image);
+        // Levels made here: the GL's own mipmapping costs the start a compile of its code for this format.
+        var levels = Rendering.MipChain.Build(new ReadOnlySpan<byte>(image.Data, Size * Size * 4), Size, Size, 4);
+        RL.Texture2D tex;
+        fixed (byte* all = levels) tex = RL.Raylib.LoadTextureFromImage(image with { Data = all, Mipmaps = Rendering.MipChain.LevelCount(Size, Size) });
         RL.Raylib.UnloadImage(image);
-        RL.Raylib.GenTextureMipmaps(ref tex);
         RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
         RL.Raylib.SetTextureWrap(tex, RL.TextureWrap.Repeat);
         return tex;
