@@ -150,8 +150,9 @@ public sealed class Autodrive(int roundTrips)
             if (p) _present.Add(z);
             else _present.Remove(z);
         }
-        // The autopilot does not steer round people: the streets are kept clear of pedestrians.
-        if (++_frames % 30 == 0)
+        // The autopilot does not steer round people: the streets are kept clear of pedestrians (a soak keeps them,
+        // they are part of what it runs).
+        if (++_frames % 30 == 0 && SoakMinutes is null)
         {
             foreach (var s in SceneObject.FindObjectsOfType<Roamtown.Game.Traffic.CreateAIAddress>())
             {
