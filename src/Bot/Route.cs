@@ -22,6 +22,26 @@ public static partial class Route
         new("in car 1", 240, IntoCar),
         new("out of car 1", 60, OutOfCar),
         new("driving car 1 across all three zones", 900, DriveAcrossZones),
+        new("Granny asks for milk", 300, s => TalkToMarked(s, "Granny", GrannysGate, GrannysPorch)),
+        new("Granny's milk", 600, s => TakeMarked(s, "Granny's milk", GrannysGate, Grocery)),
+        new("milk on Granny's table", 600, s => BringToMarked(s, "Granny's table", GrannysGate, GrannysPorch)),
+        new("a night for Granny", 600, s => Night(s, GrannysPorch, GrannysGate)),
+        new("Granny asks for a wheel", 300, s => TalkToMarked(s, "Granny", GrannysGate, GrannysPorch)),
+        new("Granny's spare wheel", 300, s => TakeMarked(s, "the spare wheel", GrannysGate, GrannysSidePath, GrannysBackyard)),
+        new("Granny's car on its wheels", 300, s => BringToMarked(s, "Granny's car", GrannysBackyard, GrannysSidePath, GrannysGate)),
+        new("Bob asks for help", 600, s => TalkToMarked(s, "Bob", GrannysGate, BobsGate, BobsSidePath, BobsYard)),
+        new("Bob's coal", 300, s => TakeMarked(s, "the coal", BobsShed)),
+        new("Bob's grill lit", 300, s => BringToMarked(s, "the grill", BobsShed)),
+        new("Bob's sausages bought", 600, BuySausages),
+        new("Bob's barbecue", 600, s => BringToMarked(s, "Bob", BobsGate, BobsSidePath, BobsYard)),
+        new("a night after the barbecue", 600, s => Night(s, BobsYard, BobsSidePath, BobsGate)),
+        new("the mechanic asks for his toolbox", 600, s => TalkToMarked(s, "the mechanic")),
+        new("the mechanic's toolbox", 600, s => TakeMarked(s, "the toolbox")),
+        new("the toolbox on his bench", 600, s => BringToMarked(s, "the workshop's bench", WorkshopDoor, Workshop)),
+        new("a night for the mechanic", 900, s => Night(s, Workshop, WorkshopDoor)),
+        new("the mechanic asks for his wrench", 600, s => TalkToMarked(s, "the mechanic")),
+        new("the mechanic's wrench", 600, s => TakeMarked(s, "the wrench", WorkshopCorner, WorkshopAlley)),
+        new("the wrench on his tool wall", 600, s => BringToMarked(s, "the tool wall", WorkshopAlley, WorkshopCorner, WorkshopDoor, Workshop)),
     ];
 
     public const string YourCar = "Your car";
@@ -72,7 +92,10 @@ public static partial class Route
         var hall = s.PlaceNamed(HomeHall)!.Value.Position;
         foreach (var f in s.WalkTo(hall, 0.6f, "the hall")) yield return f;
         if (s.Failed) yield break;
-        foreach (var f in s.WalkTo(door + (door - hall), 0.6f, "out of the door")) yield return f;
+        // The door opens inwards: opened from a step back, out of its swing, then walked through the middle.
+        foreach (var f in s.OpenDoorAhead(door + (hall - door) * 0.55f, door)) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.WalkTo(door + (door - hall), 0.6f, "out of the door", straight: true)) yield return f;
     }
 
     /// <summary>Bread bought at the grocery: the price asked, yes clicked, the money shown drops.</summary>

@@ -27,7 +27,18 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
     public const float Reach = 1.0f;
 
     /// <summary>Where on a door's leaf the bot aims, try by try: its middle, higher, lower.</summary>
-    private static readonly Vector3[] DoorAims = [Vector3.Zero, new(0f, 0.45f, 0f), new(0f, -0.4f, 0f)];
+    private static readonly Vector3[] DoorAims = [Vector3.Zero, new(0f, 0.45f, 0f), new(0f, -0.4f, 0f), new(0.35f, 0f, 0f), new(-0.35f, 0f, 0f)];
+
+    /// <summary>The try's aim on a door's leaf; sideways is across the way to <paramref name="corner"/>.</summary>
+    private Vector3 DoorAim(int tryNumber, Vector3 corner)
+    {
+        var a = DoorAims[tryNumber];
+        if (a.X == 0f) return a;
+        var way = new Vector2(corner.X - View.CameraPosition.X, corner.Z - View.CameraPosition.Z);
+        if (way.LengthSquared() < 1e-4f) return Vector3.Zero;
+        way = Vector2.Normalize(way);
+        return new Vector3(-way.Y, 0f, way.X) * a.X;
+    }
 
     public IPlayerView View { get; } = view;
 
@@ -105,7 +116,7 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
         return null;
     }
 
-    public string SeenList() => View.InView.Count == 0 ? "nothing usable" : string.Join(", ", View.InView.Take(8).Select(o => o.Name + " " + o.Distance.ToString("0.0", CultureInfo.InvariantCulture) + " m"));
+    public string SeenList() => View.InView.Count == 0 ? "nothing usable" : string.Join(", ", View.InView.Take(8).Select(o => o.Name + (o.Kind == SeenKind.OpenDoor ? " (open)" : "") + " " + o.Distance.ToString("0.0", CultureInfo.InvariantCulture) + " m"));
 
     /// <summary>The full-screen layer an advert is shown on.</summary>
     public const string AdScreen = "AdOverlay";
@@ -183,21 +194,22 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
 
     /// <summary>Walks over the walkable ground to a point, running, until within <paramref name="within"/> metres of it.</summary>
     /// <param name="closeEnough">Blocked within this distance of the target (a table's edge, a counter) counts as there.</param>
-    public IEnumerable<bool> WalkTo(Vector3 target, float within = 0.5f, string? what = null, float closeEnough = 0f)
+    /// <param name="straight">Straight there, as over a yard the walkable ground does not cover (a door in the way is opened).</param>
+    public IEnumerable<bool> WalkTo(Vector3 target, float within = 0.5f, string? what = null, float closeEnough = 0f, bool straight = false)
     {
-        var route = View.WalkingRoute(View.CameraPosition, target);
+        var route = straight ? [target] : View.WalkingRoute(View.CameraPosition, target);
         if (route.Count == 0)
         {
             // Near enough to see it across open ground: walk straight.
             if (Flat(View.CameraPosition, target) > 12f)
             {
-                Fail("no walking route from " + Fmt(View.CameraPosition) + " to " + (what ?? Fmt(target)));
+                Fail("no walking route from " + Fmt(View.CameraPosition) + " to " + (what ?? "") + " at " + Fmt(target));
                 yield break;
             }
             route = [target];
         }
         double lastProgress = View.GameSeconds;
-        int doorTries = 0;
+        int doorTries = 0, doorsUsed = 0, sidesteps = 0;
         for (int i = 0; i < route.Count; i++)
         {
             var corner = route[i];
@@ -218,18 +230,33 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
                     best = now;
                     lastProgress = View.GameSeconds;
                     doorTries = 0;
+                    sidesteps = 0;
                 }
                 else if (View.GameSeconds - lastProgress > 1.0 && doorTries < DoorAims.Length && Seen(o => o.Kind == SeenKind.Door && Flat(o.Position, View.CameraPosition) < 2.5f) is { } door)
                 {
                     // A closed door in the way: open it as a player does, then walk on. Something hung beside it
                     // may take the aim first, so each try aims at another part of the leaf.
-                    var aim = door.Position + DoorAims[doorTries++];
+                    var aim = door.Position + DoorAim(doorTries++, corner);
                     Input.Hold(PlayerKey.Forward, false);
                     Input.Hold(PlayerKey.Run, false);
                     foreach (var f in Face(aim)) yield return f;
                     if (Failed) yield break;
-                    if (Button(HandButton) is not null) Input.Tap(PlayerKey.Use);
+                    if (Button(HandButton) is not null)
+                    {
+                        Input.Tap(PlayerKey.Use);
+                        doorsUsed++;
+                    }
                     foreach (var f in Wait(1.2)) yield return f;
+                    lastProgress = View.GameSeconds;
+                }
+                else if (View.GameSeconds - lastProgress > 1.0 && sidesteps < 6 && Seen(o => o.Kind == SeenKind.OpenDoor && Flat(o.Position, View.CameraPosition) < 2.5f) is not null)
+                {
+                    // Caught on an open door's leaf or its frame: a step to one side, then the other, walking on.
+                    var side = sidesteps++ % 2 == 0 ? PlayerKey.Left : PlayerKey.Right;
+                    Input.Hold(PlayerKey.Run, false);
+                    Input.Hold(side, true);
+                    foreach (var f in Wait(0.25 + 0.15 * sidesteps)) yield return f;
+                    Input.Hold(side, false);
                     lastProgress = View.GameSeconds;
                 }
                 else if (View.GameSeconds - lastProgress > 1.5 && Flat(View.CameraPosition, target) <= closeEnough)
@@ -240,7 +267,7 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
                 else if (View.GameSeconds - lastProgress > StuckSeconds)
                 {
                     Input.ReleaseAll();
-                    Fail("stuck walking at " + Fmt(View.CameraPosition) + " on the way to " + (what ?? Fmt(target)) + " (next corner " + Fmt(corner) + "); in view: " + SeenList());
+                    Fail("stuck walking at " + Fmt(View.CameraPosition) + " on the way to " + (what ?? Fmt(target)) + " (next corner " + Fmt(corner) + "; doors used " + doorsUsed + "); in view: " + SeenList());
                     yield break;
                 }
                 yield return false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roamtown.Game.Core;
 using Roamtown.Game.Player;
+using Roamtown.Game.Vehicles;
 using Roamtown.Perception;
 using Roamtown.Platform;
 using Roamtown.Platform.Navigation;
@@ -239,7 +240,7 @@ public sealed partial class BotView : IPlayerView, ILogSink
             dist = Vector3.Distance(eye, centre);
             // A door's leaf is seen as the door it belongs to.
             var door = o.GetComponentInParent<Roamtown.Game.World.DoorBase>();
-            seen.Add(door is null ? new SeenObject(o.Name, SeenKind.Thing, centre, dist) : new SeenObject(door.SceneObject.Name, SeenKind.Door, centre, dist));
+            seen.Add(door is null ? new SeenObject(o.Name, SeenKind.Thing, centre, dist) : new SeenObject(door.SceneObject.Name, door.State == DoorState.Closed ? SeenKind.Door : SeenKind.OpenDoor, centre, dist));
         }
         seen.Sort((x, y) => x.Distance.CompareTo(y.Distance));
         return seen;

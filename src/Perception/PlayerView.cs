@@ -35,9 +35,14 @@ public sealed record DialogView(string Text, IReadOnlyList<ScreenButton> Buttons
 public enum SeenKind
 {
     Thing,
+
+    /// <summary>A closed door.</summary>
     Door,
     Vehicle,
     Person,
+
+    /// <summary>A door standing open (or swinging).</summary>
+    OpenDoor,
 }
 
 /// <summary>A thing the player sees: a usable object inside the view, with what it is called and where it stands.</summary>

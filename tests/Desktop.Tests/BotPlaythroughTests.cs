@@ -8,7 +8,13 @@ namespace Roamtown.Desktop.Tests;
 public class BotPlaythroughTests
 {
     /// <summary>The milestones the route has so far, in their order.</summary>
-    private static readonly string[] s_milestones = ["start", "daily gift", "food bag", "first purchase", "carried home", "eating", "sleeping and waking", "car key", "in car 1", "out of car 1", "driving car 1 across all three zones"];
+    private static readonly string[] s_milestones =
+    [
+        "start", "daily gift", "food bag", "first purchase", "carried home", "eating", "sleeping and waking", "car key", "in car 1", "out of car 1", "driving car 1 across all three zones",
+        "Granny asks for milk", "Granny's milk", "milk on Granny's table", "a night for Granny", "Granny asks for a wheel", "Granny's spare wheel", "Granny's car on its wheels",
+        "Bob asks for help", "Bob's coal", "Bob's grill lit", "Bob's sausages bought", "Bob's barbecue", "a night after the barbecue",
+        "the mechanic asks for his toolbox", "the mechanic's toolbox", "the toolbox on his bench", "a night for the mechanic", "the mechanic asks for his wrench", "the mechanic's wrench", "the wrench on his tool wall",
+    ];
 
     [Fact]
     public void The_bot_plays_from_a_fresh_store_through_every_milestone_in_order_and_ends_complete()
@@ -21,9 +27,11 @@ public class BotPlaythroughTests
         var reached = lines.Where(l => l.StartsWith("milestone ", StringComparison.Ordinal)).Select(l => l["milestone ".Length..l.IndexOf(':')]).ToArray();
         Assert.Equal(s_milestones, reached);
         Assert.All(lines.Where(l => l.StartsWith("milestone ", StringComparison.Ordinal)), l => Assert.Matches(@": game \d+:\d\d:\d\d, wall \d+\.\d s$", l));
-        // The gift (500) less the bread (20).
-        Assert.Contains("money 480", lines);
-        Assert.Contains(lines, l => l.StartsWith("CurrentQuest ", StringComparison.Ordinal));
+        // The gift (500) less the bread (20) and Bob's sausages (300); the quest goods are free.
+        Assert.Contains("money 180", lines);
+        // Granny's and the mechanic's quests done, the farmer's next; Bob's barbecue cooked.
+        Assert.Contains("CurrentQuest 4", lines);
+        Assert.Contains("achievements cutlets", lines);
     }
 
     [Fact]

@@ -13,6 +13,18 @@ public static class PublicPlaces
     public const string YourCar = "Your car";
     public const string Grocery = "Grocery";
     public const string Farm = "Farm";
+    public const string GrannysGate = "Granny's gate";
+    public const string GrannysPorch = "Granny's porch";
+    public const string BobsGate = "Bob's gate";
+    public const string BobsSidePath = "Bob's side path";
+    public const string BobsYard = "Bob's yard";
+    public const string BobsShed = "Bob's shed";
+    public const string WorkshopDoor = "Workshop door";
+    public const string Workshop = "Workshop";
+    public const string WorkshopCorner = "Workshop corner";
+    public const string WorkshopAlley = "Workshop alley";
+    public const string GrannysSidePath = "Granny's side path";
+    public const string GrannysBackyard = "Granny's backyard";
 
     public static IReadOnlyList<(string Name, Vector3 Position)> All { get; } =
     [
@@ -29,7 +41,27 @@ public static class PublicPlaces
         (Grocery, InsideOf(ZoneAScene.Grocery)),
         // The farmyard beyond the bridge, off the country loop road.
         (Farm, ZoneCScene.Farm),
+        // Bob lives east of home; his yard is behind his house, up the gap between the two.
+        (BobsGate, new Vector3(CityPlan.HomeBuilding.X1 + 1f, CityPlan.KerbHeight + 0.1f, CityPlan.HomeDoor.Z - 3f)),
+        (BobsSidePath, new Vector3(CityPlan.HomeBuilding.X1 + 1f, CityPlan.KerbHeight + 0.1f, World.NeighbourHouse.House.Center.Y)),
+        (BobsYard, new Vector3(CityPlan.HomeBuilding.X1 + 1f, CityPlan.KerbHeight + 0.1f, World.NeighbourHouse.Yard.Center.Y + 1.5f)),
+        // Before the door of the shed at the back of his yard.
+        (BobsShed, World.NeighbourHouse.ShedDoor with { Y = CityPlan.KerbHeight + 0.1f, Z = World.NeighbourHouse.ShedDoor.Z - 1.2f }),
+        // The workshop's roller door opens on the avenue's sidewalk.
+        (WorkshopDoor, new Vector3(WorkshopRoller, CityPlan.KerbHeight + 0.1f, ZoneAScene.Workshop.Z0 - 1.5f)),
+        (Workshop, new Vector3(WorkshopRoller, CityPlan.KerbHeight + 0.1f, ZoneAScene.Workshop.Z0 + 4f)),
+        // The alley behind the workshop, in from the side street west of it.
+        (WorkshopCorner, new Vector3(ZoneAScene.Workshop.X0 - 15f, CityPlan.KerbHeight, ZoneAScene.Workshop.Z0 - 2.5f)),
+        (WorkshopAlley, new Vector3(ZoneAScene.Workshop.X0 - 15f, CityPlan.KerbHeight, ZoneAScene.Workshop.Z1 + 2.5f)),
+        // Granny's cottage stands west of home on the same lot: in from the street by the gap between the two.
+        (GrannysGate, new Vector3(Quests.QuestPlaces.GrannyHouse.X1 + 1.5f, CityPlan.KerbHeight + 0.1f, CityPlan.HomeDoor.Z - 3f)),
+        (GrannysPorch, new Vector3(Quests.QuestPlaces.GrannyStand.X + 1f, CityPlan.KerbHeight + 0.1f, Quests.QuestPlaces.GrannyHouse.Z0 - 3f)),
+        // Up the gap to behind her cottage.
+        (GrannysSidePath, new Vector3(Quests.QuestPlaces.GrannyHouse.X1 + 1.5f, CityPlan.KerbHeight + 0.1f, Quests.QuestPlaces.GrannyHouse.Center.Y)),
+        (GrannysBackyard, new Vector3(Quests.QuestPlaces.GrannyHouse.X1 + 1.5f, CityPlan.KerbHeight + 0.1f, Quests.QuestPlaces.GrannyHouse.Z1 + 2.2f)),
     ];
+
+    private static float WorkshopRoller => ZoneAScene.Workshop.X0 + World.ShopFronts.RollerAlong;
 
     private static Vector3 InsideOf(Area building) => new(building.Center.X, CityPlan.KerbHeight + 0.1f, building.Center.Y);
 }
