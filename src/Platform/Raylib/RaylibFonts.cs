@@ -35,7 +35,7 @@ public sealed unsafe class RaylibFonts : IDisposable
         if (_faces.TryGetValue(size, out var face)) return face;
         Raster? raster;
         if (_pending.Remove(size, out var job)) raster = job.Result;
-        else raster = File.Exists(_path) ? Rasterise(ReadFile(), size) : null;
+        else raster = File.Exists(_path) && ReadFile() is { } file ? Rasterise(file, size) : null;
         RL.Font font;
         bool own = false;
         if (raster is { } r)
@@ -43,6 +43,11 @@ public sealed unsafe class RaylibFonts : IDisposable
             font = Upload(r);
             own = font.Texture.Id != 0 && font.GlyphCount > 0;
             if (!own) Log.Error("[Render] font " + _path + " could not be read: using the built-in Latin font");
+        }
+        else if (File.Exists(_path))
+        {
+            Log.Error("[Render] font " + _path + " could not be read: using the built-in Latin font");
+            font = default;
         }
         else
         {
@@ -64,14 +69,20 @@ public sealed unsafe class RaylibFonts : IDisposable
     {
         int size = Math.Clamp(pixelSize, 8, 256);
         if (_faces.ContainsKey(size) || _pending.ContainsKey(size) || !File.Exists(_path)) return;
-        byte[] file = ReadFile();
+        if (ReadFile() is not { } file) return;
         _pending[size] = Task.Run(() => Rasterise(file, size));
     }
 
     private readonly Dictionary<int, Task<Raster?>> _pending = new();
     private byte[]? _file;
 
-    private byte[] ReadFile() => _file ??= File.ReadAllBytes(_path);
+    // An unreadable file is said by Get, as a font that could not be read.
+    private byte[]? ReadFile()
+    {
+        if (_file is not null) return _file;
+        try { return _file = File.ReadAllBytes(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     /// <summary>Glyphs, their atlas and (for world text) its mip levels: everything but the texture, no GL.</summary>
     private readonly struct Raster(RL.GlyphInfo* glyphs, RL.Rectangle* recs, RL.Image atlas, byte[]? levels, int size, int count)

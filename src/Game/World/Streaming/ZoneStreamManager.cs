@@ -185,6 +185,9 @@ public class ZoneStreamManager : Behaviour
     /// </summary>
     public float startStepBudgetMs = 80f;
 
+    /// <summary>Build time per frame for a zone the player already stands in, in view of the rest of the city (ms).</summary>
+    public float atOnceStepBudgetMs = 30f;
+
     /// <summary>Most frames that wait here are under the loading screen: a larger slice, so the wait is short.</summary>
     public float startUploadBudgetMs = 40f;
 
@@ -310,8 +313,9 @@ public class ZoneStreamManager : Behaviour
         var op = StartLoad(name);
         if (op is null) return;
         op.InSlices = inSlices;
-        // A zone wanted at once (the player stands in it on nothing) builds in the start zone's fuller frames.
-        if (!inSlices) op.StepBudgetMs = startStepBudgetMs;
+        // A zone wanted at once (the player stands in it on nothing) builds in fuller frames, though not in the
+        // start zone's: the city around stays drawn meanwhile.
+        if (!inSlices) op.StepBudgetMs = atOnceStepBudgetMs;
         _scenes[name] = new SceneHandle(name) { preloadOp = op };
     }
 
