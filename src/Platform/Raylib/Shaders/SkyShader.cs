@@ -14,19 +14,20 @@ internal sealed class SkyShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        out vec2 ndc;
+        uniform mat4 invViewProj;
+        out vec4 farPoint;
         void main()
         {
-            ndc = vertexTexCoord;
+            // The far-plane point before its divide is linear across the screen: worked out per corner, not per pixel.
+            farPoint = invViewProj * vec4(vertexTexCoord, 1.0, 1.0);
             gl_Position = vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec2 ndc;
+        in vec4 farPoint;
         uniform sampler2D texture0;
-        uniform mat4 invViewProj;
         uniform vec3 eye;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -36,8 +37,7 @@ internal sealed class SkyShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 p = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(p.xyz / p.w - eye);
+            vec3 dir = normalize(farPoint.xyz / farPoint.w - eye);
             float up = clamp(dir.y, 0.0, 1.0);
             vec3 c = mix(horizon, zenith, sqrt(up));
             float s = max(dot(dir, sunDir), 0.0);
@@ -89,6 +89,8 @@ internal sealed class SkyShader : IDisposable
         const float z = 0.99999f;
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
+        // Opaque: nothing to blend with.
+        RL.Rlgl.DisableColorBlend();
         RL.Rlgl.SetTexture(noiseTexture);
         RL.Rlgl.Begin(0x0007);
         RL.Rlgl.Color4ub(255, 255, 255, 255);
@@ -98,6 +100,7 @@ internal sealed class SkyShader : IDisposable
         RL.Rlgl.TexCoord2f(-1f, 1f); RL.Rlgl.Vertex3f(-1f, 1f, z);
         RL.Rlgl.End();
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
