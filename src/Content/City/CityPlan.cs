@@ -2,12 +2,19 @@ using System.Numerics;
 
 namespace Roamtown.Content.City;
 
-/// <summary>A straight street: along x (east-west) or along z (north-south), with its lanes.</summary>
-public sealed record Road(string Name, bool AlongX, float At, float From, float To, int LanesEachWay, float SpeedLimit)
+/// <summary>
+/// A straight street: along x (east-west) or along z (north-south), with its lanes. A one-way street
+/// (<paramref name="OneWay"/> +1 drives from <paramref name="From"/> to <paramref name="To"/>, -1 the other way) is
+/// narrow, with a single lane down its middle.
+/// </summary>
+public sealed record Road(string Name, bool AlongX, float At, float From, float To, int LanesEachWay, float SpeedLimit, int OneWay = 0)
 {
     public const float LaneWidth = 3.5f;
 
-    public float Width => LanesEachWay * 2 * LaneWidth;
+    /// <summary>A one-way street's carriageway: its lane and room to pass a parked bicycle.</summary>
+    public const float OneWayWidth = 5f;
+
+    public float Width => OneWay != 0 ? OneWayWidth : LanesEachWay * 2 * LaneWidth;
 
     /// <summary>How far a parked car's side stays off the kerb.</summary>
     public const float KerbGap = 0.3f;
@@ -37,6 +44,13 @@ public sealed record Road(string Name, bool AlongX, float At, float From, float 
     /// <summary>Lane centre lines, driving on the right: index 0.. are the positive direction, then the negative.</summary>
     public IEnumerable<Lane> Lanes()
     {
+        if (OneWay != 0)
+        {
+            var a = AlongX ? new Vector3(From, 0, At) : new Vector3(At, 0, From);
+            var b = AlongX ? new Vector3(To, 0, At) : new Vector3(At, 0, To);
+            yield return OneWay > 0 ? new Lane(Name + ">", a, b, SpeedLimit) : new Lane(Name + "<", b, a, SpeedLimit);
+            yield break;
+        }
         for (int i = 0; i < LanesEachWay; i++)
         {
             float offset = (i + 0.5f) * LaneWidth;
@@ -122,8 +136,11 @@ public static class CityPlan
     public const float RailwayX0 = GateAB - 8f, RailwayX1 = GateAB;
 
     // Its blocks stop a metre short of the railway embankment along the zone's east edge.
+    // A quiet one-way street runs south through the middle of the town block east of the home's, between the two
+    // residential streets; its lane loops back round the block's west half on streets that have a free lane there.
     public static readonly ZonePlan ZoneA = Grid("ZoneA", new Area(-300, -150, 0, 150),
         xs: [-270, -190, -110, -30], zs: [AvenueZ, 20, 110], blocksEastTo: RailwayX0 - 1f,
+        oneWay: new OneWayStreet(X: -150f, FromStreet: 1, ToStreet: 2, Sense: -1, SpeedLimit: 8f),
         use: (col, row) => (col, row) switch
         {
             (1, 2) => BlockUse.Home,
@@ -166,7 +183,11 @@ public static class CityPlan
     /// <summary>The Town block across the street from the home's door: what the first view looks at.</summary>
     public static Block AcrossFromHome => ZoneA.Blocks.First(b => b.Area.Contains(HomeDoor.X, HomeDoor.Z - 20f));
 
-    private static ZonePlan Grid(string name, Area bounds, float[] xs, float[] zs, Func<int, int, BlockUse> use, float? blocksEastTo = null)
+    /// <summary>A one-way street along z at <paramref name="X"/> between two of a grid's streets (their indices in its zs).</summary>
+    private sealed record OneWayStreet(float X, int FromStreet, int ToStreet, int Sense, float SpeedLimit);
+
+    private static ZonePlan Grid(string name, Area bounds, float[] xs, float[] zs, Func<int, int, BlockUse> use, float? blocksEastTo = null,
+        OneWayStreet? oneWay = null)
     {
         var roads = new List<Road>
         {
@@ -202,6 +223,20 @@ public static class CityPlan
                 // The north row lies beyond the last street: only where the cross streets end does it touch roads.
                 var u = r == rowEdges.Count - 1 ? BlockUse.Houses : use(c, r);
                 blocks.Add(new Block(area, u));
+            }
+        }
+        if (oneWay is { } w)
+        {
+            var road = new Road($"{name} one-way {w.X:0}", false, w.X, zs[w.FromStreet], zs[w.ToStreet], 1, w.SpeedLimit, w.Sense);
+            roads.Add(road);
+            var s = road.Surface;
+            // The block it runs through becomes two, each with its own kerb and sidewalk along the new street.
+            for (int i = blocks.Count - 1; i >= 0; i--)
+            {
+                var a = blocks[i].Area;
+                if (a.X0 >= s.X0 || a.X1 <= s.X1 || a.Z1 <= s.Z0 || a.Z0 >= s.Z1) continue;
+                blocks[i] = blocks[i] with { Area = a with { X1 = s.X0 } };
+                blocks.Insert(i + 1, blocks[i] with { Area = a with { X0 = s.X1 } });
             }
         }
         return new ZonePlan(name, bounds, roads, blocks);

@@ -25,6 +25,8 @@ public static class Streets
         {
             float along = road.From + t + 1.5f;
             if (InJunction(road, along, crossing)) continue;
+            // A one-way street's single lane has no line to keep to.
+            if (road.OneWay != 0) continue;
             if (road.LanesEachWay == 1)
             {
                 Dash(g, p, road, along, 0f, 3f);
