@@ -310,7 +310,7 @@ public static class PathVehicles
     private static void BuildBike(SceneObject root, int kind)
     {
         const float wheelR = 0.34f, wheelbase = 1.1f;
-        var frame = BikeColours[Rand.Range(0, BikeColours.Length)];
+        var frame = BikeColours[TrafficRandom.Range(0, BikeColours.Length)];
         var mat = s_bikeMaterial ??= new Material(Color.White, "Bicycles (vertex colour)");
         var posed = root.AddComponent<PosedMesh>(p => p.maxPoseDistance = 30f);
         var body = new MeshBuilder();
@@ -369,7 +369,7 @@ public static class PathVehicles
         control.wheelsSpeed = 57.29578f / wheelR;
 
         // The rider: one posed body, seated, hands forward on the bars.
-        var look = CharacterLooks.Pedestrians[Rand.Range(0, CharacterLooks.Pedestrians.Length)];
+        var look = CharacterLooks.Pedestrians[TrafficRandom.Range(0, CharacterLooks.Pedestrians.Length)];
         var rider = new SceneObject("Rider", root.Transform) { Layer = GameLayers.Traffic };
         rider.Transform.LocalPosition = new Vector3(0f, seat.Y - 0.5f, seat.Z - 0.05f);
         rider.AddComponent<Animator>(a => a.Controller = PeopleAnimator.Controller);

@@ -182,7 +182,7 @@ public static class TrafficCars
     {
         var m = s_models[e.model];
         var look = LookOf(e, m);
-        int colour = e.colors is { Count: > 0 } ? Rand.Range(0, e.colors.Count) : 0;
+        int colour = e.colors is { Count: > 0 } ? TrafficRandom.Range(0, e.colors.Count) : 0;
         root.Layer = GameLayers.Traffic;
         root.Tag = GameTags.VehicleCollider;
 
