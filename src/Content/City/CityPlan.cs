@@ -5,9 +5,9 @@ namespace Roamtown.Content.City;
 /// <summary>
 /// A straight street: along x (east-west) or along z (north-south), with its lanes. A one-way street
 /// (<paramref name="OneWay"/> +1 drives from <paramref name="From"/> to <paramref name="To"/>, -1 the other way) is
-/// narrow, with a single lane down its middle.
+/// narrow, with a single lane down its middle. A <paramref name="Track"/> is unpaved: no markings, no crossings.
 /// </summary>
-public sealed record Road(string Name, bool AlongX, float At, float From, float To, int LanesEachWay, float SpeedLimit, int OneWay = 0)
+public sealed record Road(string Name, bool AlongX, float At, float From, float To, int LanesEachWay, float SpeedLimit, int OneWay = 0, bool Track = false)
 {
     public const float LaneWidth = 3.5f;
 
@@ -245,16 +245,31 @@ public static class CityPlan
     private static ZonePlan Country()
     {
         var bounds = new Area(400, -150, 700, 150);
+        var north = new Road("Country north", true, 120, 446.5f, 683.5f, 1, 17f);
+        var east = new Road("Country east", false, 680, AvenueZ, 120, 1, 17f);
+        // The farm's tracks, one way round with the country road's traffic: in from the east road south of the
+        // second silo, and out north past it (between the silos and the field barn) to the north road.
+        const float trackX = 630f, laneZ = 50f, half = Road.OneWayWidth / 2f;
+        var farmTrack = new Road("Farm track", false, trackX, laneZ - half, north.At, 1, 8f, OneWay: 1, Track: true);
+        var farmLane = new Road("Farm lane", true, laneZ, trackX - half, east.At, 1, 8f, OneWay: -1, Track: true);
         var roads = new List<Road>
         {
             new("Avenue ZoneC", true, AvenueZ, 420, 700, 2, 17f),
             new("Country west", false, 450, AvenueZ, 120, 1, 17f),
-            new("Country north", true, 120, 446.5f, 683.5f, 1, 17f),
-            new("Country east", false, 680, AvenueZ, 120, 1, 17f),
+            north,
+            east,
+            farmTrack,
+            farmLane,
         };
+        // The fields inside the loop, less the tracks: west of the track (the farm), and north and south of the lane.
+        var fields = new Area(453.5f, -83f, 676.5f, 116.5f);
+        var t = farmTrack.Surface;
+        var l = farmLane.Surface;
         var blocks = new List<Block>
         {
-            new(new Area(453.5f, -83f, 676.5f, 116.5f), BlockUse.Field, Raised: false),
+            new(fields with { X1 = t.X0 }, BlockUse.Field, Raised: false),
+            new(new Area(t.X1, l.Z1, fields.X1, fields.Z1), BlockUse.Field, Raised: false),
+            new(new Area(t.X0, fields.Z0, fields.X1, l.Z0), BlockUse.Field, Raised: false),
             new(new Area(420f, -83f, 446.5f, 150f), BlockUse.Houses, Raised: false),
             new(new Area(420f, -150f, 700f, -97f), BlockUse.Field, Raised: false),
         };

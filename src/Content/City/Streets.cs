@@ -18,7 +18,7 @@ public static class Streets
     public static void Carriageway(GeometryBatch g, Palette p, Road road, IReadOnlyList<Road> crossing)
     {
         var s = road.Surface;
-        g.Box(new Vector3(s.Center.X, 0.005f, s.Center.Y), new Vector3(s.Width, 0.01f, s.Depth), p.Asphalt);
+        g.Box(new Vector3(s.Center.X, 0.005f, s.Center.Y), new Vector3(s.Width, 0.01f, s.Depth), road.Track ? p.Dirt : p.Asphalt);
         // Centre line (double for the avenue) and dashed lane lines, left out inside junctions.
         float len = road.To - road.From;
         for (float t = 1f; t < len - 1f; t += 6f)
@@ -26,7 +26,7 @@ public static class Streets
             float along = road.From + t + 1.5f;
             if (InJunction(road, along, crossing)) continue;
             // A one-way street's single lane has no line to keep to.
-            if (road.OneWay != 0) continue;
+            if (road.OneWay != 0 || road.Track) continue;
             if (road.LanesEachWay == 1)
             {
                 Dash(g, p, road, along, 0f, 3f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Content.City;
+using Roamtown.Game.Traffic;
 using Roamtown.Platform;
 
 namespace Roamtown.Content.Traffic;
@@ -69,7 +70,18 @@ public static class LaneShapes
         return result;
     }
 
-    private static List<Vector3>? Points(LaneEntry e, ZonePlan zone, out bool onLane, out string? why)
+    /// <summary>
+    /// Where a vehicle drives along a lane's route (on the lane, not its centre line), its corners turned on
+    /// <paramref name="cornerRadius"/>; null if it cannot be built.
+    /// </summary>
+    public static Vector3[]? OnLane(LaneEntry e, ZonePlan zone, float cornerRadius = CornerRadius)
+    {
+        var pts = Points(e, zone, out bool onLane, out _, cornerRadius);
+        if (pts is null || pts.Count < 2) return null;
+        return onLane ? pts.ToArray() : LanePathBuilder.OffsetPolylineXZ(pts, e.offset);
+    }
+
+    private static List<Vector3>? Points(LaneEntry e, ZonePlan zone, out bool onLane, out string? why, float cornerRadius = CornerRadius)
     {
         why = null;
         onLane = false;
@@ -133,18 +145,18 @@ public static class LaneShapes
         }
         if (roads.Any(r => r.OneWay != 0))
         {
-            if (OnLaneCorners(e, roads, corners, out var radii, out why) is not { } lane) return null;
+            if (OnLaneCorners(e, roads, corners, cornerRadius, out var radii, out why) is not { } lane) return null;
             onLane = true;
-            return Rounded(lane, closed: e.loop, radii);
+            return Rounded(lane, closed: e.loop, cornerRadius, radii);
         }
-        return Rounded(corners, closed: e.loop);
+        return Rounded(corners, closed: e.loop, cornerRadius);
     }
 
     /// <summary>
     /// Moves the centre-line corners onto the lane: each street's stretch is shifted by the lane's offset, but a
     /// one-way street's is not (its lane is its middle), and the lane may drive a one-way street only its way.
     /// </summary>
-    private static List<Vector3>? OnLaneCorners(LaneEntry e, List<Road> roads, List<Vector3> corners, out float[] radii, out string? why)
+    private static List<Vector3>? OnLaneCorners(LaneEntry e, List<Road> roads, List<Vector3> corners, float cornerRadius, out float[] radii, out string? why)
     {
         why = null;
         radii = [];
@@ -175,7 +187,7 @@ public static class LaneShapes
             var dOut = Vector3.Normalize(Stretch(outOf).b - corners[at]);
             float inward = (Vector3.Dot(shift[into], dOut) - Vector3.Dot(shift[outOf], dIn)) / 2f;
             result.Add(corners[at] + shift[into] + shift[outOf]);
-            r[at] = CornerRadius - inward;
+            r[at] = cornerRadius - inward;
         }
         if (e.loop)
         {
@@ -199,7 +211,7 @@ public static class LaneShapes
     }
 
     /// <summary>Replaces each inner corner by a short curve, so cars and their wheels turn rather than pivot.</summary>
-    private static List<Vector3> Rounded(List<Vector3> c, bool closed, float[]? radii = null)
+    private static List<Vector3> Rounded(List<Vector3> c, bool closed, float cornerRadius, float[]? radii = null)
     {
         var result = new List<Vector3>();
         int n = c.Count;
@@ -215,7 +227,7 @@ public static class LaneShapes
             var next = c[(i + 1) % n];
             var inDir = Vector3.Normalize(c[i] - prev);
             var outDir = Vector3.Normalize(next - c[i]);
-            float r = MathF.Min(radii?[i] ?? CornerRadius, MathF.Min(Vector3.Distance(prev, c[i]), Vector3.Distance(c[i], next)) / 2f);
+            float r = MathF.Min(radii?[i] ?? cornerRadius, MathF.Min(Vector3.Distance(prev, c[i]), Vector3.Distance(c[i], next)) / 2f);
             var p0 = c[i] - inDir * r;
             var p2 = c[i] + outDir * r;
             for (int k = 0; k <= 4; k++)

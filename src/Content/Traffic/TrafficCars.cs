@@ -51,6 +51,7 @@ public static class TrafficCars
         ["sedan"] = CarModels.Sedan,
         ["hatchback"] = CarModels.Hatchback,
         ["taxi"] = CarModels.Sedan with { Name = "Taxi" },
+        ["farmtruck"] = CarModels.Pickup with { Name = "Farm truck" },
         ["van"] = new CarModel
         {
             Name = "Van", Length = 5.2f, Width = 1.95f, WheelBase = 3.2f, WheelRadius = 0.33f, Clearance = 0.3f,

@@ -109,6 +109,7 @@ public class TrafficTablesTests
     [Theory]
     [InlineData("A_van_route", "ZoneA", 1.0f)]
     [InlineData("C_bus_route", "ZoneC", 1.25f)]
+    [InlineData("C_tractor_lane", "ZoneC", 1.0f)]
     public void A_road_vehicle_s_path_keeps_its_whole_width_on_the_carriageway(string id, string zoneName, float halfWidth)
     {
         var shape = PathVehicles.Shape(id)!;
