@@ -22,6 +22,9 @@ public static class DrivingRoute
     /// <summary>A turn costs as much as this many metres straight on: fewer turns, as a driver prefers.</summary>
     public const float TurnCost = 40f;
 
+    /// <summary>How far past a crossing a car standing in the junction may still turn there.</summary>
+    public const float TurnBehind = 3f;
+
     /// <summary>How far from its lane's centre line a car may start (a kerb spot, the middle of a road).</summary>
     public const float StartOff = 4f;
 
@@ -115,6 +118,10 @@ public static class DrivingRoute
             for (int k = 0; k + 1 < list.Count; k++)
                 edges[list[k]].Add((list[k + 1], (nodes[list[k + 1]].S - nodes[list[k]].S) * per));
         }
+
+        // A car standing in a junction, just past the point where its lane meets a crossing one, can still take that turn.
+        foreach (int k in perLane[start])
+            if (nodes[k].S < nodes[first].S && nodes[k].S >= nodes[first].S - TurnBehind) edges[first].Add((k, 0f));
 
         var cost = new float[nodes.Count];
         var prev = new int[nodes.Count];

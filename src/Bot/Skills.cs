@@ -209,7 +209,7 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
             route = [target];
         }
         double lastProgress = View.GameSeconds;
-        int doorTries = 0, doorsUsed = 0, sidesteps = 0;
+        int doorTries = 0, doorsUsed = 0, sidesteps = 0, replans = 0;
         for (int i = 0; i < route.Count; i++)
         {
             var corner = route[i];
@@ -262,6 +262,17 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
                 else if (View.GameSeconds - lastProgress > 1.5 && Flat(View.CameraPosition, target) <= closeEnough)
                 {
                     i = route.Count;
+                    break;
+                }
+                else if (View.GameSeconds - lastProgress > StuckSeconds && !straight && replans < 2
+                    && View.WalkingRoute(View.CameraPosition, target) is { Count: > 0 } again)
+                {
+                    // Pushed or slid off the way it planned (a wall now stands between it and the next corner): plan
+                    // again from where it stands.
+                    replans++;
+                    route = again;
+                    i = -1;
+                    lastProgress = View.GameSeconds;
                     break;
                 }
                 else if (View.GameSeconds - lastProgress > StuckSeconds)

@@ -72,6 +72,8 @@ public class BotDrivingRouteTests
     [InlineData(-40f, 0f, 90f, 0f, 40f, "-40,0 0,0 0,40")]
     // Already past the crossing: the only lane going there is behind, so there is no way (no U-turn, no wrong way).
     [InlineData(20f, 0f, 90f, 0f, 40f, "")]
+    // Standing in the junction a little past the crossing point (where a lane's end stops it): it still turns there.
+    [InlineData(1.5f, 0f, 90f, 0f, 40f, "2,0 0,0 0,40")]
     // Heading west, against the only lane there: no start.
     [InlineData(-40f, 0f, -90f, 40f, 0f, "")]
     // Straight on east: no turn on the way.

@@ -85,19 +85,7 @@ public class PathVehicleTests
         AIVehicleControl? van = null;
         Assert.True(game.Host.RunUntil(() => (van = SceneObject.FindObjectsOfType<AIVehicleControl>().FirstOrDefault(v => v.SceneObject.Name.StartsWith("spline_van", StringComparison.Ordinal))) is not null, 120), "no van came out");
         var route = PathVehicles.VanRoute();
-        float Off(Vector3 p)
-        {
-            float best = float.MaxValue;
-            for (int i = 0; i < route.Count; i++)
-            {
-                var a = route[i].WithY0();
-                var b = route[(i + 1) % route.Count].WithY0();
-                var ab = b - a;
-                float t = Math.Clamp(Vector3.Dot(p.WithY0() - a, ab) / ab.LengthSquared(), 0f, 1f);
-                best = MathF.Min(best, Vector3.Distance(p.WithY0(), a + ab * t));
-            }
-            return best;
-        }
+        float Off(Vector3 p) => OffRoute(route, p);
         // Round the block: past the middle of each side, never off its lanes.
         var sides = new HashSet<int>();
         float worst = 0f;
@@ -111,5 +99,47 @@ public class PathVehicleTests
         }
         Assert.True(game.Host.RunUntil(Round, 240), "the van only passed sides " + string.Join(",", sides) + ", now at " + van!.Transform.Position);
         Assert.True(worst < 1.5f, "left its lanes by " + worst + " m");
+    }
+
+    [Fact]
+    public void The_farm_truck_drives_its_round_of_the_farm_tracks_with_the_country_traffic()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        game.GoToZone("ZoneC");
+        var track = CityPlan.ZoneC.Roads.Single(r => r.Name == "Farm track");
+        // In the field beside the track, looking across it.
+        game.StandAt(new Vector3(track.Surface.X0 - 6f, 0f, (track.From + track.To) / 2f), 90f);
+        AIVehicleControl? truck = null;
+        Assert.True(game.Host.RunUntil(() => (truck = SceneObject.FindObjectsOfType<AIVehicleControl>().FirstOrDefault(v => v.SceneObject.Name.StartsWith("spline_farmtruck", StringComparison.Ordinal))) is not null, 120), "no farm truck came out");
+        var route = PathVehicles.FarmTruckRoute()!;
+        // Every point of its round passed, the farm track's and lane's included, and never off its lanes.
+        var passed = new HashSet<int>();
+        float worst = 0f;
+        bool Round()
+        {
+            var p = truck!.Transform.Position;
+            worst = MathF.Max(worst, OffRoute(route, p));
+            for (int i = 0; i < route.Length; i++)
+                if (Vector3.Distance(p.WithY0(), route[i].WithY0()) < 4f) passed.Add(i);
+            return passed.Count == route.Length;
+        }
+        Assert.True(game.Host.RunUntil(Round, 240), "the truck passed " + passed.Count + " of " + route.Length + " points, now at " + truck!.Transform.Position);
+        Assert.True(worst < 1.5f, "left its lanes by " + worst + " m");
+    }
+
+    /// <summary>How far a point is from a closed path's polyline.</summary>
+    private static float OffRoute(IReadOnlyList<Vector3> route, Vector3 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < route.Count; i++)
+        {
+            var a = route[i].WithY0();
+            var b = route[(i + 1) % route.Count].WithY0();
+            var ab = b - a;
+            float t = Math.Clamp(Vector3.Dot(p.WithY0() - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(p.WithY0(), a + ab * t));
+        }
+        return best;
     }
 }

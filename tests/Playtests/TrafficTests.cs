@@ -60,6 +60,38 @@ public class TrafficTests
     }
 
     [Fact]
+    public void Cars_drive_the_one_way_street_its_way_down_its_middle_at_no_more_than_its_limit()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        var m = Manager(ZoneAScene.SceneName);
+        var street = CityPlan.ZoneA.Roads.Single(r => r.OneWay != 0);
+        var lane = m.Lanes.Single(l => l!.Name == "Lane A_lane_oneway")!;
+        float mid = (street.From + street.To) / 2f, half = (street.To - street.From) / 2f - 15f;
+        // On its sidewalk halfway along, looking the way it drives.
+        game.StandAt(new Vector3(street.Surface.X0 - 1.5f, CityPlan.KerbHeight, mid), street.OneWay > 0 ? 0f : 180f);
+        var entered = new HashSet<TrafficVehicle>();
+        var through = new HashSet<TrafficVehicle>();
+        bool Watch()
+        {
+            foreach (var c in m.CarsOn(lane))
+            {
+                var p = c.Transform.Position;
+                // Along the street, away from the junctions at its ends.
+                float along = (p.Z - mid) * street.OneWay;
+                if (MathF.Abs(p.X - street.At) > street.Width / 2f || MathF.Abs(along) > half) continue;
+                Assert.True(MathF.Abs(p.X - street.At) < 0.3f, c.Name + " drives " + (p.X - street.At) + " m off the middle");
+                Assert.True(c.v <= lane.speedLimit + 0.01f, c.Name + " drives " + c.v);
+                Assert.True(Vector3.Dot(c.Transform.Forward, Vector3.UnitZ * street.OneWay) > 0.95f, c.Name + " faces " + c.Transform.Forward);
+                if (along < -half + 5f) entered.Add(c);
+                else if (along > half - 5f && entered.Contains(c)) through.Add(c);
+            }
+            return through.Count >= 2;
+        }
+        Assert.True(game.Host.RunUntil(Watch, 240), "cars through the one-way street: " + through.Count + ", on its lane: " + m.CarsOn(lane).Count);
+    }
+
+    [Fact]
     public void Over_five_minutes_no_two_cars_of_a_lane_overlap_and_none_appears_or_vanishes_in_view()
     {
         using var game = new GameSession();

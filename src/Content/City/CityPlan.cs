@@ -2,12 +2,19 @@ using System.Numerics;
 
 namespace Roamtown.Content.City;
 
-/// <summary>A straight street: along x (east-west) or along z (north-south), with its lanes.</summary>
-public sealed record Road(string Name, bool AlongX, float At, float From, float To, int LanesEachWay, float SpeedLimit)
+/// <summary>
+/// A straight street: along x (east-west) or along z (north-south), with its lanes. A one-way street
+/// (<paramref name="OneWay"/> +1 drives from <paramref name="From"/> to <paramref name="To"/>, -1 the other way) is
+/// narrow, with a single lane down its middle. A <paramref name="Track"/> is unpaved: no markings, no crossings.
+/// </summary>
+public sealed record Road(string Name, bool AlongX, float At, float From, float To, int LanesEachWay, float SpeedLimit, int OneWay = 0, bool Track = false)
 {
     public const float LaneWidth = 3.5f;
 
-    public float Width => LanesEachWay * 2 * LaneWidth;
+    /// <summary>A one-way street's carriageway: its lane and room to pass a parked bicycle.</summary>
+    public const float OneWayWidth = 5f;
+
+    public float Width => OneWay != 0 ? OneWayWidth : LanesEachWay * 2 * LaneWidth;
 
     /// <summary>How far a parked car's side stays off the kerb.</summary>
     public const float KerbGap = 0.3f;
@@ -37,6 +44,13 @@ public sealed record Road(string Name, bool AlongX, float At, float From, float 
     /// <summary>Lane centre lines, driving on the right: index 0.. are the positive direction, then the negative.</summary>
     public IEnumerable<Lane> Lanes()
     {
+        if (OneWay != 0)
+        {
+            var a = AlongX ? new Vector3(From, 0, At) : new Vector3(At, 0, From);
+            var b = AlongX ? new Vector3(To, 0, At) : new Vector3(At, 0, To);
+            yield return OneWay > 0 ? new Lane(Name + ">", a, b, SpeedLimit) : new Lane(Name + "<", b, a, SpeedLimit);
+            yield break;
+        }
         for (int i = 0; i < LanesEachWay; i++)
         {
             float offset = (i + 0.5f) * LaneWidth;
@@ -122,8 +136,11 @@ public static class CityPlan
     public const float RailwayX0 = GateAB - 8f, RailwayX1 = GateAB;
 
     // Its blocks stop a metre short of the railway embankment along the zone's east edge.
+    // A quiet one-way street runs south through the middle of the town block east of the home's, between the two
+    // residential streets; its lane loops back round the block's west half on streets that have a free lane there.
     public static readonly ZonePlan ZoneA = Grid("ZoneA", new Area(-300, -150, 0, 150),
         xs: [-270, -190, -110, -30], zs: [AvenueZ, 20, 110], blocksEastTo: RailwayX0 - 1f,
+        oneWay: new OneWayStreet(X: -150f, FromStreet: 1, ToStreet: 2, Sense: -1, SpeedLimit: 8f),
         use: (col, row) => (col, row) switch
         {
             (1, 2) => BlockUse.Home,
@@ -166,7 +183,11 @@ public static class CityPlan
     /// <summary>The Town block across the street from the home's door: what the first view looks at.</summary>
     public static Block AcrossFromHome => ZoneA.Blocks.First(b => b.Area.Contains(HomeDoor.X, HomeDoor.Z - 20f));
 
-    private static ZonePlan Grid(string name, Area bounds, float[] xs, float[] zs, Func<int, int, BlockUse> use, float? blocksEastTo = null)
+    /// <summary>A one-way street along z at <paramref name="X"/> between two of a grid's streets (their indices in its zs).</summary>
+    private sealed record OneWayStreet(float X, int FromStreet, int ToStreet, int Sense, float SpeedLimit);
+
+    private static ZonePlan Grid(string name, Area bounds, float[] xs, float[] zs, Func<int, int, BlockUse> use, float? blocksEastTo = null,
+        OneWayStreet? oneWay = null)
     {
         var roads = new List<Road>
         {
@@ -204,22 +225,51 @@ public static class CityPlan
                 blocks.Add(new Block(area, u));
             }
         }
+        if (oneWay is { } w)
+        {
+            var road = new Road($"{name} one-way {w.X:0}", false, w.X, zs[w.FromStreet], zs[w.ToStreet], 1, w.SpeedLimit, w.Sense);
+            roads.Add(road);
+            var s = road.Surface;
+            // The block it runs through becomes two, each with its own kerb and sidewalk along the new street.
+            for (int i = blocks.Count - 1; i >= 0; i--)
+            {
+                var a = blocks[i].Area;
+                if (a.X0 >= s.X0 || a.X1 <= s.X1 || a.Z1 <= s.Z0 || a.Z0 >= s.Z1) continue;
+                blocks[i] = blocks[i] with { Area = a with { X1 = s.X0 } };
+                blocks.Insert(i + 1, blocks[i] with { Area = a with { X0 = s.X1 } });
+            }
+        }
         return new ZonePlan(name, bounds, roads, blocks);
     }
 
     private static ZonePlan Country()
     {
         var bounds = new Area(400, -150, 700, 150);
+        var north = new Road("Country north", true, 120, 446.5f, 683.5f, 1, 17f);
+        var east = new Road("Country east", false, 680, AvenueZ, 120, 1, 17f);
+        // The farm's tracks, one way round with the country road's traffic: in from the east road south of the
+        // second silo, and out north past it (between the silos and the field barn) to the north road.
+        const float trackX = 630f, laneZ = 50f, half = Road.OneWayWidth / 2f;
+        var farmTrack = new Road("Farm track", false, trackX, laneZ - half, north.At, 1, 8f, OneWay: 1, Track: true);
+        var farmLane = new Road("Farm lane", true, laneZ, trackX - half, east.At, 1, 8f, OneWay: -1, Track: true);
         var roads = new List<Road>
         {
             new("Avenue ZoneC", true, AvenueZ, 420, 700, 2, 17f),
             new("Country west", false, 450, AvenueZ, 120, 1, 17f),
-            new("Country north", true, 120, 446.5f, 683.5f, 1, 17f),
-            new("Country east", false, 680, AvenueZ, 120, 1, 17f),
+            north,
+            east,
+            farmTrack,
+            farmLane,
         };
+        // The fields inside the loop, less the tracks: west of the track (the farm), and north and south of the lane.
+        var fields = new Area(453.5f, -83f, 676.5f, 116.5f);
+        var t = farmTrack.Surface;
+        var l = farmLane.Surface;
         var blocks = new List<Block>
         {
-            new(new Area(453.5f, -83f, 676.5f, 116.5f), BlockUse.Field, Raised: false),
+            new(fields with { X1 = t.X0 }, BlockUse.Field, Raised: false),
+            new(new Area(t.X1, l.Z1, fields.X1, fields.Z1), BlockUse.Field, Raised: false),
+            new(new Area(t.X0, fields.Z0, fields.X1, l.Z0), BlockUse.Field, Raised: false),
             new(new Area(420f, -83f, 446.5f, 150f), BlockUse.Houses, Raised: false),
             new(new Area(420f, -150f, 700f, -97f), BlockUse.Field, Raised: false),
         };

@@ -18,13 +18,16 @@ public static class Streets
     public static void Carriageway(GeometryBatch g, Palette p, Road road, IReadOnlyList<Road> crossing)
     {
         var s = road.Surface;
-        g.Box(new Vector3(s.Center.X, 0.005f, s.Center.Y), new Vector3(s.Width, 0.01f, s.Depth), p.Asphalt);
+        if (road.Track) s = OffTheRoads(road, s, crossing);
+        g.Box(new Vector3(s.Center.X, 0.005f, s.Center.Y), new Vector3(s.Width, 0.01f, s.Depth), road.Track ? p.Path : p.Asphalt);
         // Centre line (double for the avenue) and dashed lane lines, left out inside junctions.
         float len = road.To - road.From;
         for (float t = 1f; t < len - 1f; t += 6f)
         {
             float along = road.From + t + 1.5f;
             if (InJunction(road, along, crossing)) continue;
+            // A one-way street's single lane has no line to keep to.
+            if (road.OneWay != 0 || road.Track) continue;
             if (road.LanesEachWay == 1)
             {
                 Dash(g, p, road, along, 0f, 3f);
@@ -37,6 +40,21 @@ public static class Streets
                 Dash(g, p, road, along, Road.LaneWidth, 2f);
             }
         }
+    }
+
+    /// <summary>A track's gravel stops at the asphalt of the streets it runs into, so it does not paint over their lanes.</summary>
+    private static Area OffTheRoads(Road track, Area s, IReadOnlyList<Road> others)
+    {
+        float from = track.From, to = track.To;
+        foreach (var o in others)
+        {
+            if (o.AlongX == track.AlongX || o.Track || track.At < o.From || track.At > o.To) continue;
+            var os = o.Surface;
+            float lo = o.AlongX ? os.Z0 : os.X0, hi = o.AlongX ? os.Z1 : os.X1;
+            if (from >= lo && from <= hi) from = hi;
+            if (to >= lo && to <= hi) to = lo;
+        }
+        return track.AlongX ? s with { X0 = from, X1 = to } : s with { Z0 = from, Z1 = to };
     }
 
     private static bool InJunction(Road road, float along, IReadOnlyList<Road> others)

@@ -115,6 +115,8 @@ public sealed class ZoneBuilder
             foreach (var b in _plan.Roads)
             {
                 if (a.AlongX == b.AlongX || b.At < a.From || b.At > a.To || a.At < b.From - 0.1f || a.At > b.To + 0.1f) continue;
+                // Nobody walks across a farm track on stripes.
+                if (a.Track || b.Track) continue;
                 float off = b.Width / 2f + 2.5f;
                 if (b.At - off > a.From) yield return (a, b.At - off);
                 if (b.At + off < a.To) yield return (a, b.At + off);

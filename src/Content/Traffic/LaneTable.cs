@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roamtown.Content.City;
+using Roamtown.Game.Traffic;
 using Roamtown.Platform;
 
 namespace Roamtown.Content.Traffic;
@@ -33,8 +34,11 @@ public sealed class LaneTable
     public List<LaneEntry?> lanes = new();
 }
 
-/// <summary>A lane ready to build: its id, settings and centre-line (or lane) points.</summary>
-public sealed record LaneShape(LaneEntry Entry, IReadOnlyList<Vector3> Points);
+/// <summary>
+/// A lane ready to build: its id, settings and centre-line points, or, where <paramref name="OnLane"/>, the points
+/// of the lane itself (a route through a one-way street keeps to that street's middle, so no one offset fits it).
+/// </summary>
+public sealed record LaneShape(LaneEntry Entry, IReadOnlyList<Vector3> Points, bool OnLane = false);
 
 public static class LaneShapes
 {
@@ -55,20 +59,32 @@ public static class LaneShapes
         foreach (var e in table.lanes)
         {
             if (e is null || e.zone != zone.SceneName) continue;
-            var pts = Points(e, zone, out string? why);
+            var pts = Points(e, zone, out bool onLane, out string? why);
             if (pts is null || pts.Count < 2)
             {
                 s_log.Error("lanes.json: lane \"" + e.id + "\" " + (why ?? "has fewer than two points") + "; left out");
                 continue;
             }
-            result.Add(new LaneShape(e, pts));
+            result.Add(new LaneShape(e, pts, onLane));
         }
         return result;
     }
 
-    private static List<Vector3>? Points(LaneEntry e, ZonePlan zone, out string? why)
+    /// <summary>
+    /// Where a vehicle drives along a lane's route (on the lane, not its centre line), its corners turned on
+    /// <paramref name="cornerRadius"/>; null if it cannot be built.
+    /// </summary>
+    public static Vector3[]? OnLane(LaneEntry e, ZonePlan zone, float cornerRadius = CornerRadius)
+    {
+        var pts = Points(e, zone, out bool onLane, out _, cornerRadius);
+        if (pts is null || pts.Count < 2) return null;
+        return onLane ? pts.ToArray() : LanePathBuilder.OffsetPolylineXZ(pts, e.offset);
+    }
+
+    private static List<Vector3>? Points(LaneEntry e, ZonePlan zone, out bool onLane, out string? why, float cornerRadius = CornerRadius)
     {
         why = null;
+        onLane = false;
         if (e.points is { Count: > 0 })
         {
             var list = new List<Vector3>();
@@ -107,25 +123,81 @@ public static class LaneShapes
                 }
                 corners.Add(c);
             }
-            return Rounded(corners, closed: true);
         }
-        if (e.from is not { } from || e.to is not { } to)
+        else
         {
-            why = "is open and lacks its from and to";
-            return null;
-        }
-        corners.Add(On(roads[0], from));
-        for (int i = 0; i + 1 < roads.Count; i++)
-        {
-            if (Corner(roads[i], roads[i + 1]) is not { } c)
+            if (e.from is not { } from || e.to is not { } to)
             {
-                why = "turns between streets that do not cross";
+                why = "is open and lacks its from and to";
                 return null;
             }
-            corners.Add(c);
+            corners.Add(On(roads[0], from));
+            for (int i = 0; i + 1 < roads.Count; i++)
+            {
+                if (Corner(roads[i], roads[i + 1]) is not { } c)
+                {
+                    why = "turns between streets that do not cross";
+                    return null;
+                }
+                corners.Add(c);
+            }
+            corners.Add(On(roads[^1], to));
         }
-        corners.Add(On(roads[^1], to));
-        return Rounded(corners, closed: false);
+        if (roads.Any(r => r.OneWay != 0))
+        {
+            if (OnLaneCorners(e, roads, corners, cornerRadius, out var radii, out why) is not { } lane) return null;
+            onLane = true;
+            return Rounded(lane, closed: e.loop, cornerRadius, radii);
+        }
+        return Rounded(corners, closed: e.loop, cornerRadius);
+    }
+
+    /// <summary>
+    /// Moves the centre-line corners onto the lane: each street's stretch is shifted by the lane's offset, but a
+    /// one-way street's is not (its lane is its middle), and the lane may drive a one-way street only its way.
+    /// </summary>
+    private static List<Vector3>? OnLaneCorners(LaneEntry e, List<Road> roads, List<Vector3> corners, float cornerRadius, out float[] radii, out string? why)
+    {
+        why = null;
+        radii = [];
+        int n = corners.Count;
+        // Stretch i runs from corner i-1 to corner i round a loop, from point i to point i+1 on an open lane.
+        (Vector3 a, Vector3 b) Stretch(int i) => e.loop ? (corners[(i - 1 + n) % n], corners[i]) : (corners[i], corners[i + 1]);
+        var shift = new Vector3[roads.Count];
+        for (int i = 0; i < roads.Count; i++)
+        {
+            var (a, b) = Stretch(i);
+            float along = roads[i].AlongX ? b.X - a.X : b.Z - a.Z;
+            if (roads[i].OneWay != 0 && MathF.Sign(along) != roads[i].OneWay)
+            {
+                why = "drives the one-way street \"" + roads[i].Name + "\" against its way";
+                return null;
+            }
+            var d = Vector3.Normalize(b - a);
+            shift[i] = roads[i].OneWay != 0 ? Vector3.Zero : new Vector3(-d.Z, 0f, d.X) * e.offset;
+        }
+        var result = new List<Vector3>(n);
+        var r = new float[n];
+        radii = r;
+        // A corner turns on the centre lines' radius, less what the lane lies inside the turn (more where outside), as
+        // a lane offset from a rounded centre line would.
+        void Turn(int at, int into, int outOf)
+        {
+            var dIn = Vector3.Normalize(corners[at] - Stretch(into).a);
+            var dOut = Vector3.Normalize(Stretch(outOf).b - corners[at]);
+            float inward = (Vector3.Dot(shift[into], dOut) - Vector3.Dot(shift[outOf], dIn)) / 2f;
+            result.Add(corners[at] + shift[into] + shift[outOf]);
+            r[at] = cornerRadius - inward;
+        }
+        if (e.loop)
+        {
+            for (int i = 0; i < n; i++) Turn(i, i, (i + 1) % n);
+            return result;
+        }
+        result.Add(corners[0] + shift[0]);
+        for (int i = 1; i < n - 1; i++) Turn(i, i - 1, i);
+        result.Add(corners[^1] + shift[^1]);
+        return result;
     }
 
     private static Vector3 On(Road r, float along) => r.AlongX ? new Vector3(along, 0f, r.At) : new Vector3(r.At, 0f, along);
@@ -139,7 +211,7 @@ public static class LaneShapes
     }
 
     /// <summary>Replaces each inner corner by a short curve, so cars and their wheels turn rather than pivot.</summary>
-    private static List<Vector3> Rounded(List<Vector3> c, bool closed)
+    private static List<Vector3> Rounded(List<Vector3> c, bool closed, float cornerRadius, float[]? radii = null)
     {
         var result = new List<Vector3>();
         int n = c.Count;
@@ -155,7 +227,7 @@ public static class LaneShapes
             var next = c[(i + 1) % n];
             var inDir = Vector3.Normalize(c[i] - prev);
             var outDir = Vector3.Normalize(next - c[i]);
-            float r = MathF.Min(CornerRadius, MathF.Min(Vector3.Distance(prev, c[i]), Vector3.Distance(c[i], next)) / 2f);
+            float r = MathF.Min(radii?[i] ?? cornerRadius, MathF.Min(Vector3.Distance(prev, c[i]), Vector3.Distance(c[i], next)) / 2f);
             var p0 = c[i] - inDir * r;
             var p2 = c[i] + outDir * r;
             for (int k = 0; k <= 4; k++)

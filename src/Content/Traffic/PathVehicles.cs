@@ -37,7 +37,7 @@ public sealed class SplinePathTable
 
 /// <summary>
 /// Vehicles on authored paths: the bus shuttling along the country avenue with its stop at the shelter, the
-/// delivery van's round of the shops and the cyclists round the park's pond. The shapes come from the city plan; the table says who rides them.
+/// delivery van's round of the shops, the farm truck's round of the farm tracks and the cyclists round the park's pond. The shapes come from the city plan; the table says who rides them.
 /// </summary>
 public static class PathVehicles
 {
@@ -54,8 +54,23 @@ public static class PathVehicles
         "C_bus_route" => BusRoute(),
         "A_park_cycle" => ParkCycle(),
         "A_van_route" => VanRoute(),
+        "C_tractor_lane" => FarmTruckRoute(),
         _ => null,
     };
+
+    /// <summary>
+    /// The farm truck's round: down the east road, in along the farm lane, up the farm track past the silos and back
+    /// east along the north road, with the country road's traffic (right turns only) on its right-hand lanes. Its
+    /// corners are tight: the farm lane's mouth is narrow and the fields' fences come up to it.
+    /// </summary>
+    public static Vector3[]? FarmTruckRoute() => LaneShapes.OnLane(new LaneEntry
+    {
+        id = "C_tractor_lane",
+        zone = CityPlan.ZoneC.SceneName,
+        loop = true,
+        offset = -Road.LaneWidth / 2f,
+        route = ["Country east", "Farm lane", "Farm track", "Country north"],
+    }, CityPlan.ZoneC, cornerRadius: 4f);
 
     /// <summary>
     /// The delivery van's round of the shops' block, clockwise in the right-hand lanes: east along street 1, south
@@ -138,6 +153,7 @@ public static class PathVehicles
         s_registered = true;
         Assets.RegisterPrefab("spline_bus", BuildBus);
         Assets.RegisterPrefab("spline_van", BuildVan);
+        Assets.RegisterPrefab("spline_farmtruck", BuildFarmTruck);
         Assets.RegisterPrefab("bike_city", root => BuildBike(root, 0));
         Assets.RegisterPrefab("bike_sport", root => BuildBike(root, 1));
     }
@@ -303,6 +319,17 @@ public static class PathVehicles
         control.wheelsSpeed = 57.29578f / m.WheelRadius;
     }
 
+    private static readonly Color[] FarmTruckColours = [new(0.2f, 0.4f, 0.25f), new(0.6f, 0.16f, 0.12f), new(0.25f, 0.35f, 0.55f), new(0.78f, 0.72f, 0.56f)];
+
+    private static void BuildFarmTruck(SceneObject root)
+    {
+        var (_, _, wheels, m) = TrafficCars.PathVehicleLook(root, "spline_farmtruck", "farmtruck");
+        Common(root, 7f, m.Length, m.Width, m.RoofHeight - 0.2f, out var control);
+        control.wheels = wheels;
+        control.colors = FarmTruckColours.ToList();
+        control.wheelsSpeed = 57.29578f / m.WheelRadius;
+    }
+
     private static readonly Color[] BikeColours = [new(0.8f, 0.15f, 0.12f), new(0.1f, 0.35f, 0.7f), new(0.1f, 0.1f, 0.1f), new(0.2f, 0.6f, 0.3f)];
 
     private static Material? s_bikeMaterial;
@@ -310,7 +337,7 @@ public static class PathVehicles
     private static void BuildBike(SceneObject root, int kind)
     {
         const float wheelR = 0.34f, wheelbase = 1.1f;
-        var frame = BikeColours[Rand.Range(0, BikeColours.Length)];
+        var frame = BikeColours[TrafficRandom.Range(0, BikeColours.Length)];
         var mat = s_bikeMaterial ??= new Material(Color.White, "Bicycles (vertex colour)");
         var posed = root.AddComponent<PosedMesh>(p => p.maxPoseDistance = 30f);
         var body = new MeshBuilder();
@@ -369,7 +396,7 @@ public static class PathVehicles
         control.wheelsSpeed = 57.29578f / wheelR;
 
         // The rider: one posed body, seated, hands forward on the bars.
-        var look = CharacterLooks.Pedestrians[Rand.Range(0, CharacterLooks.Pedestrians.Length)];
+        var look = CharacterLooks.Pedestrians[TrafficRandom.Range(0, CharacterLooks.Pedestrians.Length)];
         var rider = new SceneObject("Rider", root.Transform) { Layer = GameLayers.Traffic };
         rider.Transform.LocalPosition = new Vector3(0f, seat.Y - 0.5f, seat.Z - 0.05f);
         rider.AddComponent<Animator>(a => a.Controller = PeopleAnimator.Controller);

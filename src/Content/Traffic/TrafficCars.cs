@@ -51,6 +51,7 @@ public static class TrafficCars
         ["sedan"] = CarModels.Sedan,
         ["hatchback"] = CarModels.Hatchback,
         ["taxi"] = CarModels.Sedan with { Name = "Taxi" },
+        ["farmtruck"] = CarModels.Pickup with { Name = "Farm truck" },
         ["van"] = new CarModel
         {
             Name = "Van", Length = 5.2f, Width = 1.95f, WheelBase = 3.2f, WheelRadius = 0.33f, Clearance = 0.3f,
@@ -182,7 +183,7 @@ public static class TrafficCars
     {
         var m = s_models[e.model];
         var look = LookOf(e, m);
-        int colour = e.colors is { Count: > 0 } ? Rand.Range(0, e.colors.Count) : 0;
+        int colour = e.colors is { Count: > 0 } ? TrafficRandom.Range(0, e.colors.Count) : 0;
         root.Layer = GameLayers.Traffic;
         root.Tag = GameTags.VehicleCollider;
 

@@ -58,8 +58,9 @@ public static class ZoneTraffic
         var builder = o.AddComponent<LanePathBuilder>(b =>
         {
             b.lane = lane;
-            b.mode = e.builder == "children" ? LanePathBuilder.SourceMode.ChildrenAsWaypoints : LanePathBuilder.SourceMode.CenterlineChildrenOffset;
-            b.offset = e.offset;
+            bool asIs = shape.OnLane || e.builder == "children";
+            b.mode = asIs ? LanePathBuilder.SourceMode.ChildrenAsWaypoints : LanePathBuilder.SourceMode.CenterlineChildrenOffset;
+            b.offset = asIs ? 0f : e.offset;
         });
         builder.Rebuild();
         return lane;

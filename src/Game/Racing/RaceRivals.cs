@@ -94,7 +94,7 @@ public sealed class RaceRivals : Behaviour
         for (int i = 0; i < n; i++) _order.Add(i);
         for (int k = 0; k < n; k++)
         {
-            int j = Rand.Range(k, n);
+            int j = RivalRandom.Range(k, n);
             (_order[k], _order[j]) = (_order[j], _order[k]);
         }
         _usedStarts.Clear();
@@ -203,9 +203,9 @@ public sealed class AIDriverBehaviour : Behaviour, IAIDriverBehaviourHook
     protected override void Start()
     {
         if (profile is null) return;
-        speedFactor = profile.baseSpeedFactor * Rand.Range(0.9f, 1.1f);
-        brakeFactor = profile.baseBrakeFactor * Rand.Range(0.9f, 1.1f);
-        steeringJitter = Rand.Range(0f, profile.steeringJitter);
+        speedFactor = profile.baseSpeedFactor * RivalRandom.Range(0.9f, 1.1f);
+        brakeFactor = profile.baseBrakeFactor * RivalRandom.Range(0.9f, 1.1f);
+        steeringJitter = RivalRandom.Range(0f, profile.steeringJitter);
     }
 
     public float ModifyGas(float gas) => Math.Clamp(speedFactor * gas, 0f, 1f);

@@ -87,14 +87,14 @@ public sealed class AIVehicleControl : Behaviour, IPooledSpawn, ISpawnedVehicle
         if (colors.Count > 0 && GetComponent<TrafficFade>() is { } fade)
         {
             // The fade writes the body's colour itself: it carries the paint.
-            fade.tint = colors[Rand.Range(0, colors.Count)];
+            fade.tint = colors[TrafficRandom.Range(0, colors.Count)];
             fade.Refresh();
         }
         else if (body is not null && colors.Count > 0)
         {
             s_Mpb ??= new MaterialPropertyBlock();
             s_Mpb.Clear();
-            s_Mpb.SetColor(colorProperty, colors[Rand.Range(0, colors.Count)]);
+            s_Mpb.SetColor(colorProperty, colors[TrafficRandom.Range(0, colors.Count)]);
             body.SetPropertyBlock(s_Mpb);
         }
         isRotateWheels = true;
@@ -120,7 +120,7 @@ public sealed class AIVehicleControl : Behaviour, IPooledSpawn, ISpawnedVehicle
 
     private IEnumerator HideWhenFar()
     {
-        float interval = Rand.Range(1f, 5f);
+        float interval = TrafficRandom.Range(1f, 5f);
         while (true)
         {
             yield return Wait.Seconds(interval);

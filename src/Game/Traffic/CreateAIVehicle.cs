@@ -49,7 +49,7 @@ public sealed class CreateAIVehicle : CreateAIAddress
         int tries = Math.Min(maxNodeTriesPerTick, _candidates.Count);
         for (int i = 0; i < tries; i++)
         {
-            int k = Rand.Range(0, _candidates.Count);
+            int k = TrafficRandom.Range(0, _candidates.Count);
             var node = _candidates[k];
             _candidates.RemoveAt(k);
             if (IsOverlap(node.Transform.Position)) continue;

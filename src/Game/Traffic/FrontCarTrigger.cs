@@ -130,7 +130,7 @@ public sealed class FrontCarTrigger : Behaviour, ITriggerListener
         Horns++;
         if (_audio is not null)
         {
-            _audio.pitch = Math.Clamp(Rand.Range(pitchRange.X, pitchRange.Y), 0.5f, 2f);
+            _audio.pitch = Math.Clamp(TrafficRandom.Range(pitchRange.X, pitchRange.Y), 0.5f, 2f);
             _audio.PlayOneShot(hornSoundFX, hornVolume);
         }
         _nextHornAt = Time.GameTime + hornCooldown;

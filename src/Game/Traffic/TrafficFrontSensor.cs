@@ -142,7 +142,7 @@ public sealed class TrafficFrontSensor : Behaviour
         Horns++;
         if (_audio is not null)
         {
-            _audio.pitch = Rand.Range(0.98f, 1.02f);
+            _audio.pitch = TrafficRandom.Range(0.98f, 1.02f);
             _audio.PlayOneShot(horn, hornVolume);
         }
         _nextHornAt = now + hornCooldown;

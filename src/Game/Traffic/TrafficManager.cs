@@ -329,7 +329,7 @@ public sealed partial class TrafficManager : Behaviour
                     continue;
                 }
                 if (SeenByCamera(pos)) continue;
-                int index = Rand.Range(0, prefabs.Count);
+                int index = TrafficRandom.Range(0, prefabs.Count);
                 var car = _pool.Rent(index);
                 if (car is null) continue;
                 car.PlaceOn(lane, c);
@@ -337,7 +337,7 @@ public sealed partial class TrafficManager : Behaviour
                 float vDes = lane.speedLimit > 0f ? MathF.Min(car.v0, lane.speedLimit) : car.v0;
                 car.v0 = vDes;
                 car.v = 0.6f * vDes;
-                car.v0 = vDes * Rand.Range(0.9f, 1.1f);
+                car.v0 = vDes * TrafficRandom.Range(0.9f, 1.1f);
                 car.leader = null;
                 LinkNeighbours(lane, list, car);
                 _all.Add(car);

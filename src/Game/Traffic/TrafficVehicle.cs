@@ -126,18 +126,43 @@ public sealed class TrafficVehicle : Behaviour
         if (!lane.loop && next >= lane.Length) v = 0f;
         var t = Transform;
         var pos = lane.SamplePosition(s);
-        var current = t.Rotation;
+        // What it wrote last, unless something else has moved it since: reading the pose back would rebuild its
+        // world matrix every frame only to hand back the same numbers.
+        if (t.Version != _poseVersion)
+        {
+            _pos = t.Position;
+            _rot = t.Rotation;
+        }
+        var current = _rot;
         var rot = current;
-        var dir = lane.Direction(s, lookAheadBase + lookAheadBySpeed * v);
+        // The way ahead from where it stands (one lane query, not two).
+        var dir = (lane.SamplePosition(s + MathF.Max(lookAheadBase + lookAheadBySpeed * v, 0.01f)) - pos).WithY0();
+        if (dir.LengthSquared() < 1e-6f) dir = t.Forward.WithY0();
+        dir = Vec3.Normalize(dir);
         if (dir.LengthSquared() >= 1e-8f)
         {
-            var target = Quat.LookRotation(dir, Vector3.UnitY);
+            // Along a straight stretch the way ahead stays the same: so does the heading it asks for.
+            if (Vector3.Dot(dir, _aimedAlong) < 0.99999994f)
+            {
+                _aimedAlong = dir;
+                _aim = Quat.LookRotation(dir, Vector3.UnitY);
+            }
+            var target = _aim;
             rot = MathF.Abs(Quaternion.Dot(current, target)) > 0.999999f ? target : Quat.RotateTowards(current, target, maxYawDegPerSec * h);
         }
         // One write, and none for a car standing still: every write moves its body, bounds and parts again.
-        if (pos == t.Position && rot == current) return;
+        if (pos == _pos && rot == current && t.Version == _poseVersion) return;
         t.SetPositionAndRotation(pos, rot);
+        _pos = pos;
+        _rot = rot;
+        _poseVersion = t.Version;
     }
+
+    private Vector3 _pos;
+    private Quaternion _rot = Quaternion.Identity;
+    private int _poseVersion = -1;
+    private Vector3 _aimedAlong;
+    private Quaternion _aim = Quaternion.Identity;
 
     /// <summary>Game time it came to stand at its lane's open end in view; negative while it is not there.</summary>
     internal float AtEndSince { get; set; } = -1f;

@@ -48,6 +48,25 @@ public class TrafficVehicleTests
     }
 
     [Fact]
+    public void A_standing_car_moved_by_something_else_is_put_back_on_its_lane_and_a_driving_one_keeps_to_it()
+    {
+        using var host = new EngineTestHost();
+        var lane = Straight();
+        var standing = Car(lane, 50f, 0f, v0: 0f);
+        var driving = Car(lane, 200f, 8f);
+        Run(1f, 1f, standing, driving);
+        // It only writes its pose when the pose changes: one moved from outside must not be left where it was put.
+        foreach (var c in new[] { standing, driving })
+            c.Transform.SetPositionAndRotation(c.Transform.Position + new Vector3(3f, 0f, 0f), Quat.AngleAxis(90f, Vector3.UnitY));
+        Run(1f / 60f, 1f, standing, driving);
+        foreach (var c in new[] { standing, driving })
+            Assert.True(Vector3.Distance(new Vector3(0, 0, c.s), c.Transform.Position) < 1e-3f, c.Name + " at " + c.Transform.Position + ", its lane at " + c.s);
+        // Turned away, it turns back towards its lane at its yaw rate rather than snapping or staying.
+        Run(3f, 1f, standing, driving);
+        Assert.True(Vector3.Dot(driving.Transform.Forward, Vector3.UnitZ) > 0.999f, "driving faces " + driving.Transform.Forward);
+    }
+
+    [Fact]
     public void A_follower_stops_its_standstill_gap_behind_a_standing_leader_and_brakes_hard_when_closing_fast()
     {
         using var host = new EngineTestHost();

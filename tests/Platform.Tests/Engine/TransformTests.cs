@@ -67,6 +67,26 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_child_placed_in_world_space_lands_there_each_time_its_parent_moves()
+    {
+        using var host = new EngineTestHost();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent.Transform);
+        var target = new Vector3(3f, 1f, -2f);
+        // The parent's inverse is kept between reads: each move of the parent (or of its own parent) must renew it.
+        var grand = new SceneObject("grand");
+        parent.Transform.SetParent(grand.Transform, false);
+        foreach (var (at, yaw, moveGrand) in new[] { (new Vector3(5f, 0f, 0f), 30f, false), (new Vector3(-4f, 2f, 7f), 120f, false), (new Vector3(1f, 0f, 1f), 200f, true) })
+        {
+            if (moveGrand) grand.Transform.SetPositionAndRotation(at, Quat.AngleAxis(yaw, Vector3.UnitY));
+            else parent.Transform.SetPositionAndRotation(at, Quat.AngleAxis(yaw, Vector3.UnitY));
+            child.Transform.SetPositionAndRotation(target, Quaternion.Identity);
+            Near(target, child.Transform.Position);
+            Near(target, parent.Transform.TransformPoint(parent.Transform.InverseTransformPoint(target)));
+        }
+    }
+
+    [Fact]
     public void A_parent_cannot_become_its_own_descendant()
     {
         using var host = new EngineTestHost();

@@ -15,6 +15,9 @@ public sealed class Transform
 
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // Its inverse, made when first asked after a move: children placed in world space ask for it every frame.
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _inverseStale = true;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private int _version;
@@ -127,8 +130,13 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            EnsureWorld();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseStale = false;
+            }
+            return _worldToLocal;
         }
     }
 
@@ -303,5 +311,6 @@ public sealed class Transform
             _lossyScale = _parent.LossyScale * _localScale;
         }
         _worldDirty = false;
+        _inverseStale = true;
     }
 }
