@@ -103,5 +103,6 @@ public sealed class RouteDriver(IReadOnlyList<DriveLeg> legs, int loopFrom = -1)
             new(new Vector2(-108.25f, -88.25f), 200, SteadyGas: true),
             new(new Vector2(-108.25f, 18.25f), 40),
             new(new Vector2(-31.75f, 18.25f), 40),
-            new(new Vector2(-31.75f, -91.75f), 40)], loopFrom: OutOfHome.Length);
+            // Slow into the left turn onto the avenue: taken at the street's pace it runs wide onto the far kerb.
+            new(new Vector2(-31.75f, -91.75f), 20)], loopFrom: OutOfHome.Length);
 }
