@@ -128,6 +128,32 @@ public class PathVehicleTests
         Assert.True(worst < 1.5f, "left its lanes by " + worst + " m");
     }
 
+    [Fact]
+    public void Cyclists_ride_the_river_path_along_the_bank_and_never_leave_its_gravel()
+    {
+        using var game = new GameSession();
+        Assert.True(game.Ready);
+        game.GoToZone("ZoneC");
+        var strip = CityPlan.RiverPath;
+        bool OnStrip(Vector3 p, float margin) =>
+            p.X >= strip.X0 - margin && p.X <= strip.X1 + margin && p.Z >= strip.Z0 - margin && p.Z <= strip.Z1 + margin;
+        // On the bank beside the path's middle, looking along it: riders near him go with physics, far ones on the rail.
+        game.StandAt(new Vector3(strip.X0 - 1.2f, 0f, strip.Center.Y), 0f);
+        TrafficHybridLOD? bike = null;
+        Assert.True(game.Host.RunUntil(() => (bike = SceneObject.FindObjectsOfType<TrafficHybridLOD>().FirstOrDefault(b => OnStrip(b.Transform.Position, 2f))) is not null, 120), "no cyclist came out on the river path");
+        float zMin = float.MaxValue, zMax = float.MinValue, worst = 0f;
+        for (int i = 0; i < 60 * 120; i++)
+        {
+            game.Host.Step(1);
+            var p = bike!.Transform.Position;
+            zMin = MathF.Min(zMin, p.Z);
+            zMax = MathF.Max(zMax, p.Z);
+            worst = MathF.Max(worst, MathF.Max(strip.X0 - p.X, p.X - strip.X1));
+        }
+        Assert.True(worst < 1f, "rode " + worst + " m off the path's gravel");
+        Assert.True(zMax - zMin > 100f, "rode only from z " + zMin + " to " + zMax);
+    }
+
     /// <summary>How far a point is from a closed path's polyline.</summary>
     private static float OffRoute(IReadOnlyList<Vector3> route, Vector3 p)
     {

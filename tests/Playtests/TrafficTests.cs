@@ -70,8 +70,10 @@ public class TrafficTests
         float mid = (street.From + street.To) / 2f, half = (street.To - street.From) / 2f - 15f;
         // On its sidewalk halfway along, looking the way it drives.
         game.StandAt(new Vector3(street.Surface.X0 - 1.5f, CityPlan.KerbHeight, mid), street.OneWay > 0 ? 0f : 180f);
+        // Cars that came in at the street's start and have not yet left at its end; each drive through counts (one
+        // car round its loop twice is two).
         var entered = new HashSet<TrafficVehicle>();
-        var through = new HashSet<TrafficVehicle>();
+        int through = 0;
         bool Watch()
         {
             foreach (var c in m.CarsOn(lane))
@@ -84,11 +86,11 @@ public class TrafficTests
                 Assert.True(c.v <= lane.speedLimit + 0.01f, c.Name + " drives " + c.v);
                 Assert.True(Vector3.Dot(c.Transform.Forward, Vector3.UnitZ * street.OneWay) > 0.95f, c.Name + " faces " + c.Transform.Forward);
                 if (along < -half + 5f) entered.Add(c);
-                else if (along > half - 5f && entered.Contains(c)) through.Add(c);
+                else if (along > half - 5f && entered.Remove(c)) through++;
             }
-            return through.Count >= 2;
+            return through >= 2;
         }
-        Assert.True(game.Host.RunUntil(Watch, 240), "cars through the one-way street: " + through.Count + ", on its lane: " + m.CarsOn(lane).Count);
+        Assert.True(game.Host.RunUntil(Watch, 240), "drives through the one-way street: " + through + ", cars on its lane: " + m.CarsOn(lane).Count);
     }
 
     [Fact]

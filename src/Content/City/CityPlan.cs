@@ -165,6 +165,22 @@ public static class CityPlan
 
     public static IReadOnlyList<ZonePlan> Zones { get; } = [ZoneA, ZoneB, ZoneC];
 
+    /// <summary>How far the houses of a houses block stand back from its edges: their front gardens.</summary>
+    public const float HouseSetback = 4f;
+
+    /// <summary>
+    /// The cycle path along the river's east bank: a gravel strip in front of the country houses' gardens, from the
+    /// avenue's verge to the hedge at the city's north edge.
+    /// </summary>
+    public static Area RiverPath
+    {
+        get
+        {
+            var h = ZoneC.Block(BlockUse.Houses).Area;
+            return new Area(h.X0 + 0.5f, h.Z0 + 3f, h.X0 + HouseSetback - 0.5f, h.Z1 - EdgeThickness - 3f);
+        }
+    }
+
     /// <summary>The whole city: its outer edge is walled.</summary>
     public static readonly Area Bounds = new(-300, -150, 700, 150);
 

@@ -138,7 +138,7 @@ public sealed class ZoneBuilder
                 Lots.Rows(g, p, lot, y, 6, 13, 18f, _rng, minWidth: 16f, maxWidth: 26f, roof: RoofKind.Flat);
                 break;
             case BlockUse.Houses:
-                Lots.Rows(g, p, lot, y, 1, 2, 9f, _rng, minWidth: 8f, maxWidth: 11f, roof: RoofKind.Gable, setback: 4f);
+                Lots.Rows(g, p, lot, y, 1, 2, 9f, _rng, minWidth: 8f, maxWidth: 11f, roof: RoofKind.Gable, setback: CityPlan.HouseSetback);
                 break;
             case BlockUse.Park:
                 Park(lot, y);

@@ -26,6 +26,8 @@ public sealed class ZoneCScene : SceneDefinition
         yield return zone.Build(null);
         // The rest in a few steps, so a zone built during play spreads it over frames.
         Places.RiverBridge(g, p, CityPlan.GateBC + 2f, CityPlan.GateBC + 18f, -150f, 150f);
+        var river = CityPlan.RiverPath;
+        g.Box(new Vector3(river.Center.X, 0.02f, river.Center.Y), new Vector3(river.Width, 0.02f, river.Depth), p.Path);
         Places.Farm(g, p, Farm);
         yield return null;
         FarmFittings.Build(zone.Root.Transform, Farm);

@@ -37,7 +37,8 @@ public sealed class SplinePathTable
 
 /// <summary>
 /// Vehicles on authored paths: the bus shuttling along the country avenue with its stop at the shelter, the
-/// delivery van's round of the shops, the farm truck's round of the farm tracks and the cyclists round the park's pond. The shapes come from the city plan; the table says who rides them.
+/// delivery van's round of the shops, the farm truck's round of the farm tracks and the cyclists round the park's pond
+/// and along the river. The shapes come from the city plan; the table says who rides them.
 /// </summary>
 public static class PathVehicles
 {
@@ -55,6 +56,7 @@ public static class PathVehicles
         "A_park_cycle" => ParkCycle(),
         "A_van_route" => VanRoute(),
         "C_tractor_lane" => FarmTruckRoute(),
+        "C_river_cycle" => RiverCycle(),
         _ => null,
     };
 
@@ -105,6 +107,22 @@ public static class PathVehicles
             pts.Add(Vector3.Lerp(c, corners[(i + 1) % 4], 0.5f));
         }
         return pts;
+    }
+
+    /// <summary>
+    /// Along the river's east bank and back, riding on the right: north on the path's landward half, south on its
+    /// river half, turning at its ends. Ten points, the long sides in thirds so the spawner finds nodes in its band.
+    /// </summary>
+    public static List<Vector3> RiverCycle()
+    {
+        var r = CityPlan.RiverPath;
+        float north = r.X0 + r.Width * 0.75f, south = r.X0 + r.Width * 0.25f, mid = (north + south) / 2f;
+        float z0 = r.Z0 + 1f, z1 = r.Z1 - 1f, third = (z1 - z0) / 3f;
+        return
+        [
+            new(north, 0, z0 + 1f), new(north, 0, z0 + third), new(north, 0, z0 + 2f * third), new(north, 0, z1 - 1f), new(mid, 0, z1),
+            new(south, 0, z1 - 1f), new(south, 0, z0 + 2f * third), new(south, 0, z0 + third), new(south, 0, z0 + 1f), new(mid, 0, z0),
+        ];
     }
 
     /// <summary>A shuttle along the country avenue's outer lanes, turning at the bridge and at the city's edge.</summary>

@@ -133,11 +133,14 @@ public class CreateAIAddress : Behaviour
         return crowded;
     }
 
+    /// <summary>Which of <paramref name="count"/> to take: a spawner of vehicles draws from the traffic's own sequence.</summary>
+    protected virtual int Pick(int count) => Rand.Range(0, count);
+
     protected void SpawnUnit(Vector3 point)
     {
         while (availableUnitList.Count > 0)
         {
-            int pick = Rand.Range(0, availableUnitList.Count);
+            int pick = Pick(availableUnitList.Count);
             var parked = availableUnitList[pick];
             availableUnitList.RemoveAt(pick);
             if (!parked.Alive()) continue;
@@ -149,11 +152,11 @@ public class CreateAIAddress : Behaviour
         int index;
         if (tmpUnitIndexes.Count > 0)
         {
-            int k = Rand.Range(0, tmpUnitIndexes.Count);
+            int k = Pick(tmpUnitIndexes.Count);
             index = tmpUnitIndexes[k];
             tmpUnitIndexes.RemoveAt(k);
         }
-        else index = Rand.Range(0, unitPrefabs.Count);
+        else index = Pick(unitPrefabs.Count);
         var key = index < unitPrefabs.Count ? unitPrefabs[index] : null;
         if (string.IsNullOrEmpty(key)) return;
 

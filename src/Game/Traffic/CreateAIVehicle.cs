@@ -10,6 +10,8 @@ namespace Roamtown.Game.Traffic;
 /// </summary>
 public sealed class CreateAIVehicle : CreateAIAddress
 {
+    protected override int Pick(int count) => TrafficRandom.Range(0, count);
+
     public float clearDistance = 25f;
     public int nodeMask = ~0;
     public int maxNodeTriesPerTick = 4;
