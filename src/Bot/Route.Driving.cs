@@ -7,7 +7,7 @@ public static partial class Route
 {
     public const string Farm = "Farm";
 
-    /// <summary>From home in car 1: east through the tunnel into the new town, over the bridge to the farm, and back to park at home.</summary>
+    /// <summary>From home in car 1: east through the tunnel into downtown, over the bridge to the farm, and back to park at home.</summary>
     private static IEnumerable<bool> DriveAcrossZones(Skills s)
     {
         if (s.PlaceNamed(Farm) is not { } farm || s.PlaceNamed(YourCar) is not { } home)
@@ -17,7 +17,8 @@ public static partial class Route
         }
         foreach (var f in GetIn(s, home.Position)) yield return f;
         if (s.Failed) yield break;
-        var there = s.PlanDrive(farm.Position, Farm);
+        // There facing home (west), round the country loop the other way, so the way back needs no turning round.
+        var there = s.PlanDrive(farm.Position, Farm, Skills.YawTo(farm.Position, home.Position));
         if (s.Failed) yield break;
         foreach (var f in s.Drive(there, Farm)) yield return f;
         if (s.Failed) yield break;
@@ -26,7 +27,6 @@ public static partial class Route
             s.Fail("stopped at " + Skills.Fmt(s.View.CameraPosition) + ", away from the road by the farm");
             yield break;
         }
-        // Turned round on the farm's loop road, and home the way it came.
         var back = s.PlanDrive(home.Position, "home");
         if (s.Failed) yield break;
         foreach (var f in s.Drive(back, "home")) yield return f;
