@@ -44,6 +44,7 @@ public static partial class Route
         new("the mechanic's wrench", 600, s => TakeMarked(s, "the wrench", WorkshopCorner, WorkshopAlley)),
         new("the wrench on his tool wall", 600, s => BringToMarked(s, "the tool wall", WorkshopAlley, WorkshopCorner, WorkshopDoor, Workshop)),
         new("race 2 finished with a record", 600, TimeTrial),
+        new("race 1 finished against rivals and paid", 600, Sprint),
     ];
 
     /// <summary>The route from a milestone on, after the start: a run resumed on the store an earlier one left.</summary>

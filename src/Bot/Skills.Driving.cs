@@ -99,13 +99,19 @@ public sealed partial class Skills
             var from = route[leg - 1].Position;
             var to = route[leg].Position;
             float left = Flat(p, to);
-            bool lastLeg = leg == route.Count - 1;
             var aim = Aim(route, leg, p, MathF.Max(7f, SpeedKmh / 3.6f * 0.9f));
             float angle = DeltaAngle(View.CameraYaw, YawTo(p, aim));
 
             float target = raceKmh > 0f ? raceKmh : route[leg].SpeedLimit * 3.6f * 0.9f;
-            if (!lastLeg && Turn(route, leg) > 25f) target = MathF.Min(target, CornerKmh + left * 0.9f);
-            if (lastLeg) target = MathF.Min(target, left * 1.6f);
+            // Slow in time for the next turn, however many short legs lie before it, and for the end.
+            float ahead = left;
+            int k = leg;
+            while (k < route.Count - 1 && Turn(route, k) <= 25f)
+            {
+                ahead += Flat(route[k].Position, route[k + 1].Position);
+                k++;
+            }
+            target = MathF.Min(target, k < route.Count - 1 ? CornerKmh + ahead * 0.9f : ahead * 1.6f);
             // Something in the way ahead: keep the gap, stop behind it.
             if (Ahead(p) is { } d) target = MathF.Min(target, MathF.Max(0f, d - KeepGap) * 2.5f);
             // Steering at full lock slows down; a tight bend is taken slower.

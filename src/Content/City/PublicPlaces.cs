@@ -27,6 +27,8 @@ public static class PublicPlaces
     public const string GrannysBackyard = "Granny's backyard";
     public const string TunnelTrial = "Tunnel Time Trial";
     public const string TunnelTrialFinish = "Tunnel Time Trial finish";
+    public const string CitySprint = "City Sprint";
+    public const string CitySprintCheckpoint = "City Sprint checkpoint ";
 
     public static IReadOnlyList<(string Name, Vector3 Position)> All { get; } =
     [
@@ -64,6 +66,9 @@ public static class PublicPlaces
         // The time trial's spot on the old town's avenue, and the road a little past its line in downtown.
         (TunnelTrial, Racing.RaceCourses.TunnelTrial.Trigger),
         (TunnelTrialFinish, PastTheLine(Racing.RaceCourses.TunnelTrial)),
+        (CitySprint, Racing.RaceCourses.CitySprint.Trigger),
+        // The sprint's checkpoints in driving order, as the course shows them; the last is the line.
+        .. Racing.RaceCourses.CitySprint.Gates.Select((g, i) => (CitySprintCheckpoint + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Center)),
     ];
 
     private static float WorkshopRoller => ZoneAScene.Workshop.X0 + World.ShopFronts.RollerAlong;
