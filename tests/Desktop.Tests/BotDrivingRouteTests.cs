@@ -54,6 +54,20 @@ public class BotDrivingRouteTests
         Assert.Equal(nearest, Skills.Flat(route[^1].Position, ZoneCScene.Farm), 0.1f);
     }
 
+    [Fact]
+    public void Asked_to_arrive_facing_home_the_drive_to_the_farm_goes_round_the_country_loop_the_other_way()
+    {
+        var car = CityCars.Spot(CityCars.HatchbackId);
+        var route = DrivingRoute.Plan(s_city, car.Position, car.HeadingDeg, ZoneCScene.Farm, arriveHeadingDeg: -90f);
+        Assert.True(route.Count >= 3, "no drive planned");
+        Assert.Equal(-90f, Skills.YawTo(route[^2].Position, route[^1].Position), 1f);
+        var back = DrivingRoute.Plan(s_city, route[^1].Position, -90f, car.Position);
+        Assert.True(back.Count >= 3, "no way home from there");
+        // Home without turning round: no leg of the way back heads east.
+        for (int i = 1; i < back.Count; i++)
+            Assert.True(MathF.Abs(Skills.DeltaAngle(Skills.YawTo(back[i - 1].Position, back[i].Position), 90f)) > 45f || back[i].Position.X < CityPlan.GateAB, $"heads east again at {back[i].Position}");
+    }
+
     private static float Distance(LaneView l, Vector3 p)
     {
         float s = Math.Clamp(Vector3.Dot((p - l.Start) with { Y = 0f }, l.Direction), 0f, l.Length);
