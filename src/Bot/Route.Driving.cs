@@ -35,14 +35,33 @@ public static partial class Route
         if (!s.Failed && Skills.Flat(s.View.CameraPosition, home.Position) > 12f) s.Fail("got out at " + Skills.Fmt(s.View.CameraPosition) + ", away from the car's place at home");
     }
 
-    /// <summary>In by the driver's door of the car standing near a place.</summary>
+    /// <summary>In by the driver's door of the car standing near a place (walked to first when it is far).</summary>
     private static IEnumerable<bool> GetIn(Skills s, System.Numerics.Vector3 near)
     {
         if (s.View.Mode == PlayerMode.Driving) yield break;
+        if (Skills.Flat(s.View.CameraPosition, near) > 8f)
+        {
+            foreach (var f in s.WalkTo(near, 3f, "the car")) yield return f;
+            if (s.Failed) yield break;
+        }
         foreach (var f in s.LookFor(DoorHandle, near, 5f)) yield return f;
         if (s.Failed) yield break;
         foreach (var f in s.Use(DoorHandle, () => s.View.Mode == PlayerMode.Driving, "the car's door")) yield return f;
         if (s.Failed) yield break;
         foreach (var f in s.Wait(1)) yield return f;
+    }
+
+    /// <summary>Car 1 driven back from wherever it stands and parked at its place at home; out beside it.</summary>
+    private static IEnumerable<bool> BackHome(Skills s)
+    {
+        var home = s.PlaceNamed(YourCar)!.Value.Position;
+        foreach (var f in GetIn(s, s.View.CameraPosition)) yield return f;
+        if (s.Failed) yield break;
+        var back = s.PlanDrive(home, "home");
+        if (s.Failed) yield break;
+        foreach (var f in s.Drive(back, "home")) yield return f;
+        if (s.Failed) yield break;
+        foreach (var f in s.GetOut()) yield return f;
+        if (!s.Failed && Skills.Flat(s.View.CameraPosition, home) > 12f) s.Fail("got out at " + Skills.Fmt(s.View.CameraPosition) + ", away from the car's place at home");
     }
 }

@@ -22,6 +22,9 @@ public static partial class Route
         new("in car 1", 240, IntoCar),
         new("out of car 1", 60, OutOfCar),
         new("driving car 1 across all three zones", 900, DriveAcrossZones),
+        new("race 2 finished with a record", 600, TimeTrial),
+        new("race 1 finished against rivals and paid", 600, Sprint),
+        new("car 1 parked at home", 600, BackHome),
         new("Granny asks for milk", 300, s => TalkToMarked(s, "Granny", GrannysGate, GrannysPorch)),
         new("Granny's milk", 600, s => TakeMarked(s, "Granny's milk", GrannysGate, Grocery)),
         new("milk on Granny's table", 600, s => BringToMarked(s, "Granny's table", GrannysGate, GrannysPorch)),
@@ -43,8 +46,6 @@ public static partial class Route
         new("the mechanic asks for his wrench", 600, s => TalkToMarked(s, "the mechanic")),
         new("the mechanic's wrench", 600, s => TakeMarked(s, "the wrench", WorkshopCorner, WorkshopAlley)),
         new("the wrench on his tool wall", 600, s => BringToMarked(s, "the tool wall", WorkshopAlley, WorkshopCorner, WorkshopDoor, Workshop)),
-        new("race 2 finished with a record", 600, TimeTrial),
-        new("race 1 finished against rivals and paid", 600, Sprint),
     ];
 
     /// <summary>The route from a milestone on, after the start: a run resumed on the store an earlier one left.</summary>

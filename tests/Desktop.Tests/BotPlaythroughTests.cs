@@ -11,10 +11,10 @@ public class BotPlaythroughTests
     private static readonly string[] s_milestones =
     [
         "start", "daily gift", "food bag", "first purchase", "carried home", "eating", "sleeping and waking", "car key", "in car 1", "out of car 1", "driving car 1 across all three zones",
+        "race 2 finished with a record", "race 1 finished against rivals and paid", "car 1 parked at home",
         "Granny asks for milk", "Granny's milk", "milk on Granny's table", "a night for Granny", "Granny asks for a wheel", "Granny's spare wheel", "Granny's car on its wheels",
         "Bob asks for help", "Bob's coal", "Bob's grill lit", "Bob's sausages bought", "Bob's barbecue", "a night after the barbecue", "ready for a restart",
         "the mechanic asks for his toolbox", "the mechanic's toolbox", "the toolbox on his bench", "a night for the mechanic", "the mechanic asks for his wrench", "the mechanic's wrench", "the wrench on his tool wall",
-        "race 2 finished with a record", "race 1 finished against rivals and paid",
     ];
 
     /// <summary>Where the route lets the process end and a new one take over on the same store.</summary>
