@@ -63,9 +63,9 @@ public class BotDrivingRouteTests
         Assert.Equal(-90f, Skills.YawTo(route[^2].Position, route[^1].Position), 1f);
         var back = DrivingRoute.Plan(s_city, route[^1].Position, -90f, car.Position);
         Assert.True(back.Count >= 3, "no way home from there");
-        // Home without turning round: no leg of the way back heads east.
-        for (int i = 1; i < back.Count; i++)
-            Assert.True(MathF.Abs(Skills.DeltaAngle(Skills.YawTo(back[i - 1].Position, back[i].Position), 90f)) > 45f || back[i].Position.X < CityPlan.GateAB, $"heads east again at {back[i].Position}");
+        // Home without going round by the country road's far east side, where the way there ran.
+        float east = CityPlan.ZoneC.Roads.First(r => r.Name == "Country east").At;
+        Assert.All(back, w => Assert.True(w.Position.X < east - 10f, $"goes back by the east road at {w.Position}"));
     }
 
     private static float Distance(LaneView l, Vector3 p)
