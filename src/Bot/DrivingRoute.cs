@@ -16,6 +16,9 @@ public static class DrivingRoute
     /// <summary>A side street's lanes stop at the edge of the road they meet: its lanes' lines lie this far past them.</summary>
     public const float EndSlack = 8f;
 
+    /// <summary>A lane turned onto must go on at least this far.</summary>
+    public const float MinRun = 10f;
+
     /// <summary>The widest gap (a bridge) between one lane's end and the next lane of the same road.</summary>
     public const float JoinGap = 25f;
 
@@ -32,17 +35,23 @@ public static class DrivingRoute
     /// The waypoints from a car at <paramref name="from"/> heading <paramref name="headingDeg"/> (degrees, 0 along +Z,
     /// 90 along +X) to the point of a lane nearest <paramref name="to"/>; empty when no lane goes there.
     /// </summary>
-    public static IReadOnlyList<DriveWaypoint> Plan(IReadOnlyList<LaneView> lanes, Vector3 from, float headingDeg, Vector3 to)
+    /// <param name="arriveHeadingDeg">Arrive driving this way (within 45 degrees): facing the way on from there.</param>
+    public static IReadOnlyList<DriveWaypoint> Plan(IReadOnlyList<LaneView> lanes, Vector3 from, float headingDeg, Vector3 to, float? arriveHeadingDeg = null)
     {
         var nodes = new List<(int Lane, float S)>();
         var edges = new List<List<(int To, float Cost)>>();
         var perLane = new List<int>[lanes.Count];
-        for (int i = 0; i < lanes.Count; i++) perLane[i] = new List<int>();
-        int Node(int lane, float s)
+        var arrivals = new List<int>[lanes.Count];
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            perLane[i] = new List<int>();
+            arrivals[i] = new List<int>();
+        }
+        int Node(int lane, float s, bool arrival = false)
         {
             nodes.Add((lane, s));
             edges.Add(new List<(int, float)>());
-            perLane[lane].Add(nodes.Count - 1);
+            (arrival ? arrivals : perLane)[lane].Add(nodes.Count - 1);
             return nodes.Count - 1;
         }
 
@@ -74,6 +83,7 @@ public static class DrivingRoute
             float s = Math.Clamp(Vector2.Dot(Xz(to) - Xz(lanes[i].Start), dir), 0f, len);
             nearS[i] = s;
             near[i] = Vector2.Distance(Xz(lanes[i].Start) + dir * s, Xz(to));
+            if (arriveHeadingDeg is { } h && Vector2.Dot(dir, new Vector2(MathF.Sin(h * MathF.PI / 180f), MathF.Cos(h * MathF.PI / 180f))) < 0.7f) near[i] = float.MaxValue;
             best = MathF.Min(best, near[i]);
         }
         var goals = new HashSet<int>();
@@ -97,8 +107,10 @@ public static class DrivingRoute
                     float si = Cross(pj - pi, dj) / denom;
                     var p = pi + di * si;
                     float sj = Vector2.Dot(p - pj, dj);
-                    if (si < -EndSlack || si > li + EndSlack || sj < -EndSlack || sj > lj + EndSlack) continue;
-                    edges[Node(i, si)].Add((Node(j, sj), TurnCost));
+                    // Off a lane up to just past its end, onto one from just before its start, with room to drive on it:
+                    // two turns a lane's width apart would be a U-turn.
+                    if (si < 0f || si > li + EndSlack || sj < -EndSlack || sj > lj - MinRun) continue;
+                    edges[Node(i, si)].Add((Node(j, sj, arrival: true), TurnCost));
                 }
                 else if (dot > 0.99f)
                 {
@@ -117,6 +129,18 @@ public static class DrivingRoute
             float per = Beside(lanes, i, left: true) is null ? 1f : KerbLaneCost;
             for (int k = 0; k + 1 < list.Count; k++)
                 edges[list[k]].Add((list[k + 1], (nodes[list[k + 1]].S - nodes[list[k]].S) * per));
+            // Just turned onto the lane: the next turn comes after a run along it (the goal may come sooner).
+            foreach (int a in arrivals[i])
+            {
+                float sa = nodes[a].S;
+                foreach (int k in list)
+                {
+                    float sk = nodes[k].S;
+                    if (sk <= sa || (sk < sa + MinRun && !goals.Contains(k))) continue;
+                    edges[a].Add((k, (sk - sa) * per));
+                    if (sk >= sa + MinRun) break;
+                }
+            }
         }
 
         // A car standing in a junction, just past the point where its lane meets a crossing one, can still take that turn.

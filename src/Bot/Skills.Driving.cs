@@ -42,9 +42,9 @@ public sealed partial class Skills
     }
 
     /// <summary>Plans a drive from where the car stands to the lane point nearest a target; fails when there is none.</summary>
-    public IReadOnlyList<DriveWaypoint> PlanDrive(Vector3 to, string what)
+    public IReadOnlyList<DriveWaypoint> PlanDrive(Vector3 to, string what, float? arriveHeadingDeg = null)
     {
-        var route = DrivingRoute.Plan(View.Lanes, View.CameraPosition, View.CameraYaw, to);
+        var route = DrivingRoute.Plan(View.Lanes, View.CameraPosition, View.CameraYaw, to, arriveHeadingDeg);
         if (route.Count == 0) Fail("no lane leads from " + Fmt(View.CameraPosition) + " (heading " + View.CameraYaw.ToString("0", CultureInfo.InvariantCulture) + ") to " + what);
         return route;
     }
@@ -53,12 +53,9 @@ public sealed partial class Skills
     /// Drives the car over the waypoints with W/S/A/D and stops at the last one: keeps to each lane's limit, slows
     /// for corners, stays behind what is in the way ahead and, against something, backs off and goes again.
     /// </summary>
-    public IEnumerable<bool> Drive(IReadOnlyList<DriveWaypoint> route, string what, double gameSeconds = 600)
-    {
-        foreach (var f in DriveOver(route, what, gameSeconds)) yield return f;
-    }
-
-    private IEnumerable<bool> DriveOver(IReadOnlyList<DriveWaypoint> route, string what, double gameSeconds)
+    /// <param name="stopWhen">Stops the drive early once it holds (a panel the drive was for has come up).</param>
+    /// <param name="raceKmh">On a race course cleared of traffic: this pace on the straights instead of the limits.</param>
+    public IEnumerable<bool> Drive(IReadOnlyList<DriveWaypoint> route, string what, double gameSeconds = 600, Func<bool>? stopWhen = null, float raceKmh = 0f)
     {
         if (route.Count < 2)
         {
@@ -72,6 +69,7 @@ public sealed partial class Skills
         int bumps = 0;
         double waitingSince = -1;
         float waitingAt = 0f;
+        int givenRoom = 0;
         while (true)
         {
             if (View.Mode != PlayerMode.Driving)
@@ -85,6 +83,7 @@ public sealed partial class Skills
                 yield break;
             }
             Sense();
+            if (stopWhen?.Invoke() == true) break;
             var p = View.CameraPosition;
             // Past the end of this leg (level with its end, or near it): on to the next.
             while (leg < route.Count)
@@ -100,37 +99,55 @@ public sealed partial class Skills
             var from = route[leg - 1].Position;
             var to = route[leg].Position;
             float left = Flat(p, to);
-            bool lastLeg = leg == route.Count - 1;
             var aim = Aim(route, leg, p, MathF.Max(7f, SpeedKmh / 3.6f * 0.9f));
             float angle = DeltaAngle(View.CameraYaw, YawTo(p, aim));
 
-            float target = route[leg].SpeedLimit * 3.6f * 0.9f;
-            if (!lastLeg && Turn(route, leg) > 25f) target = MathF.Min(target, CornerKmh + left * 0.9f);
-            if (lastLeg) target = MathF.Min(target, left * 1.6f);
+            float target = raceKmh > 0f ? raceKmh : route[leg].SpeedLimit * 3.6f * 0.9f;
+            // Slow in time for the next turn, however many short legs lie before it, and for the end.
+            float ahead = left;
+            int k = leg;
+            while (k < route.Count - 1 && Turn(route, k) <= 25f)
+            {
+                ahead += Flat(route[k].Position, route[k + 1].Position);
+                k++;
+            }
+            target = MathF.Min(target, k < route.Count - 1 ? CornerKmh + ahead * 0.9f : ahead * 1.6f);
             // Something in the way ahead: keep the gap, stop behind it.
             if (Ahead(p) is { } d) target = MathF.Min(target, MathF.Max(0f, d - KeepGap) * 2.5f);
             // Steering at full lock slows down; a tight bend is taken slower.
             if (MathF.Abs(angle) > 35f) target = MathF.Min(target, CornerKmh);
 
             // Behind something that stands still: round it by the lane beside, if the road has one, else give up.
-            if (SpeedKmh < StandingKmh && Ahead(p) is { } blocked && blocked < KeepGap + 3f)
+            // Something standing in the way (a person, a parked car, a bus at its stop) is waited for, then gone round or given room.
+            if (SpeedKmh < StandingKmh && InTheWayAhead(p) is { } inTheWay && inTheWay.Along < KeepGap + 3f)
             {
+                float blocked = inTheWay.Along;
+                bool person = inTheWay.What.Kind == SeenKind.Person;
                 if (waitingSince < 0 || MathF.Abs(blocked - waitingAt) > 0.5f)
                 {
                     waitingSince = View.GameSeconds;
                     waitingAt = blocked;
                 }
-                else if (View.GameSeconds - waitingSince > WaitSeconds)
+                else if (View.GameSeconds - waitingSince > (person ? PersonWaitSeconds : WaitSeconds))
                 {
+                    // Round it by the lane beside going the same way; on a narrow road back off and give it room
+                    // (a bus turning, a walker who waits for the car), a few times over.
                     var legLane = DrivingRoute.LaneAt(View.Lanes, from, to - from);
-                    if (legLane < 0 || DrivingRoute.Beside(View.Lanes, legLane, left: true, p) is not { } other)
+                    var other = legLane < 0 ? null : DrivingRoute.Beside(View.Lanes, legLane, left: true, p);
+                    if (other is not { } round)
                     {
-                        Input.ReleaseAll();
-                        Fail("waited " + WaitSeconds.ToString("0", CultureInfo.InvariantCulture) + " s at " + Fmt(p) + " behind something standing " + blocked.ToString("0.0", CultureInfo.InvariantCulture) + " m ahead (" + TrafficList() + ") on the way to " + what);
-                        yield break;
+                        if (++givenRoom > 4)
+                        {
+                            Input.ReleaseAll();
+                            Fail("waited at " + Fmt(p) + " behind " + inTheWay.What.Name + " standing " + blocked.ToString("0.0", CultureInfo.InvariantCulture) + " m ahead, backed off " + (givenRoom - 1) + " times (" + TrafficList() + ") on the way to " + what);
+                            yield break;
+                        }
+                        foreach (var f in BackOff(0f, straight: true)) yield return f;
+                        waitingSince = -1;
+                        continue;
                     }
                     foreach (var f in BackOff(0f, straight: true)) yield return f;
-                    route = Overtake(route, leg, View.CameraPosition, other, blocked);
+                    route = Overtake(route, leg, View.CameraPosition, round, to - from, blocked);
                     leg = 1;
                     waitingSince = -1;
                     continue;
@@ -186,14 +203,39 @@ public sealed partial class Skills
         Input.Hold(PlayerKey.Back, false);
     }
 
-    /// <summary>Out of the standing car with F: walking again beside it.</summary>
+    /// <summary>The car's HUD button for getting out: shown only while there is room beside the driver's door.</summary>
+    public const string GetOutButton = "getOutCarBtn";
+
+    /// <summary>
+    /// Out of the standing car with F: walking again beside it. With no room at the door (a post, a wall), the car
+    /// rolls on a few metres and the bot tries again, as a driver does.
+    /// </summary>
     public IEnumerable<bool> GetOut()
     {
-        foreach (var f in Stop()) yield return f;
-        Input.ReleaseAll();
-        yield return false;
+        for (int tries = 0; ; tries++)
+        {
+            foreach (var f in Stop()) yield return f;
+            Input.ReleaseAll();
+            double until = View.GameSeconds + 1.5;
+            while (Button(GetOutButton) is null && View.GameSeconds < until) yield return false;
+            if (Button(GetOutButton) is not null) break;
+            if (tries == 3)
+            {
+                Fail("no room to get out at " + Fmt(View.CameraPosition) + " after rolling on " + tries + " times (on screen: " + string.Join(", ", View.Buttons.Where(b => b.Interactable).Select(b => b.Name)) + ")");
+                yield break;
+            }
+            var at = View.CameraPosition;
+            double rollUntil = View.GameSeconds + 4;
+            while (Flat(View.CameraPosition, at) < 6f && View.GameSeconds < rollUntil)
+            {
+                Sense();
+                Input.Hold(PlayerKey.Forward, SpeedKmh < 8f);
+                yield return false;
+            }
+            Input.Hold(PlayerKey.Forward, false);
+        }
         Input.Tap(PlayerKey.Car);
-        foreach (var f in WaitFor(() => View.Mode == PlayerMode.Walking, 6, "still in the car after F")) yield return f;
+        foreach (var f in WaitFor(() => View.Mode == PlayerMode.Walking, 6, "still in the car after F at " + Fmt(View.CameraPosition))) yield return f;
     }
 
     /// <summary>Against something: back off steering the other way, so the nose swings towards the way on, then stop.</summary>
@@ -218,28 +260,40 @@ public sealed partial class Skills
     }
 
     /// <summary>How long the bot waits behind something standing before it goes round.</summary>
-    private const double WaitSeconds = 8;
+    private const double WaitSeconds = 20;
+
+    /// <summary>How long the bot waits for a person standing in the road (who may be waiting for the car) before it goes round.</summary>
+    private const double PersonWaitSeconds = 10;
 
     private string TrafficList() => View.Traffic.Count == 0 ? "nothing seen" : string.Join(", ", View.Traffic.Take(4).Select(o => o.Name + " " + o.Distance.ToString("0.0", CultureInfo.InvariantCulture) + " m"));
 
     /// <summary>The route with a detour over the lane beside: past what stands ahead, then back to the way on.</summary>
-    private static List<DriveWaypoint> Overtake(IReadOnlyList<DriveWaypoint> route, int leg, Vector3 p, LaneView other, float ahead)
+    private static List<DriveWaypoint> Overtake(IReadOnlyList<DriveWaypoint> route, int leg, Vector3 p, LaneView other, Vector3 way, float ahead)
     {
-        var dir = other.Direction;
-        float s = Vector3.Dot(p - other.Start, dir);
+        var dir = Vector3.Normalize(way with { Y = 0f });
+        // The other lane's line, driven our way (an oncoming lane is only borrowed).
+        var rel = (p - other.Start) with { Y = 0f };
+        var onLine = other.Start + Vector3.Dot(rel, other.Direction) * other.Direction;
+        float slow = CornerKmh / 3.6f;
         // From where the car stands, through the detour, on to the rest of the way.
         var list = new List<DriveWaypoint>
         {
-            new(p, CornerKmh / 3.6f, other.Name),
-            new(other.Start + dir * MathF.Min(s + 10f, other.Length), CornerKmh / 3.6f, other.Name),
-            new(other.Start + dir * MathF.Min(s + ahead + 14f, other.Length), CornerKmh / 3.6f, other.Name),
+            new(p, slow, other.Name),
+            new(onLine + dir * 10f, slow, other.Name),
+            new(onLine + dir * (ahead + 14f), slow, other.Name),
         };
-        list.AddRange(route.Skip(leg));
+        // Waypoints the detour has already passed (a corner just beyond what stood there) are left out.
+        var end = list[^1].Position;
+        int next = leg;
+        while (next < route.Count - 1 && Vector3.Dot((route[next].Position - end) with { Y = 0f }, dir) < 0f) next++;
+        list.AddRange(route.Skip(next));
         return list;
     }
 
-    /// <summary>How far ahead the nearest car or person in the way is (eye to its middle), or null when the way is clear.</summary>
-    private float? Ahead(Vector3 p)
+    private float? Ahead(Vector3 p) => InTheWayAhead(p)?.Along;
+
+    /// <summary>The nearest car or person in the way ahead and how far ahead it is, or null.</summary>
+    private (float Along, SeenObject What)? InTheWayAhead(Vector3 p)
     {
         float yaw = View.CameraYaw * MathF.PI / 180f;
         var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
@@ -249,7 +303,7 @@ public sealed partial class Skills
             float along = Vector2.Dot(rel, fwd);
             if (along < 1f) continue;
             float side = MathF.Abs(rel.X * fwd.Y - rel.Y * fwd.X);
-            if (side < InTheWay) return along;
+            if (side < InTheWay) return (along, o);
         }
         return null;
     }

@@ -47,11 +47,25 @@ public class BotDrivingRouteTests
         // East on the avenue's inner lane (the kerb lane is where cars stand parked), over both gates.
         var avenue = route.Where(w => MathF.Abs(w.Position.Z - CityPlan.AvenueZ) < 8f).ToList();
         Assert.All(avenue, w => Assert.Equal(CityPlan.AvenueZ - Road.LaneWidth / 2f, w.Position.Z, 0.01f));
-        Assert.Contains(avenue, w => w.Position.X < CityPlan.GateAB - 50f);
+        Assert.Contains(avenue, w => w.Position.X <= CityPlan.GateAB);
         Assert.Contains(avenue, w => w.Position.X > CityPlan.GateBC + 15f);
         // It ends on the road past the farm, as near the farm as a lane comes.
         float nearest = s_city.Min(l => Distance(l, ZoneCScene.Farm));
         Assert.Equal(nearest, Skills.Flat(route[^1].Position, ZoneCScene.Farm), 0.1f);
+    }
+
+    [Fact]
+    public void Asked_to_arrive_facing_home_the_drive_to_the_farm_goes_round_the_country_loop_the_other_way()
+    {
+        var car = CityCars.Spot(CityCars.HatchbackId);
+        var route = DrivingRoute.Plan(s_city, car.Position, car.HeadingDeg, ZoneCScene.Farm, arriveHeadingDeg: -90f);
+        Assert.True(route.Count >= 3, "no drive planned");
+        Assert.Equal(-90f, Skills.YawTo(route[^2].Position, route[^1].Position), 1f);
+        var back = DrivingRoute.Plan(s_city, route[^1].Position, -90f, car.Position);
+        Assert.True(back.Count >= 3, "no way home from there");
+        // Home without going round by the country road's far east side, where the way there ran.
+        float east = CityPlan.ZoneC.Roads.First(r => r.Name == "Country east").At;
+        Assert.All(back, w => Assert.True(w.Position.X < east - 10f, $"goes back by the east road at {w.Position}"));
     }
 
     private static float Distance(LaneView l, Vector3 p)
@@ -66,6 +80,18 @@ public class BotDrivingRouteTests
         new("east", new Vector3(-50, 0, 0), new Vector3(50, 0, 0), 10f),
         new("north", new Vector3(0, 0, -50), new Vector3(0, 0, 50), 8f),
     ];
+
+    [Fact]
+    public void From_home_to_the_time_trial_the_drive_comes_onto_the_avenue_heading_east_without_a_U_turn()
+    {
+        var car = CityCars.Spot(CityCars.HatchbackId);
+        var route = DrivingRoute.Plan(s_city, car.Position, car.HeadingDeg, Content.Racing.RaceCourses.TunnelTrial.Trigger);
+        Assert.True(route.Count >= 3, "no drive planned");
+        // Two turns a lane's width apart are a U-turn through the stub of a side street.
+        for (int i = 2; i < route.Count; i++)
+            Assert.True(Skills.Flat(route[i - 1].Position, route[i].Position) >= DrivingRoute.MinRun, $"turns twice within {Skills.Flat(route[i - 1].Position, route[i].Position):0.0} m at {route[i - 1].Position}");
+        Assert.Equal(90f, Skills.YawTo(route[^2].Position, route[^1].Position), 1f);
+    }
 
     [Theory]
     // Heading east on the east lane to a point north of the crossing: left at the crossing.

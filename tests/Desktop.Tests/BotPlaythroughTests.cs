@@ -11,6 +11,7 @@ public class BotPlaythroughTests
     private static readonly string[] s_milestones =
     [
         "start", "daily gift", "food bag", "first purchase", "carried home", "eating", "sleeping and waking", "car key", "in car 1", "out of car 1", "driving car 1 across all three zones",
+        "race 2 finished with a record", "race 1 finished against rivals and paid", "car 1 parked at home",
         "Granny asks for milk", "Granny's milk", "milk on Granny's table", "a night for Granny", "Granny asks for a wheel", "Granny's spare wheel", "Granny's car on its wheels",
         "Bob asks for help", "Bob's coal", "Bob's grill lit", "Bob's sausages bought", "Bob's barbecue", "a night after the barbecue", "ready for a restart",
         "the mechanic asks for his toolbox", "the mechanic's toolbox", "the toolbox on his bench", "a night for the mechanic", "the mechanic asks for his wrench", "the mechanic's wrench", "the wrench on his tool wall",
@@ -46,8 +47,9 @@ public class BotPlaythroughTests
         Assert.Equal(s_milestones, reached);
         Assert.Equal("start", Reached(rest.Output)[0]);
         Assert.All(lines.Where(l => l.StartsWith("milestone ", StringComparison.Ordinal)), l => Assert.Matches(@": game \d+:\d\d:\d\d, wall \d+\.\d s$", l));
-        // The gift (500) less the bread (20) and Bob's sausages (300); the quest goods are free.
-        Assert.Contains("money 180", lines);
+        // The gift (500) less the bread (20) and Bob's sausages (300), the quest goods free; the time trial's prize for a first run (999)
+        // and the sprint's (1000).
+        Assert.Contains("money 2179", lines);
         // Granny's and the mechanic's quests done, the farmer's next; Bob's barbecue cooked.
         Assert.Contains("CurrentQuest 4", lines);
         Assert.Contains("achievements cutlets", lines);

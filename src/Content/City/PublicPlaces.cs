@@ -25,6 +25,10 @@ public static class PublicPlaces
     public const string WorkshopAlley = "Workshop alley";
     public const string GrannysSidePath = "Granny's side path";
     public const string GrannysBackyard = "Granny's backyard";
+    public const string TunnelTrial = "Tunnel Time Trial";
+    public const string TunnelTrialFinish = "Tunnel Time Trial finish";
+    public const string CitySprint = "City Sprint";
+    public const string CitySprintCheckpoint = "City Sprint checkpoint ";
 
     public static IReadOnlyList<(string Name, Vector3 Position)> All { get; } =
     [
@@ -59,9 +63,22 @@ public static class PublicPlaces
         // Up the gap to behind her cottage.
         (GrannysSidePath, new Vector3(Quests.QuestPlaces.GrannyHouse.X1 + 1.5f, CityPlan.KerbHeight + 0.1f, Quests.QuestPlaces.GrannyHouse.Center.Y)),
         (GrannysBackyard, new Vector3(Quests.QuestPlaces.GrannyHouse.X1 + 1.5f, CityPlan.KerbHeight + 0.1f, Quests.QuestPlaces.GrannyHouse.Z1 + 2.2f)),
+        // The time trial's spot on the old town's avenue, and the road a little past its line in downtown.
+        (TunnelTrial, Racing.RaceCourses.TunnelTrial.Trigger),
+        (TunnelTrialFinish, PastTheLine(Racing.RaceCourses.TunnelTrial)),
+        (CitySprint, Racing.RaceCourses.CitySprint.Trigger),
+        // The sprint's checkpoints in driving order, as the course shows them; the last is the line.
+        .. Racing.RaceCourses.CitySprint.Gates.Select((g, i) => (CitySprintCheckpoint + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Center)),
     ];
 
     private static float WorkshopRoller => ZoneAScene.Workshop.X0 + World.ShopFronts.RollerAlong;
+
+    private static Vector3 PastTheLine(Racing.RaceCourse c)
+    {
+        var last = c.Gates[^1];
+        float h = last.HeadingDeg * MathF.PI / 180f;
+        return last.Center + new Vector3(MathF.Sin(h), 0f, MathF.Cos(h)) * 40f;
+    }
 
     private static Vector3 InsideOf(Area building) => new(building.Center.X, CityPlan.KerbHeight + 0.1f, building.Center.Y);
 }
