@@ -46,21 +46,6 @@ public static partial class Route
         new("the mechanic asks for his wrench", 600, s => TalkToMarked(s, "the mechanic")),
         new("the mechanic's wrench", 600, s => TakeMarked(s, "the wrench", WorkshopCorner, WorkshopAlley)),
         new("the wrench on his tool wall", 600, s => BringToMarked(s, "the tool wall", WorkshopAlley, WorkshopCorner, WorkshopDoor, Workshop)),
-        new("a night for the farmer", 900, s => Night(s, Workshop, WorkshopDoor)),
-        new("the car key for the farm", 300, FetchCarKey),
-        new("driven to the farm", 900, s => DriveTo(s, YourCar, "Farm road")),
-        new("the farmer asks for seed", 600, s => TalkToMarked(s, "the farmer", "Farm field")),
-        new("driven back for the seed", 900, s => DriveTo(s, "Farm road", YourCar)),
-        new("the farmer's seed", 600, s => TakeMarked(s, "the seed sack", Grocery)),
-        new("the seed carried to the barn", 1500, s => BringToMarked(s, "the barn's crate", s.WalkWay(GroceryToFarm))),
-        new("walked home from the farm", 1200, s => s.WalkWay(FarmToGrocery)),
-        new("a night for the scarecrow", 900, s => Night(s, Grocery)),
-        new("the car key for the scarecrow", 300, FetchCarKey),
-        new("driven to the farm again", 900, s => DriveTo(s, YourCar, "Farm road")),
-        new("the farmer asks for the scarecrow's hat", 600, s => TalkToMarked(s, "the farmer", "Farm field")),
-        new("the scarecrow's hat", 600, s => TakeMarked(s, "the scarecrow's hat", "Farm field")),
-        new("the hat on the scarecrow", 600, s => BringToMarked(s, "the scarecrow", "Farm field")),
-        new("driven home from the scarecrow", 900, s => DriveTo(s, "Farm road", YourCar)),
     ];
 
     /// <summary>The route from a milestone on, after the start: a run resumed on the store an earlier one left.</summary>

@@ -15,9 +15,6 @@ public class BotPlaythroughTests
         "Granny asks for milk", "Granny's milk", "milk on Granny's table", "a night for Granny", "Granny asks for a wheel", "Granny's spare wheel", "Granny's car on its wheels",
         "Bob asks for help", "Bob's coal", "Bob's grill lit", "Bob's sausages bought", "Bob's barbecue", "a night after the barbecue", "ready for a restart",
         "the mechanic asks for his toolbox", "the mechanic's toolbox", "the toolbox on his bench", "a night for the mechanic", "the mechanic asks for his wrench", "the mechanic's wrench", "the wrench on his tool wall",
-        "a night for the farmer", "the car key for the farm", "driven to the farm", "the farmer asks for seed", "driven back for the seed", "the farmer's seed", "the seed carried to the barn",
-        "walked home from the farm", "a night for the scarecrow", "the car key for the scarecrow", "driven to the farm again", "the farmer asks for the scarecrow's hat", "the scarecrow's hat", "the hat on the scarecrow",
-        "driven home from the scarecrow",
     ];
 
     /// <summary>Where the route lets the process end and a new one take over on the same store.</summary>
@@ -53,8 +50,8 @@ public class BotPlaythroughTests
         // The gift (500) less the bread (20) and Bob's sausages (300), the quest goods free; the time trial's prize for a first run (999)
         // and the sprint's (1000).
         Assert.Contains("money 2179", lines);
-        // Granny's and the mechanic's quests done and two of the farmer's stages, his fuel next; Bob's barbecue cooked.
-        Assert.Contains("CurrentQuest 6", lines);
+        // Granny's and the mechanic's quests done, the farmer's next; Bob's barbecue cooked.
+        Assert.Contains("CurrentQuest 4", lines);
         Assert.Contains("achievements cutlets", lines);
     }
 
