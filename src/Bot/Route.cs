@@ -166,7 +166,7 @@ public static partial class Route
         }
         foreach (var f in s.LookFor(Bed, s.View.CameraPosition)) yield return f;
         if (s.Failed) yield break;
-        foreach (var f in s.Use(Bed, () => s.View.Mode is PlayerMode.Sleeping or PlayerMode.Loading, "the bed")) yield return f;
+        foreach (var f in s.UseBed()) yield return f;
         if (s.Failed) yield break;
         // The night passes behind the fade (the game starts afresh); awake again, walking beside the bed.
         foreach (var f in s.WaitFor(() => s.View.Mode == PlayerMode.Walking && s.Money is not null, 120, "never woke up (mode " + s.View.Mode + ")")) yield return f;

@@ -236,6 +236,8 @@ public sealed partial class Skills
         }
         Input.Tap(PlayerKey.Car);
         foreach (var f in WaitFor(() => View.Mode == PlayerMode.Walking, 6, "still in the car after F at " + Fmt(View.CameraPosition))) yield return f;
+        // Out beside it: where the car was left, for the next time it is wanted.
+        ParkedAt = View.CameraPosition;
     }
 
     /// <summary>Against something: back off steering the other way, so the nose swings towards the way on, then stop.</summary>

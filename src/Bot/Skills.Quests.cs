@@ -12,6 +12,9 @@ public sealed partial class Skills
     /// <summary>A usable thing this near the marker (on the ground) is what it points at.</summary>
     private const float MarkedRadius = 1.6f;
 
+    /// <summary>Where the bot last got out of a car it drove: a player remembers where the car was left.</summary>
+    public Vector3? ParkedAt { get; set; }
+
     /// <summary>The quest marker the HUD shows, or null.</summary>
     public MarkerView? QuestMarker
     {
@@ -56,15 +59,16 @@ public sealed partial class Skills
     public IEnumerable<bool> UseMarked(Func<bool> done, string what, params string[] via)
     {
         const float approach = 2.5f;
-        foreach (var f in WaitForMarker(what)) yield return f;
-        if (Failed) yield break;
+        // The way first: what the marker points at may be in a part of town not loaded yet.
         foreach (var f in WalkVia(via)) yield return f;
+        if (Failed) yield break;
+        foreach (var f in WaitForMarker(what)) yield return f;
         if (Failed) yield break;
         var marker = QuestMarker!.Value.Position;
         // Its ground at the player's own level: the marker itself hangs in the air.
         var ground = marker with { Y = View.CameraPosition.Y };
         // The last leg from the walkthrough's last place is walked straight: it is what the place was for.
-        bool straight = via.Length > 0 && Flat(View.CameraPosition, ground) < 20f;
+        bool straight = via.Length > 0 && (Flat(View.CameraPosition, ground) < 20f || View.WalkingRoute(View.CameraPosition, ground).Count == 0);
         if (Flat(View.CameraPosition, ground) > approach)
         {
             foreach (var f in WalkTo(ground, approach, what + " (marker at " + Fmt(marker) + ")", closeEnough: approach + 1.5f, straight: straight)) yield return f;
@@ -128,8 +132,13 @@ public sealed partial class Skills
         return best;
     }
 
-    /// <summary>Walks through public places in order.</summary>
-    public IEnumerable<bool> WalkVia(params string[] places)
+    /// <summary>Walks through public places in order: straight when near or off the walkable ground, else by its routes.</summary>
+    public IEnumerable<bool> WalkVia(params string[] places) => WalkPlaces(false, places);
+
+    /// <summary>Walks a way the walkthrough gives, straight from place to place (along a sidewalk, over a field).</summary>
+    public IEnumerable<bool> WalkWay(params string[] places) => WalkPlaces(true, places);
+
+    private IEnumerable<bool> WalkPlaces(bool way, string[] places)
     {
         foreach (var name in places)
         {
@@ -138,9 +147,10 @@ public sealed partial class Skills
                 Fail("the walkthrough does not say where " + name + " is");
                 yield break;
             }
-            // The walkthrough's places near each other are in sight of each other: straight, over yards the
-            // walkable ground leaves out.
-            foreach (var f in WalkTo(p.Position, 0.8f, name, straight: Flat(View.CameraPosition, p.Position) < 20f)) yield return f;
+            // Places near each other are in sight of each other, and the walkable ground's routes miss yards and
+            // fields; along a way they wander off into side streets.
+            bool straight = way || Flat(View.CameraPosition, p.Position) < 20f || View.WalkingRoute(View.CameraPosition, p.Position).Count == 0;
+            foreach (var f in WalkTo(p.Position, 0.8f, name, straight: straight)) yield return f;
             if (Failed) yield break;
         }
     }
@@ -213,6 +223,45 @@ public sealed partial class Skills
         Input.Tap(PlayerKey.Use);
         foreach (var f in WaitFor(() => Seen(o => o.Name == door.Name && o.Kind == SeenKind.Door) is null, 3, door.Name + " does not open")) yield return f;
         foreach (var f in Wait(0.8)) yield return f;
+    }
+
+    /// <summary>
+    /// Lies down on the bed in sight: the screen fades to sleep. A use that did nothing is tried again from a step
+    /// back, aimed at another part of the bed.
+    /// </summary>
+    public IEnumerable<bool> UseBed()
+    {
+        const string bed = "Bed";
+        Vector3[] aims = [Vector3.Zero, new(0f, 0.2f, 0f), new(0f, -0.15f, 0f)];
+        for (int tries = 0; tries < aims.Length; tries++)
+        {
+            if (Seen(o => o.Name == bed) is not { } thing)
+            {
+                foreach (var f in LookAround(bed)) yield return f;
+                if (Seen(o => o.Name == bed) is not { } again)
+                {
+                    Fail("does not see the bed; in view: " + SeenList());
+                    yield break;
+                }
+                thing = again;
+            }
+            if (Flat(View.CameraPosition, thing.Position) > Reach + 0.4f)
+                foreach (var f in WalkTo(thing.Position, Reach, "the bed", closeEnough: Reach + 0.6f, straight: true)) yield return f;
+            if (Failed) yield break;
+            foreach (var f in Face(thing.Position + aims[tries])) yield return f;
+            if (Failed) yield break;
+            double offered = View.GameSeconds + 1.5;
+            while (Button(HandButton) is null && View.GameSeconds < offered) yield return false;
+            if (Button(HandButton) is not null)
+            {
+                Input.Tap(PlayerKey.Use);
+                double until = View.GameSeconds + 3;
+                while (View.Mode is not (PlayerMode.Sleeping or PlayerMode.Loading) && View.GameSeconds < until) yield return false;
+                if (View.Mode is PlayerMode.Sleeping or PlayerMode.Loading) yield break;
+            }
+            foreach (var f in StepBack(0.3)) yield return f;
+        }
+        Fail("using the bed did nothing (" + aims.Length + " tries; dialog: " + (View.Dialog?.Text ?? "none") + "; in view: " + SeenList() + ")");
     }
 
     /// <summary>Walks backwards for a moment, the view kept where it is.</summary>

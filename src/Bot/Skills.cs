@@ -209,7 +209,7 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
             route = [target];
         }
         double lastProgress = View.GameSeconds;
-        int doorTries = 0, doorsUsed = 0, sidesteps = 0, replans = 0;
+        int doorTries = 0, doorsUsed = 0, sidesteps = 0, replans = 0, trafficWaits = 0;
         for (int i = 0; i < route.Count; i++)
         {
             var corner = route[i];
@@ -264,6 +264,16 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
                     i = route.Count;
                     break;
                 }
+                else if (View.GameSeconds - lastProgress > 1.5 && trafficWaits < 5 && View.Traffic.Any(o => o.Kind == SeenKind.Vehicle && o.Distance < 8f))
+                {
+                    // A car in the way on the road: a step back, and wait for it to go by.
+                    trafficWaits++;
+                    Input.Hold(PlayerKey.Forward, false);
+                    Input.Hold(PlayerKey.Run, false);
+                    foreach (var f in StepBack(0.4)) yield return f;
+                    foreach (var f in Wait(2.5)) yield return f;
+                    lastProgress = View.GameSeconds;
+                }
                 else if (View.GameSeconds - lastProgress > StuckSeconds && !straight && replans < 2
                     && View.WalkingRoute(View.CameraPosition, target) is { Count: > 0 } again)
                 {
@@ -278,7 +288,7 @@ public sealed partial class Skills(IPlayerView view, IInputWriter input)
                 else if (View.GameSeconds - lastProgress > StuckSeconds)
                 {
                     Input.ReleaseAll();
-                    Fail("stuck walking at " + Fmt(View.CameraPosition) + " on the way to " + (what ?? Fmt(target)) + " (next corner " + Fmt(corner) + "; doors used " + doorsUsed + "); in view: " + SeenList());
+                    Fail("stuck walking at " + Fmt(View.CameraPosition) + " on the way to " + (what ?? Fmt(target)) + " (next corner " + Fmt(corner) + "; doors used " + doorsUsed + "); in view: " + SeenList() + "; on the road: " + TrafficList());
                     yield break;
                 }
                 yield return false;

@@ -57,6 +57,21 @@ public static class PublicPlaces
         // The alley behind the workshop, in from the side street west of it.
         (WorkshopCorner, new Vector3(ZoneAScene.Workshop.X0 - 15f, CityPlan.KerbHeight, ZoneAScene.Workshop.Z0 - 2.5f)),
         (WorkshopAlley, new Vector3(ZoneAScene.Workshop.X0 - 15f, CityPlan.KerbHeight, ZoneAScene.Workshop.Z1 + 2.5f)),
+        // On foot from the grocery to the farm: the avenue's north sidewalk through the tunnel; the race office's
+        // booth fills the sidewalk, so round it by the kerb; over the bridge inside its rail; north up the farm road.
+        ("Avenue by the grocery", new Vector3(ZoneAScene.Grocery.Center.X, CityPlan.KerbHeight, NorthWalk)),
+        ("Tunnel west", new Vector3(CityPlan.GateAB - 9f, CityPlan.KerbHeight, NorthWalk)),
+        ("Tunnel east", new Vector3(CityPlan.GateAB + 9f, CityPlan.KerbHeight, NorthWalk)),
+        ("Race office kerb west", new Vector3(Quests.QuestPlaces.RaceOffice.X - 38f, 0.05f, CityPlan.AvenueZ + 6f)),
+        ("Race office kerb east", new Vector3(Quests.QuestPlaces.RaceOffice.X + 16f, 0.05f, CityPlan.AvenueZ + 6f)),
+        ("Avenue by the depot", new Vector3(Quests.QuestPlaces.RaceOffice.X + 19f, CityPlan.KerbHeight, NorthWalk)),
+        ("Bridge west", new Vector3(CityPlan.GateBC - 4f, CityPlan.KerbHeight, NorthWalk)),
+        ("Bridge deck west", new Vector3(CityPlan.GateBC - 1f, CityPlan.KerbHeight, NorthWalk - 1.8f)),
+        ("Bridge deck middle", new Vector3(CityPlan.GateBC + 18f, CityPlan.KerbHeight + 0.2f, NorthWalk - 1.8f)),
+        ("Bridge deck east", new Vector3(CityPlan.GateBC + 36f, CityPlan.KerbHeight, NorthWalk - 1.8f)),
+        ("Country avenue", new Vector3(CityPlan.GateBC + 45f, CityPlan.KerbHeight, NorthWalk - 1.8f)),
+        ("Farm road", new Vector3(Quests.QuestPlaces.BarnCrate.X, CityPlan.KerbHeight, NorthWalk)),
+        ("Farm field", new Vector3(Quests.QuestPlaces.BarnCrate.X, 0.05f, Quests.QuestPlaces.FarmField.Z0 + 16f)),
         // Granny's cottage stands west of home on the same lot: in from the street by the gap between the two.
         (GrannysGate, new Vector3(Quests.QuestPlaces.GrannyHouse.X1 + 1.5f, CityPlan.KerbHeight + 0.1f, CityPlan.HomeDoor.Z - 3f)),
         (GrannysPorch, new Vector3(Quests.QuestPlaces.GrannyStand.X + 1f, CityPlan.KerbHeight + 0.1f, Quests.QuestPlaces.GrannyHouse.Z0 - 3f)),
@@ -70,6 +85,9 @@ public static class PublicPlaces
         // The sprint's checkpoints in driving order, as the course shows them; the last is the line.
         .. Racing.RaceCourses.CitySprint.Gates.Select((g, i) => (CitySprintCheckpoint + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Center)),
     ];
+
+    /// <summary>The avenue's north sidewalk.</summary>
+    private const float NorthWalk = CityPlan.AvenueZ + 9.5f;
 
     private static float WorkshopRoller => ZoneAScene.Workshop.X0 + World.ShopFronts.RollerAlong;
 
