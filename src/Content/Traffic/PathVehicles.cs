@@ -317,34 +317,24 @@ public static class PathVehicles
 
     private static readonly Color[] BusColours = [new(0.18f, 0.49f, 0.31f), new(0.78f, 0.27f, 0.17f), new(0.16f, 0.33f, 0.62f)];
 
-    private static void BuildBus(SceneObject root)
-    {
-        var (_, _, wheels, m) = TrafficCars.PathVehicleLook(root, "spline_bus", "bus");
-        Common(root, 6f, m.Length, m.Width, m.RoofHeight - 0.2f, out var control);
-        control.wheels = wheels;
-        control.colors = BusColours.ToList();
-        control.wheelsSpeed = 57.29578f / m.WheelRadius;
-    }
+    private static void BuildBus(SceneObject root) => BuildLooked(root, "spline_bus", "bus", 6f, BusColours);
 
     private static readonly Color[] VanColours = [new(0.92f, 0.92f, 0.9f), new(0.85f, 0.62f, 0.14f), new(0.2f, 0.36f, 0.6f), new(0.55f, 0.12f, 0.1f)];
 
-    private static void BuildVan(SceneObject root)
-    {
-        var (_, _, wheels, m) = TrafficCars.PathVehicleLook(root, "spline_van", "van");
-        Common(root, 7f, m.Length, m.Width, m.RoofHeight - 0.2f, out var control);
-        control.wheels = wheels;
-        control.colors = VanColours.ToList();
-        control.wheelsSpeed = 57.29578f / m.WheelRadius;
-    }
+    private static void BuildVan(SceneObject root) => BuildLooked(root, "spline_van", "van", 7f, VanColours);
 
     private static readonly Color[] FarmTruckColours = [new(0.2f, 0.4f, 0.25f), new(0.6f, 0.16f, 0.12f), new(0.25f, 0.35f, 0.55f), new(0.78f, 0.72f, 0.56f)];
 
-    private static void BuildFarmTruck(SceneObject root)
+    private static void BuildFarmTruck(SceneObject root) => BuildLooked(root, "spline_farmtruck", "farmtruck", 7f, FarmTruckColours);
+
+    /// <summary>A path vehicle in a traffic car's look, painted one of <paramref name="colours"/> at each spawn.</summary>
+    private static void BuildLooked(SceneObject root, string asset, string model, float speed, Color[] colours)
     {
-        var (_, _, wheels, m) = TrafficCars.PathVehicleLook(root, "spline_farmtruck", "farmtruck");
-        Common(root, 7f, m.Length, m.Width, m.RoofHeight - 0.2f, out var control);
+        var (_, _, wheels, m) = TrafficCars.PathVehicleLook(root, asset, model);
+        Common(root, speed, m.Length, m.Width, m.RoofHeight - 0.2f, out var control);
         control.wheels = wheels;
-        control.colors = FarmTruckColours.ToList();
+        control.colors = colours.ToList();
+        // Degrees of wheel turn per metre driven.
         control.wheelsSpeed = 57.29578f / m.WheelRadius;
     }
 
