@@ -19,21 +19,9 @@ public sealed partial class BotView
 
     private static readonly LaneView[] s_lanes = [.. CityPlan.Zones.SelectMany(z => z.Roads).SelectMany(r => r.Lanes()).Select(l => new LaneView(l.Id, l.Start, l.End, l.SpeedLimit))];
 
-    private List<SeenObject> _traffic = new();
-    private long _trafficFrame = -1;
-
     public IReadOnlyList<LaneView> Lanes => s_lanes;
 
-    public IReadOnlyList<SeenObject> Traffic
-    {
-        get
-        {
-            if (_trafficFrame == _frame) return _traffic;
-            _trafficFrame = _frame;
-            _traffic = GatherTraffic();
-            return _traffic;
-        }
-    }
+    public IReadOnlyList<SeenObject> Traffic => _traffic.Value;
 
     private static List<SeenObject> GatherTraffic()
     {

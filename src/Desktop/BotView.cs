@@ -34,16 +34,45 @@ public sealed partial class BotView : IPlayerView, ILogSink
     private readonly Lock _problemsLock = new();
     private readonly NavMeshPath _path = new();
     private long _frame = -1;
-    private List<ScreenText> _texts = new();
-    private List<ScreenButton> _buttons = new();
-    private DialogView? _dialog;
-    private List<MarkerView> _markers = new();
-    private List<SeenObject> _inView = new();
-    private List<ScreenImage> _images = new();
-    private long _imagesFrame = -1;
-    private long _textsFrame = -1, _buttonsFrame = -1, _dialogFrame = -1, _markersFrame = -1, _inViewFrame = -1;
+    private readonly PerFrame<List<ScreenText>> _texts;
+    private readonly PerFrame<List<ScreenButton>> _buttons;
+    private readonly PerFrame<List<ScreenImage>> _images;
+    private readonly PerFrame<DialogView?> _dialog;
+    private readonly PerFrame<List<MarkerView>> _markers;
+    private readonly PerFrame<List<SeenObject>> _inView;
+    private readonly PerFrame<List<SeenObject>> _traffic;
 
-    public BotView(IReadOnlyList<Place> places) => _places = places;
+    public BotView(IReadOnlyList<Place> places)
+    {
+        _places = places;
+        _texts = new(this, GatherTexts);
+        _buttons = new(this, GatherButtons);
+        _images = new(this, GatherImages);
+        _dialog = new(this, GatherDialog);
+        _markers = new(this, GatherMarkers);
+        _inView = new(this, Gather);
+        _traffic = new(this, GatherTraffic);
+    }
+
+    /// <summary>What the view gathers at most once per frame, when first asked.</summary>
+    private sealed class PerFrame<T>(BotView view, Func<T> gather)
+    {
+        private long _at = -1;
+        private T _value = default!;
+
+        public T Value
+        {
+            get
+            {
+                if (_at != view._frame)
+                {
+                    _at = view._frame;
+                    _value = gather();
+                }
+                return _value;
+            }
+        }
+    }
 
     /// <summary>Called once per frame by the runner: what was gathered before is stale now.</summary>
     public void NextFrame() => _frame++;
@@ -71,92 +100,67 @@ public sealed partial class BotView : IPlayerView, ILogSink
 
     public Vector2 ScreenSize => new(Screen.Width, Screen.Height);
 
-    public IReadOnlyList<ScreenText> Texts
+    public IReadOnlyList<ScreenText> Texts => _texts.Value;
+
+    private static List<ScreenText> GatherTexts()
     {
-        get
-        {
-            if (_textsFrame == _frame) return _texts;
-            _textsFrame = _frame;
-            _texts = new List<ScreenText>();
-            foreach (var t in SceneObject.FindObjectsOfType<UiText>())
-                if (t.IsActiveAndEnabled && t.Text.Length > 0 && Visible(t.SceneObject)) _texts.Add(new ScreenText(t.SceneObject.Name, t.Text, RectOf(t.SceneObject)));
-            return _texts;
-        }
+        var result = new List<ScreenText>();
+        foreach (var t in SceneObject.FindObjectsOfType<UiText>())
+            if (t.IsActiveAndEnabled && t.Text.Length > 0 && Visible(t.SceneObject)) result.Add(new ScreenText(t.SceneObject.Name, t.Text, RectOf(t.SceneObject)));
+        return result;
     }
 
-    public IReadOnlyList<ScreenButton> Buttons
+    public IReadOnlyList<ScreenButton> Buttons => _buttons.Value;
+
+    private static List<ScreenButton> GatherButtons()
     {
-        get
-        {
-            if (_buttonsFrame == _frame) return _buttons;
-            _buttonsFrame = _frame;
-            _buttons = new List<ScreenButton>();
-            foreach (var b in SceneObject.FindObjectsOfType<UiButton>())
-                if (b.IsActiveAndEnabled && Visible(b.SceneObject)) _buttons.Add(ButtonOf(b));
-            return _buttons;
-        }
+        var result = new List<ScreenButton>();
+        foreach (var b in SceneObject.FindObjectsOfType<UiButton>())
+            if (b.IsActiveAndEnabled && Visible(b.SceneObject)) result.Add(ButtonOf(b));
+        return result;
     }
 
-    public IReadOnlyList<ScreenImage> Images
+    public IReadOnlyList<ScreenImage> Images => _images.Value;
+
+    private static List<ScreenImage> GatherImages()
     {
-        get
-        {
-            if (_imagesFrame == _frame) return _images;
-            _imagesFrame = _frame;
-            _images = new List<ScreenImage>();
-            foreach (var i in SceneObject.FindObjectsOfType<UiImage>())
-                if (i.IsActiveAndEnabled && i.Sprite is { } sprite && Visible(i.SceneObject)) _images.Add(new ScreenImage(i.SceneObject.Name, sprite.Name, RectOf(i.SceneObject)));
-            return _images;
-        }
+        var result = new List<ScreenImage>();
+        foreach (var i in SceneObject.FindObjectsOfType<UiImage>())
+            if (i.IsActiveAndEnabled && i.Sprite is { } sprite && Visible(i.SceneObject)) result.Add(new ScreenImage(i.SceneObject.Name, sprite.Name, RectOf(i.SceneObject)));
+        return result;
     }
 
     /// <summary>Not faded out by a group above it.</summary>
     private static bool Visible(SceneObject o) => CanvasGroup.Effective(o).alpha > 0.01f;
 
-    public DialogView? Dialog
+    public DialogView? Dialog => _dialog.Value;
+
+    private static DialogView? GatherDialog()
     {
-        get
+        var d = GameController.Instance.OrNull()?.dialogs;
+        if (!d.Alive() || !d.IsShown) return null;
+        string text = d.textDialog.Alive() && d.textDialog.IsActiveAndEnabled ? d.textDialog.Text
+            : (d.firstLine.Alive() ? d.firstLine.Text : "") + (d.secondLine.Alive() && d.secondLine.IsActiveAndEnabled ? " | " + d.secondLine.Text : "");
+        var buttons = new List<ScreenButton>();
+        foreach (var label in new[] { d.textBtn1, d.textBtn2, d.textBtn3 })
         {
-            if (_dialogFrame == _frame) return _dialog;
-            _dialogFrame = _frame;
-            _dialog = null;
-            var d = GameController.Instance.OrNull()?.dialogs;
-            if (!d.Alive() || !d.IsShown) return null;
-            string text = d.textDialog.Alive() && d.textDialog.IsActiveAndEnabled ? d.textDialog.Text
-                : (d.firstLine.Alive() ? d.firstLine.Text : "") + (d.secondLine.Alive() && d.secondLine.IsActiveAndEnabled ? " | " + d.secondLine.Text : "");
-            var buttons = new List<ScreenButton>();
-            foreach (var label in new[] { d.textBtn1, d.textBtn2, d.textBtn3 })
-            {
-                if (!label.Alive() || !label.IsActiveAndEnabled) continue;
-                if (label.Transform.Parent?.SceneObject.GetComponent<UiButton>() is { } b && b.IsActiveAndEnabled) buttons.Add(ButtonOf(b));
-            }
-            return _dialog = new DialogView(text, buttons);
+            if (!label.Alive() || !label.IsActiveAndEnabled) continue;
+            if (label.Transform.Parent?.SceneObject.GetComponent<UiButton>() is { } b && b.IsActiveAndEnabled) buttons.Add(ButtonOf(b));
         }
+        return new DialogView(text, buttons);
     }
 
-    public IReadOnlyList<MarkerView> Markers
+    public IReadOnlyList<MarkerView> Markers => _markers.Value;
+
+    private static List<MarkerView> GatherMarkers()
     {
-        get
-        {
-            if (_markersFrame == _frame) return _markers;
-            _markersFrame = _frame;
-            _markers = new List<MarkerView>();
-            foreach (var m in SceneObject.FindObjectsOfType<Roamtown.Game.Quests.QuestMarker>())
-                if (m.visual.Alive() && m.visual.ActiveInHierarchy) _markers.Add(new MarkerView("quest", m.visual.Transform.Position));
-            return _markers;
-        }
+        var result = new List<MarkerView>();
+        foreach (var m in SceneObject.FindObjectsOfType<Roamtown.Game.Quests.QuestMarker>())
+            if (m.visual.Alive() && m.visual.ActiveInHierarchy) result.Add(new MarkerView("quest", m.visual.Transform.Position));
+        return result;
     }
 
-    public IReadOnlyList<SeenObject> InView
-    {
-        get
-        {
-            if (_inViewFrame == _frame) return _inView;
-            _inViewFrame = _frame;
-            _inView = Gather();
-            return _inView;
-        }
-    }
+    public IReadOnlyList<SeenObject> InView => _inView.Value;
 
     public IReadOnlyList<Place> Places => _places;
 
