@@ -118,16 +118,23 @@ public class AssetTests
 
     public enum Mode { Off, On }
 
-    [Fact]
-    public void Settings_are_read_once_by_name_and_bad_or_missing_files_give_null()
+    /// <summary>A data folder with a good table ("table") and one that does not parse ("broken").</summary>
+    private static string DataWithTables(EngineTestHost host)
     {
-        using var host = new EngineTestHost();
-        using var log = Log.Capture();
         var root = Path.Combine(host.DataDir, "data");
         Directory.CreateDirectory(root);
         Assets.DataRoot = root;
         File.WriteAllText(Path.Combine(root, "table.json"), """{ "title": "Дом", "values": [1, 2], "mode": "On" }""");
         File.WriteAllText(Path.Combine(root, "broken.json"), "{ nope");
+        return root;
+    }
+
+    [Fact]
+    public void Settings_are_read_once_by_name_and_bad_or_missing_files_give_null()
+    {
+        using var host = new EngineTestHost();
+        using var log = Log.Capture();
+        var root = DataWithTables(host);
 
         var t = Assets.LoadSettings<Table>("table")!;
         Assert.Equal("Дом", t.Title);
@@ -147,11 +154,7 @@ public class AssetTests
     {
         using var host = new EngineTestHost();
         using var log = Log.Capture();
-        var root = Path.Combine(host.DataDir, "data");
-        Directory.CreateDirectory(root);
-        Assets.DataRoot = root;
-        File.WriteAllText(Path.Combine(root, "table.json"), """{ "title": "Дом", "values": [1, 2], "mode": "On" }""");
-        File.WriteAllText(Path.Combine(root, "broken.json"), "{ nope");
+        var root = DataWithTables(host);
 
         foreach (string name in new[] { "table", "broken", "missing", "broken" }) Assets.PrefetchSettings(typeof(Table), name);
         var t = Assets.LoadSettings<Table>("table")!;
